@@ -1,0 +1,5 @@
+namespace Hearth.Desktop;
+
+internal static class Placeholder
+{
+}

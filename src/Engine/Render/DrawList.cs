@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Hearth;
+
+public enum DrawKind : byte { Image, Text, PushClip, PopClip }
+
+/// <summary>One thing to draw, in design-screen space (origin bottom left, y up).</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    /// <summary>Local-to-screen transform of the node.</summary>
+    public Matrix3x2 World;
+    /// <summary>The node's rectangle in its local space.</summary>
+    public Vector2 Min, Max;
+    /// <summary>Final colour: the graphic's colour times tints and group opacity.</summary>
+    public Color Color;
+    public Image? Image;
+    public Text? Text;
+    /// <summary>For clips: the screen-space bounds (min, max).</summary>
+    public Vector2 ClipMin, ClipMax;
+}
+
+/// <summary>A reusable list of draw items, rebuilt every drawn frame without allocating.</summary>
+public sealed class DrawList
+{
+    private DrawItem[] _items = new DrawItem[256];
+
+    public int Count { get; private set; }
+
+    public ref DrawItem this[int index] => ref _items[index];
+
+    public void Clear() => Count = 0;
+
+    public ref DrawItem Add()
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var it = ref _items[Count++];
+        it = default;
+        return ref it;
+    }
+
+    /// <summary>Collects the visible tree: scene, then the nodes that survive loads, then the overlay.</summary>
+    public void Build(Runtime rt)
+    {
+        Clear();
+        Visit(rt.SceneRoot, Matrix3x2.Identity, 1f);
+        Visit(rt.Persistent, Matrix3x2.Identity, 1f);
+        Visit(rt.Overlay, Matrix3x2.Identity, 1f);
+    }
+
+    private void Visit(Node node, Matrix3x2 parentWorld, float alpha)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        alpha *= node.GroupAlpha;
+        if (alpha <= 0.001f) return;
+        var world = node.IsRoot ? Matrix3x2.Identity : node.Rect.LocalMatrix * parentWorld;
+        var bs = node.Behaviours;
+        if (bs.Count > 0)
+        {
+            Color tint = Color.White;
+            for (int i = 0; i < bs.Count; i++)
+                if (bs[i] is Selectable sel && sel.Enabled && sel.TargetGraphic != null && sel.TargetGraphic.Node == node) tint = sel.CurrentTint;
+            (Vector2 min, Vector2 max)? rect = null;
+            for (int i = 0; i < bs.Count; i++)
+            {
+                var b = bs[i];
+                if (!b.Enabled || b.Dead) continue;
+                if (b is Image img)
+                {
+                    var c = img.Color.Multiply(tint);
+                    c = c with { A = c.A * alpha };
+                    if (c.A <= 0.001f || img.Sprite == null && img.Material == null && c.A <= 0) continue;
+                    rect ??= node.Rect.LocalRect;
+                    ref var it = ref Add();
+                    it.Kind = DrawKind.Image; it.World = world; it.Min = rect.Value.min; it.Max = rect.Value.max; it.Color = c; it.Image = img;
+                }
+                else if (b is Text txt)
+                {
+                    if (txt.Value.Length == 0) continue;
+                    var c = txt.Color with { A = txt.Color.A * alpha };
+                    if (c.A <= 0.001f) continue;
+                    rect ??= node.Rect.LocalRect;
+                    ref var it = ref Add();
+                    it.Kind = DrawKind.Text; it.World = world; it.Min = rect.Value.min; it.Max = rect.Value.max; it.Color = c; it.Text = txt;
+                }
+            }
+        }
+        var cs = node.Children;
+        if (cs.Count == 0) return;
+        if (node.ClipChildren)
+        {
+            var (bmin, bmax) = node.Rect.WorldBounds;
+            ref var push = ref Add();
+            push.Kind = DrawKind.PushClip; push.ClipMin = bmin; push.ClipMax = bmax;
+        }
+        for (int i = 0; i < cs.Count; i++) Visit(cs[i], world, alpha);
+        if (node.ClipChildren)
+        {
+            ref var pop = ref Add();
+            pop.Kind = DrawKind.PopClip;
+        }
+    }
+}

@@ -1,0 +1,157 @@
+namespace Hearth;
+
+/// <summary>
+/// Templates, sprites, sounds and shaders under resource paths ("Prefabs/ui_popup_msgbox", "Sprites/stage_bg/bg_3").
+/// Generated assets are made on first use and cached; a file with the same path in the content folder
+/// (path + ".png", ".wav" or ".fs") overrides the generated one, so art can be dropped in without code.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly PlatformLog _log;
+    private readonly Dictionary<string, Func<Node>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Sprite?>> _spriteMakers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<SoundClip?>> _soundMakers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundClip?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _shaders = new(StringComparer.Ordinal);
+    private readonly List<Func<string, Sprite?>> _spriteFallbacks = new();
+
+    public ResourceRegistry(PlatformLog log) => _log = log;
+
+    /// <summary>Folder whose files override generated assets; null for none.</summary>
+    public string? ContentDirectory { get; set; }
+
+    public IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
+    public IReadOnlyCollection<string> SpritePaths => _spriteMakers.Keys;
+    public IReadOnlyCollection<string> SoundPaths => _soundMakers.Keys;
+    public IReadOnlyCollection<string> ShaderNames => _shaders.Keys;
+
+    // ---- templates ----
+
+    public void RegisterTemplate(string path, Func<Node> build) => _templates[path] = build;
+
+    public bool HasTemplate(string path) => _templates.ContainsKey(path);
+
+    /// <summary>Builds a fresh detached copy of a template; null (logged) when the path is unknown.</summary>
+    public Node? BuildTemplate(string path)
+    {
+        if (!_templates.TryGetValue(path, out var build))
+        {
+            _log.Error($"template '{path}' not found");
+            return null;
+        }
+        var n = build();
+        return n;
+    }
+
+    /// <summary>Builds a template and attaches it (creation steps run when it joins the live tree).</summary>
+    public Node? Instantiate(string path, Node parent)
+    {
+        var n = BuildTemplate(path);
+        n?.SetParent(parent);
+        return n;
+    }
+
+    // ---- sprites ----
+
+    public void RegisterSprite(string path, Func<Sprite?> make)
+    {
+        _spriteMakers[path] = make;
+        _sprites.Remove(path);
+    }
+
+    public void RegisterSprite(Sprite sprite) => RegisterSprite(sprite.Name, () => sprite);
+
+    /// <summary>Makes sprites for paths nobody registered (families such as "fx/click_{n}").</summary>
+    public void AddSpriteFallback(Func<string, Sprite?> make) => _spriteFallbacks.Add(make);
+
+    public bool HasSprite(string path) => _spriteMakers.ContainsKey(path) || GetSprite(path, logMissing: false) != null;
+
+    /// <summary>The sprite at a path (content folder first), or null, logged, when nothing provides it.</summary>
+    public Sprite? GetSprite(string path, bool logMissing = true)
+    {
+        if (_sprites.TryGetValue(path, out var cached)) return cached;
+        Sprite? s = LoadSpriteFile(path);
+        if (s == null && _spriteMakers.TryGetValue(path, out var make))
+        {
+            try { s = make(); }
+            catch (Exception e) { _log.Error($"sprite '{path}' failed to generate: {e.Message}"); }
+        }
+        if (s == null)
+        {
+            for (int i = 0; i < _spriteFallbacks.Count && s == null; i++) s = _spriteFallbacks[i](path);
+        }
+        if (s == null && logMissing) _log.Error($"sprite '{path}' not found");
+        if (s != null || !logMissing) _sprites[path] = s;
+        return s;
+    }
+
+    private Sprite? LoadSpriteFile(string path)
+    {
+        if (ContentDirectory == null) return null;
+        var file = SafeContentPath(path, ".png");
+        if (file == null || !File.Exists(file)) return null;
+        try { return new Sprite(path, PngCodec.Decode(File.ReadAllBytes(file))); }
+        catch (Exception e) { _log.Error($"content file '{file}' is not a readable PNG: {e.Message}"); return null; }
+    }
+
+    // ---- sounds ----
+
+    public void RegisterSound(string path, Func<SoundClip?> make)
+    {
+        _soundMakers[path] = make;
+        _sounds.Remove(path);
+    }
+
+    public SoundClip? GetSound(string path, bool logMissing = true)
+    {
+        if (_sounds.TryGetValue(path, out var cached)) return cached;
+        SoundClip? c = null;
+        var file = ContentDirectory == null ? null : SafeContentPath(path, ".wav");
+        if (file != null && File.Exists(file))
+        {
+            try { c = WavCodec.Decode(path, File.ReadAllBytes(file)); }
+            catch (Exception e) { _log.Error($"content file '{file}' is not a readable WAV: {e.Message}"); }
+        }
+        if (c == null && _soundMakers.TryGetValue(path, out var make))
+        {
+            try { c = make(); }
+            catch (Exception e) { _log.Error($"sound '{path}' failed to generate: {e.Message}"); }
+        }
+        if (c == null && logMissing) _log.Error($"sound '{path}' not found");
+        _sounds[path] = c;
+        return c;
+    }
+
+    // ---- shaders ----
+
+    /// <summary>Registers a fragment shader's GLSL source under a name ("Shaders/fade").</summary>
+    public void RegisterShader(string name, string fragmentSource) => _shaders[name] = fragmentSource;
+
+    public string? GetShaderSource(string name)
+    {
+        var file = ContentDirectory == null ? null : SafeContentPath(name, ".fs");
+        if (file != null && File.Exists(file))
+        {
+            try { return File.ReadAllText(file); }
+            catch (IOException e) { _log.Error($"shader file '{file}' unreadable: {e.Message}"); }
+        }
+        return _shaders.TryGetValue(name, out var s) ? s : null;
+    }
+
+    /// <summary>Resolves a resource path inside the content folder; null when it would leave the folder.</summary>
+    private string? SafeContentPath(string path, string extension)
+    {
+        var root = Path.GetFullPath(ContentDirectory!);
+        var full = Path.GetFullPath(Path.Combine(root, path + extension));
+        var prefix = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>Drops cached sprites and sounds (e.g. after the content folder changed).</summary>
+    public void ClearCache()
+    {
+        _sprites.Clear();
+        _sounds.Clear();
+    }
+}

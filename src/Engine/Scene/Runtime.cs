@@ -1,0 +1,460 @@
+using System.Numerics;
+
+namespace Hearth;
+
+/// <summary>What the window (or a headless host) does around the engine's frame.</summary>
+public interface IPlatformBackend
+{
+    /// <summary>Polls the window: queues input on <see cref="Runtime.Input"/> and reports pause, resume and quit.</summary>
+    void Poll(Runtime runtime);
+
+    /// <summary>Draws the tree.</summary>
+    void Draw(Runtime runtime);
+}
+
+/// <summary>
+/// A running world: the node tree, the behaviours in creation order, scenes, and the engine services.
+/// <see cref="RunFrame"/> is the frame, top to bottom.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    public const float DesignWidth = 1080f;
+    public const float DesignHeight = 1920f;
+
+    [ThreadStatic] private static Runtime? _threadCurrent;
+    private static Runtime? _current;
+
+    /// <summary>The runtime of the main thread (the last one created).</summary>
+    public static Runtime? Current => _threadCurrent ?? _current;
+
+    private readonly List<Behaviour> _all = new(1024);
+    private readonly List<Behaviour> _pendingFirstFrame = new(256);
+    private readonly List<Node> _destroyQueue = new(64);
+    private readonly List<Behaviour> _behaviourDestroyQueue = new(8);
+    private readonly List<Node> _destroyScratch = new(64);
+    private bool _needsCompact;
+    private int _nextOrder = 1;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Clock = new Clock(options.TimeSource ?? new SystemTimeSource());
+        Log = options.Log ?? new PlatformLog();
+        Random = new GameRandom(options.Seed);
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Analytics = options.Analytics ?? new MemoryAnalytics();
+        Device = options.Device ?? DeviceInfo.Headless();
+        Audio = new AudioSystem(this, options.AudioOutput ?? new NullAudioOutput());
+        Resources = options.Resources ?? new ResourceRegistry(Log);
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenSystem(this);
+        Pointer = new PointerRouter(this);
+        Overlay = MakeRoot("overlay");
+        Persistent = MakeRoot("persistent");
+        SceneRoot = MakeRoot("scene");
+        _current = this;
+        _threadCurrent = this;
+    }
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    public PlatformLog Log { get; }
+    public GameRandom Random { get; }
+    public IKeyValueStore Store { get; set; }
+    public IAnalytics Analytics { get; set; }
+    public DeviceInfo Device { get; set; }
+    public AudioSystem Audio { get; }
+    public ResourceRegistry Resources { get; }
+    public InputState Input { get; }
+    public SceneManager Scenes { get; }
+    public RoutineRunner Routines { get; }
+    public TweenSystem Tweens { get; }
+    public PointerRouter Pointer { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public IPlatformBackend? Backend { get; set; }
+
+    /// <summary>Root of the current scene's nodes; replaced on every scene activation.</summary>
+    public Node SceneRoot { get; private set; }
+
+    /// <summary>Root of the nodes that survive scene loads (drawn above the scene).</summary>
+    public Node Persistent { get; }
+
+    /// <summary>Root drawn above everything: platform overlays (ad videos, banners, toasts of the shell).</summary>
+    public Node Overlay { get; }
+
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    /// <summary>How many times the device was asked to vibrate (the desktop backend shakes the picture).</summary>
+    public int VibrationCount { get; private set; }
+    public event Action? Vibrated;
+
+    /// <summary>Screen sleep timeout, frame-rate target and multi-touch, as the game asks for them.</summary>
+    public int SleepTimeout { get; set; } = -2;
+    public int TargetFrameRate { get; set; } = -1;
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Live behaviours, in creation order.</summary>
+    public int BehaviourCount => _all.Count;
+
+    private Node MakeRoot(string name)
+    {
+        var n = new Node(name) { IsRoot = true };
+        n.Rect.RootSize = new Vector2(DesignWidth, DesignHeight);
+        n.Rect.Pivot = Vector2.Zero;
+        n.Runtime = this;
+        return n;
+    }
+
+    internal Node ReplaceSceneRoot()
+    {
+        SceneRoot = MakeRoot("scene");
+        return SceneRoot;
+    }
+
+    /// <summary>One frame, in the engine's fixed order.</summary>
+    public void RunFrame()
+    {
+        _threadCurrent = this;
+        Clock.BeginFrame();
+        Input.BeginFrame();
+
+        // 1. the window: input, minimise/restore/close
+        Backend?.Poll(this);
+        Input.Settle();
+        if (IsPaused || HasQuit) return;
+
+        // 2. callbacks posted from other threads
+        MainThread.Drain(Log);
+
+        // 3. a finished scene load activates
+        Scenes.Update();
+
+        // 4. first-frame steps
+        RunFirstFrameSteps();
+
+        // 5. pointer events to widgets
+        Pointer.Route();
+
+        // 6. frame steps
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _all[i];
+            if (b.FirstFrameDone && b.IsActiveAndEnabled) Guard(b, 0);
+        }
+
+        // 7. tweens and coroutines
+        Tweens.Advance(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+        Routines.Advance();
+
+        // 8. late frame steps
+        n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _all[i];
+            if (b.FirstFrameDone && b.IsActiveAndEnabled) Guard(b, 1);
+        }
+
+        // 9. deferred destroys
+        FlushDestroys();
+
+        // 10. the store commits what the frame wrote
+        CommitStore();
+
+        // 11. draw
+        Backend?.Draw(this);
+        if (QuitRequested && !HasQuit) Quit();
+    }
+
+    private void Guard(Behaviour b, int which)
+    {
+        try
+        {
+            if (which == 0) b.OnFrame(); else b.OnLateFrame();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed: {e}");
+        }
+    }
+
+    private void RunFirstFrameSteps()
+    {
+        int n = _pendingFirstFrame.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _pendingFirstFrame[i];
+            if (b.Dead || b.FirstFrameDone || !b.IsActiveAndEnabled) continue;
+            b.FirstFrameDone = true;
+            try { b.OnFirstFrame(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnFirstFrame on '{b.Node.Name}' failed: {e}"); }
+        }
+        // Keep the ones still waiting (inactive or disabled) and any added meanwhile, in order.
+        int w = 0;
+        for (int i = 0; i < _pendingFirstFrame.Count; i++)
+        {
+            var b = _pendingFirstFrame[i];
+            if (!b.Dead && !b.FirstFrameDone) _pendingFirstFrame[w++] = b;
+        }
+        _pendingFirstFrame.RemoveRange(w, _pendingFirstFrame.Count - w);
+    }
+
+    private void CommitStore()
+    {
+        try { Store.Commit(); }
+        catch (Exception e) { Log.Error("store commit failed: " + e.Message); }
+    }
+
+    // ---------- lifecycle from the platform ----------
+
+    /// <summary>The app goes to the background (true) or returns (false). Every live behaviour hears it.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || HasQuit) return;
+        IsPaused = paused;
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _all[i];
+            if (!b.Created || b.Dead) continue;
+            try { b.OnPause(paused); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnPause failed: {e}"); }
+        }
+        CommitStore();
+    }
+
+    /// <summary>Asks to quit at the end of the current frame (the normal quit path).</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs every quit hook and flushes the store. Safe to call twice.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        QuitRequested = true;
+        int n = _all.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _all[i];
+            if (!b.Created || b.Dead) continue;
+            try { b.OnQuit(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnQuit failed: {e}"); }
+        }
+        CommitStore();
+    }
+
+    public void Vibrate()
+    {
+        VibrationCount++;
+        Vibrated?.Invoke();
+    }
+
+    // ---------- behaviours and nodes ----------
+
+    internal void RegisterSubtree(Node node)
+    {
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++) Register(bs[i]);
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) RegisterSubtree(cs[i]);
+    }
+
+    internal void Register(Behaviour b)
+    {
+        if (b.Dead) return;
+        if (b.Order == 0)
+        {
+            b.Order = _nextOrder++;
+            _all.Add(b);
+        }
+        Wake(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (b.Dead || b.Node.Runtime != this || !b.Node.ActiveInHierarchy) return;
+        if (!b.Created)
+        {
+            b.Created = true;
+            try { b.OnCreate(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnCreate on '{b.Node.Name}' failed: {e}"); }
+            if (!b.FirstFrameDone) _pendingFirstFrame.Add(b);
+        }
+        if (b.Enabled && !b.EnabledNotified && !b.Dead && b.Node.ActiveInHierarchy)
+        {
+            b.EnabledNotified = true;
+            try { b.OnEnabled(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnEnabled failed: {e}"); }
+        }
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.Enabled) Wake(b);
+        else if (b.EnabledNotified)
+        {
+            b.EnabledNotified = false;
+            try { b.OnDisabled(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+        }
+    }
+
+    internal void OnActivationChanged(Node node)
+    {
+        bool active = node.ActiveInHierarchy;
+        Walk(node, active);
+    }
+
+    private void Walk(Node node, bool active)
+    {
+        if (active && !node.ActiveSelf) return;
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (active) Wake(b);
+            else if (b.EnabledNotified)
+            {
+                b.EnabledNotified = false;
+                try { b.OnDisabled(); }
+                catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+            }
+        }
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) Walk(cs[i], active);
+    }
+
+    internal void DestroyNode(Node node)
+    {
+        if (node.IsDestroyed || node.IsRoot) return;
+        node.MarkDestroyed();
+        _destroyQueue.Add(node);
+    }
+
+    internal void DestroyBehaviour(Behaviour b)
+    {
+        if (b.Dead) return;
+        _behaviourDestroyQueue.Add(b);
+    }
+
+    /// <summary>Finishes every pending destroy now (end of frame, or a scene switch).</summary>
+    internal void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _behaviourDestroyQueue.Count > 0)
+        {
+            _destroyScratch.Clear();
+            _destroyScratch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            for (int i = 0; i < _destroyScratch.Count; i++)
+            {
+                var node = _destroyScratch[i];
+                node.DetachFromParent();
+                Kill(node);
+            }
+            for (int i = 0; i < _behaviourDestroyQueue.Count; i++)
+            {
+                var b = _behaviourDestroyQueue[i];
+                KillBehaviour(b);
+                b.Node.RemoveBehaviour(b);
+            }
+            _behaviourDestroyQueue.Clear();
+        }
+        if (_needsCompact)
+        {
+            _needsCompact = false;
+            _all.RemoveAll(static b => b.Dead);
+            _pendingFirstFrame.RemoveAll(static b => b.Dead);
+        }
+    }
+
+    private void Kill(Node node)
+    {
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++) KillBehaviour(bs[i]);
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) Kill(cs[i]);
+        node.Runtime = null;
+    }
+
+    private void KillBehaviour(Behaviour b)
+    {
+        if (b.Dead) return;
+        if (b.EnabledNotified)
+        {
+            b.EnabledNotified = false;
+            try { b.OnDisabled(); } catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+        }
+        b.Dead = true;
+        if (b.Created)
+        {
+            try { b.OnDestroyed(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroyed failed: {e}"); }
+        }
+        _needsCompact = true;
+    }
+
+    /// <summary>Moves a node under the persistent root so scene loads keep it.</summary>
+    public void KeepAcrossScenes(Node node)
+    {
+        var top = node;
+        while (top.Parent != null && !top.Parent.IsRoot) top = top.Parent;
+        top.MarkSurvives();
+        if (top.Parent != Persistent) top.SetParent(Persistent, keepWorldPosition: true);
+    }
+
+    /// <summary>Creates a node at the top of the current scene.</summary>
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var n = new Node(name);
+        n.SetParent(parent ?? SceneRoot);
+        return n;
+    }
+
+    /// <summary>Every live node, depth first (scene, persistent, overlay).</summary>
+    public int CountNodes()
+    {
+        static int C(Node n) { int c = 1; foreach (var ch in n.Children) c += C(ch); return c; }
+        return C(SceneRoot) + C(Persistent) + C(Overlay) - 3;
+    }
+
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+        if (_threadCurrent == this) _threadCurrent = null;
+        (Store as IDisposable)?.Dispose();
+        Audio.Dispose();
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public ITimeSource? TimeSource { get; set; }
+    public PlatformLog? Log { get; set; }
+    public int? Seed { get; set; }
+    public IKeyValueStore? Store { get; set; }
+    public IAnalytics? Analytics { get; set; }
+    public DeviceInfo? Device { get; set; }
+    public IAudioOutput? AudioOutput { get; set; }
+    public ResourceRegistry? Resources { get; set; }
+}
+
+/// <summary>Platform services by type (ad networks, purchase store, network clients, settings).</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var v = make();
+        _services[typeof(T)] = v;
+        return v;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Hearth;
+
+/// <summary>The analytics event service: an event by name, optionally with one named integer.</summary>
+public interface IAnalytics
+{
+    void LogEvent(string name);
+    void LogEvent(string name, string parameter, int value);
+}
+
+/// <summary>Names of the service's predefined events.</summary>
+public static class AnalyticsEvents
+{
+    public const string AppOpen = "app_open";
+    public const string Login = "login";
+}
+
+public readonly record struct AnalyticsRecord(string Name, string? Parameter, int? Value);
+
+/// <summary>Keeps events in memory (tests).</summary>
+public sealed class MemoryAnalytics : IAnalytics
+{
+    public List<AnalyticsRecord> Events { get; } = new();
+    public void LogEvent(string name) => Events.Add(new AnalyticsRecord(name, null, null));
+    public void LogEvent(string name, string parameter, int value) => Events.Add(new AnalyticsRecord(name, parameter, value));
+}
+
+/// <summary>Appends events as JSON lines to a file in the data folder.</summary>
+public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
+{
+    private readonly StreamWriter? _writer;
+    private readonly Clock? _clock;
+
+    public JsonLinesAnalytics(string path, Clock? clock = null, PlatformLog? log = null)
+    {
+        _clock = clock;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning("analytics file unavailable: " + e.Message);
+        }
+    }
+
+    public void LogEvent(string name) => Write(name, null, null);
+    public void LogEvent(string name, string parameter, int value) => Write(name, parameter, value);
+
+    private void Write(string name, string? p, int? v)
+    {
+        if (_writer == null) return;
+        var o = new Dictionary<string, object?> { ["t"] = (_clock?.UtcNow ?? DateTime.UtcNow).ToString("O"), ["event"] = name };
+        if (p != null) o[p] = v;
+        try { _writer.WriteLine(JsonSerializer.Serialize(o)); }
+        catch (IOException) { /* a full disk loses analytics, never the game */ }
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}

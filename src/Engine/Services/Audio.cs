@@ -1,0 +1,154 @@
+namespace Hearth;
+
+/// <summary>A sound as 16-bit mono PCM.</summary>
+public sealed class SoundClip
+{
+    public SoundClip(string name, short[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public short[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Handle the backend attaches (its loaded sound); opaque to the engine.</summary>
+    public object? BackendHandle { get; set; }
+}
+
+/// <summary>What the backend provides to play sounds. Voices are backend handles.</summary>
+public interface IAudioOutput : IDisposable
+{
+    bool IsReady { get; }
+    int Play(SoundClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void SetPaused(int voice, bool paused);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    /// <summary>Called once per frame (streams music, restarts loops).</summary>
+    void Update();
+}
+
+/// <summary>No sound device: everything is accepted and nothing is heard. Keeps a record for tests.</summary>
+public sealed class NullAudioOutput : IAudioOutput
+{
+    private int _next = 1;
+    private readonly Dictionary<int, (SoundClip Clip, bool Loop, bool Paused)> _voices = new();
+    public List<string> Played { get; } = new();
+    public bool IsReady => false;
+
+    public int Play(SoundClip clip, float volume, bool loop)
+    {
+        Played.Add(clip.Name);
+        int v = _next++;
+        _voices[v] = (clip, loop, false);
+        return v;
+    }
+
+    public void Stop(int voice) => _voices.Remove(voice);
+    public void SetPaused(int voice, bool paused) { if (_voices.TryGetValue(voice, out var s)) _voices[voice] = s with { Paused = paused }; }
+    public void SetVolume(int voice, float volume) { }
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var s) && !s.Paused;
+    public void Update() { }
+    public void Dispose() { }
+}
+
+/// <summary>Engine side of audio: owns the output and the delayed plays.</summary>
+public sealed class AudioSystem : IDisposable
+{
+    private readonly Runtime _rt;
+
+    internal AudioSystem(Runtime rt, IAudioOutput output)
+    {
+        _rt = rt;
+        Output = output;
+    }
+
+    public IAudioOutput Output { get; }
+
+    /// <summary>Master volume (0..1), for the desktop's mute-when-unfocused option.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    public void Dispose() => Output.Dispose();
+}
+
+/// <summary>A sound emitter on a node: play, play after a delay, one-shot over what plays, stop, pause.</summary>
+public sealed class AudioSource : Behaviour
+{
+    private int _voice;
+    private float _delay = -1;
+    private readonly List<int> _oneShots = new(4);
+
+    public SoundClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    public bool IsPaused { get; private set; }
+
+    public bool IsPlaying => (_voice != 0 && Runtime.Audio.Output.IsPlaying(_voice)) || _delay >= 0;
+
+    private float EffectiveVolume => Mute ? 0 : Volume * Runtime.Audio.MasterVolume;
+
+    public void Play()
+    {
+        Stop();
+        if (Clip == null) return;
+        _voice = Runtime.Audio.Output.Play(Clip, EffectiveVolume, Loop);
+        IsPaused = false;
+    }
+
+    public void PlayDelayed(float seconds)
+    {
+        Stop();
+        _delay = Math.Max(0, seconds);
+        if (_delay == 0) { _delay = -1; Play(); }
+    }
+
+    /// <summary>Plays a clip over whatever this source plays, without replacing it.</summary>
+    public void PlayOneShot(SoundClip clip, float volumeScale = 1f)
+    {
+        int v = Runtime.Audio.Output.Play(clip, EffectiveVolume * volumeScale, false);
+        _oneShots.Add(v);
+    }
+
+    public void Stop()
+    {
+        _delay = -1;
+        if (_voice != 0) { Runtime.Audio.Output.Stop(_voice); _voice = 0; }
+        IsPaused = false;
+    }
+
+    public void Pause()
+    {
+        if (_voice != 0) Runtime.Audio.Output.SetPaused(_voice, true);
+        IsPaused = true;
+    }
+
+    public void UnPause()
+    {
+        if (_voice != 0) Runtime.Audio.Output.SetPaused(_voice, false);
+        IsPaused = false;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_delay >= 0)
+        {
+            _delay -= Runtime.Clock.DeltaTime;
+            if (_delay < 0) Play();
+        }
+        if (_voice != 0) Runtime.Audio.Output.SetVolume(_voice, EffectiveVolume);
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (!Runtime.Audio.Output.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        Stop();
+        foreach (var v in _oneShots) Runtime.Audio.Output.Stop(v);
+        _oneShots.Clear();
+    }
+}
