@@ -1,0 +1,28 @@
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>Design screen size, string separators and the first ad network's settings.</summary>
+public static class VornConsts
+{
+    public static readonly int screenWidth = 1080;
+    public static readonly int screenHeight = 1920;
+
+    public static readonly float scaleX = screenWidth / (float)DeviceWidth();
+    public static readonly float scaleY = screenHeight / (float)DeviceHeight();
+
+    /// <summary>Separators of a server reply body.</summary>
+    public static readonly string[] HTTPSplit = { "|", "\n", "\r\n" };
+
+    /// <summary>Separators of a stored list of records.</summary>
+    public static readonly string[] StringSplit = { "|", "\n", "\r\n" };
+
+    public static readonly bool PivoAds_testMode = true;
+    public const string PivoAds_gameId = "test_game_id";
+    public const string PivoAds_rewardVideoKey = "rewardedVideo";
+    public const string PivoAds_bannerKey = "bannerPlacement";
+
+    // Without a runtime (tools, tests) the design screen stands in for the device.
+    private static int DeviceWidth() => Runtime.Current?.Device.ScreenWidth ?? screenWidth;
+    private static int DeviceHeight() => Runtime.Current?.Device.ScreenHeight ?? screenHeight;
+}
