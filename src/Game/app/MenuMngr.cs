@@ -1,0 +1,65 @@
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>Controller of the menu scene: performs the prestige reset when a run was completed.</summary>
+public sealed class MenuMngr : Behaviour
+{
+    private static MenuMngr? _instance;
+    public static MenuMngr? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    public MenuMainUI UI = null!;
+
+    protected internal override void OnCreate()
+    {
+        _instance = this;
+        if (User.Instance.stage.isDoneFinalBoss) User.Instance.ResetGame();
+        VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep3);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+}
+
+/// <summary>The menu screen: one start button that fades the background while the home scene loads.</summary>
+public sealed class MenuMainUI : MainUIBase
+{
+    public Node goMainGroup = null!;
+    public Button btnStart = null!;
+    public Node goBG = null!;
+    public Node goHeros = null!;
+
+    public void Init() { }
+    public void Refresh() { }
+
+    public override void OnAwake()
+    {
+        btnStart.Clicked.Add(OnButton_Start);
+    }
+
+    public void OnButton_Start()
+    {
+        VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep4);
+        VornAudioMngr.Instance?.PlaySND(VornResMngr.Instance!.LoadAudioClip("btn_1"), true);
+        goHeros.SetActive(false);
+        StartAnimation_FadeToHome();
+    }
+
+    public void StartAnimation_FadeToHome()
+    {
+        VornMain.Instance!.LoadSceneStart(VornScenes.HOME);
+        var bg = goBG.GetBehaviour<Vorn2D.MatMenuBG>();
+        if (bg != null)
+        {
+            bg.callback = FinishAnimation_FadeToHome;
+            bg.ticks = 0;
+            bg.progressValue = 0;
+        }
+        else FinishAnimation_FadeToHome();
+        goMainGroup.SetActive(false);
+    }
+
+    public void FinishAnimation_FadeToHome() => VornMain.Instance!.LoadSceneDone();
+}

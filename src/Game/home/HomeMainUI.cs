@@ -1,0 +1,365 @@
+using System.Numerics;
+using Hearth;
+using Vorn2D;
+
+namespace Vorn;
+
+/// <summary>The home screen: the idle battle, the hero list, the ads box loop and the way back to the menu.</summary>
+public sealed class HomeMainUI : MainUIBase
+{
+    public PanelUIBase? panelSkill, panelRune, panelHonor;
+    public PanelSettingsUI panelSettings = null!;
+    public Button btnSkill = null!, btnRune = null!, btnHonor = null!, btnSettings = null!;
+    public IPanelUI? panelCurrent;
+    public Node? goAdsGroup;
+    public Node adsMount = null!;
+    public Node? goAdsButton;
+    public int adsButtonStayTimes = 3;
+    public int adsButtonStayTimesTicks;
+    public Image imgBalanceMask = null!;
+    public float balanceMaskTimes = 1.5f;
+    public bool isBalance;
+    public bool isChangeStart;
+    public bool isChangeDone;
+    public float balanceMaskTicks;
+    public Text txtGold = null!;
+    public Toggle togLevelUpX1 = null!, togLevelUpX10 = null!, togLevelUpX50 = null!, togLevelUpX100 = null!;
+    public int levelUpCount;
+    public Node goEnemyArea = null!;
+    public Slider sliderEnemyHP = null!;
+    public Text txtEnemyHP = null!;
+    public Image imgBG = null!;
+    public Image imgEnemy = null!;
+    public Node attackVFXMount = null!;
+    public ClickAreaListener enemyClickListener = null!;
+    public Text txtStageTid = null!;
+    public static int minLen = 5;
+    public Node goListHero = null!;
+    public Node transListHeroContent = null!;
+    public List<Node>? listHero;
+    public Node goOfflineReward = null!;
+    public Button btnOfflineReward = null!;
+
+    // The pending ads check belongs to the time manager, which outlives this screen: keep it to cancel it.
+    private VornTimedTask? _adsTask;
+    private string _lastGold = "";
+
+    public void Init()
+    {
+        togLevelUpX1.ValueChanged.Add(OnToggle_LevelUp_X1);
+        togLevelUpX10.ValueChanged.Add(OnToggle_LevelUp_X10);
+        togLevelUpX50.ValueChanged.Add(OnToggle_LevelUp_X50);
+        togLevelUpX100.ValueChanged.Add(OnToggle_LevelUp_X100);
+        SetLevelUpCount(1);
+        RequestRewardAds();
+        imgBalanceMask.Node.SetActive(false);
+        panelSettings.Init();
+        panelCurrent = null;
+        btnSkill.Clicked.Add(OnButton_Skill);
+        btnRune.Clicked.Add(OnButton_Rune);
+        btnHonor.Clicked.Add(OnButton_Honor);
+        btnSettings.Clicked.Add(OnButton_Settings);
+        enemyClickListener.SetListener(SetClickAttack);
+        Show_EnemyInfo();
+        Show_ListHero();
+        btnOfflineReward.Clicked.Add(OnButton_OfflineReward);
+        OfflineReward_SetButtonState();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var gold = User.Instance.GetCoins().ToBigNumberFormat();
+        if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
+        Refresh_EnemyInfo();
+        Refresh_ListHero();
+    }
+
+    public override void OnUpdate() => OnUpdate_Balance();
+
+    // ---- side buttons ----
+
+    public void OnButton_Skill() { Vorn2DExtensions.AnimBtn_ClickScale(btnSkill.Node); popupTips.Show("Coming Soon"); }
+    public void OnButton_Rune() { Vorn2DExtensions.AnimBtn_ClickScale(btnRune.Node); popupTips.Show("Coming Soon"); }
+    public void OnButton_Honor() { Vorn2DExtensions.AnimBtn_ClickScale(btnHonor.Node); popupTips.Show("Coming Soon"); }
+
+    public void OnButton_Settings()
+    {
+        Vorn2DExtensions.AnimBtn_ClickScale(btnSettings.Node);
+        panelCurrent?.Hide();
+        panelCurrent = panelSettings;
+        panelCurrent.Show();
+    }
+
+    /// <summary>Opens nothing and closes what is open (the desktop's Escape key).</summary>
+    public bool CloseTopmost()
+    {
+        if (popupMsgBox != null && popupMsgBox.isShowing && popupMsgBox.TryClose()) return true;
+        if (panelCurrent is PanelUIBase p && p.isShowing) { p.Hide(); return true; }
+        return false;
+    }
+
+    // ---- ads loop ----
+
+    public void RequestRewardAds()
+    {
+        adsButtonStayTimesTicks = 0;
+        long t = VornTimeMngr.Instance!.NowTicks;
+        _adsTask = VornTimeMngr.Instance.AddTimeoutTask(t, t + 10, RefreshAdsButton);
+    }
+
+    public void RefreshAdsButton(VornTimedTask task, long nowTicks)
+    {
+        _adsTask = null;
+        // The check may fire after the home scene is gone; a dead screen does nothing.
+        if (!IsAlive) return;
+        if (goAdsButton != null && goAdsButton.IsAlive)
+        {
+            VornLogger.ERROR("debug [RefreshAdsButton] 1------------ ", adsButtonStayTimesTicks);
+            return;
+        }
+        if (VornAdsMngr.Instance != null && VornAdsMngr.Instance.IsReadyRewardedVideo())
+        {
+            if (User.Instance.heroList.highestTid == 0)
+            {
+                RequestRewardAds();
+                return;
+            }
+            goAdsButton = VornResMngr.Instance!.CreateFromTemplate("ui_ads_coins");
+            var box = goAdsButton?.GetBehaviour<UIAdsBoxItem>();
+            if (box == null)
+            {
+                goAdsButton?.Destroy();
+                goAdsButton = null;
+                RequestRewardAds();
+                return;
+            }
+            box.Init(adsMount, OnEvent_DestroyAdsButton);
+        }
+        else
+        {
+            VornLogger.ERROR("debug [RefreshAdsButton] 2------------ ", adsButtonStayTimesTicks);
+            RequestRewardAds();
+        }
+    }
+
+    public void OnEvent_DestroyAdsButton()
+    {
+        goAdsButton = null;
+        if (IsAlive) RequestRewardAds();
+    }
+
+    // ---- leaving for the menu ----
+
+    public void ChangeToStoryStart()
+    {
+        VornMain.Instance!.LoadSceneStart(VornScenes.MENU);
+        imgBalanceMask.Alpha = 0.01f;
+        imgBalanceMask.Node.SetActive(true);
+        imgBalanceMask.Node.SetAsLastSibling();
+        balanceMaskTicks = 0;
+        isChangeStart = true;
+        isChangeDone = false;
+    }
+
+    public void ChangeToStoryDone() => VornMain.Instance!.LoadSceneDone();
+
+    public void OnUpdate_Balance()
+    {
+        if (!isChangeStart || isChangeDone) return;
+        balanceMaskTicks += Runtime.Clock.DeltaTime;
+        float p = Math.Min(VornMain.Instance!.GetLoadSceneProgress(), balanceMaskTicks / balanceMaskTimes);
+        imgBalanceMask.Alpha = p + 0.1f;
+        if (p >= 0.9f)
+        {
+            isChangeDone = true;
+            ChangeToStoryDone();
+        }
+    }
+
+    // ---- multiplier ----
+
+    public void OnToggle_LevelUp_X1(bool isOn) { if (isOn) SetLevelUpCount(1); }
+    public void OnToggle_LevelUp_X10(bool isOn) { if (isOn) SetLevelUpCount(10); }
+    public void OnToggle_LevelUp_X50(bool isOn) { if (isOn) SetLevelUpCount(50); }
+    public void OnToggle_LevelUp_X100(bool isOn) { if (isOn) SetLevelUpCount(100); }
+
+    public void SetLevelUpCount(int count)
+    {
+        if (count == levelUpCount) return;
+        levelUpCount = count;
+        User.Instance.heroList.RefreshAll(count);
+        Refresh_ListHero();
+    }
+
+    // ---- enemy ----
+
+    public void Show_EnemyInfo()
+    {
+        CreateEnemyStart();
+        goEnemyArea.SetActive(true);
+    }
+
+    public void Hide_EnemyInfo() => goEnemyArea.SetActive(false);
+
+    public void Reload_EnemyInfo()
+    {
+        var stage = User.Instance.stage;
+        imgBG.Sprite = VornResMngr.Instance!.LoadStageBGSprite(stage.tbl.SpriteBG);
+        imgEnemy.Sprite = VornResMngr.Instance.LoadStageEnemySprite(stage.tbl.SpriteEnemy);
+        txtStageTid.Value = string.Format("Stage: {0}/{1}", stage.GetTid(), vornxlsx2s.TableMngr.Instance!.stageTable.GetAll().Length);
+    }
+
+    private string _lastHp = "";
+
+    public void Refresh_EnemyInfo()
+    {
+        var stage = User.Instance.stage;
+        string h = stage.GetHPToString();
+        if (h == _lastHp) return;
+        _lastHp = h;
+        sliderEnemyHP.Value = HpRatio(h, stage.hpMax.ToString());
+        txtEnemyHP.Value = string.Format("{0}({1}%)", h.ToBigNumberFormat(), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The bar's ratio from the leading digits of both numbers, so no big division is needed.</summary>
+    public static float HpRatio(string h, string m)
+    {
+        int d = m.Length - h.Length;
+        if (d > minLen) return 0.01f;
+        string hs = h.Length > minLen ? h[..minLen] : h;
+        string ms = m.Length >= d + minLen ? m[..(d + minLen)] : m;
+        float hv = float.Parse(hs, System.Globalization.CultureInfo.InvariantCulture);
+        float mv = float.Parse(ms, System.Globalization.CultureInfo.InvariantCulture);
+        return hv / mv;
+    }
+
+    public void CreateEnemyStart()
+    {
+        isBalance = true;
+        Reload_EnemyInfo();
+        _lastHp = "";
+        Refresh_EnemyInfo();
+        var seq = Runtime.Tweens.Sequence(imgEnemy.Node);
+        seq.Append(imgEnemy.TweenFade(0f, 0f));
+        seq.Append(imgEnemy.TweenFade(1f, 2f));
+        seq.OnComplete(CreateEnemyDone);
+    }
+
+    public void CreateEnemyDone()
+    {
+        isBalance = false;
+        var idle = imgEnemy.GetBehaviour<MatHomeEnemyIdle>();
+        if (idle != null) idle.isEnable = true;
+    }
+
+    public void SetHeroAttack(System.Numerics.BigInteger v)
+    {
+        if (isBalance) return;
+        SpawnNumber("vfx_2d_number_attack_auto", v);
+        SetAttackDamage(v);
+    }
+
+    public void SetClickAttack()
+    {
+        if (isBalance) return;
+        var v = User.Instance.stage.clickDamage;
+        SpawnNumber("vfx_2d_number_attack_click", v);
+        SetAttackDamage(v);
+    }
+
+    private void SpawnNumber(string key, System.Numerics.BigInteger v)
+    {
+        var n = VornResMngr.Instance!.CreateFromTemplate(key);
+        var s = n?.GetBehaviour<AnimNumberAttackScript>();
+        if (s == null) { n?.Destroy(); return; }
+        s.Init(attackVFXMount, v.ToBigNumberFormat());
+    }
+
+    public void SetAttackDamage(System.Numerics.BigInteger v)
+    {
+        User.Instance.SetCoins(v);
+        if (User.Instance.stage.SetHP(v)) DestroyEnemyStart();
+        else Refresh();
+    }
+
+    public void DestroyEnemyStart()
+    {
+        isBalance = true;
+        var idle = imgEnemy.GetBehaviour<MatHomeEnemyIdle>();
+        if (idle != null) idle.isEnable = false;
+        sliderEnemyHP.Value = 0;
+        txtEnemyHP.Value = "0";
+        _lastHp = "";
+        VornMain.Instance?.PlayVibrate();
+        var seq = Runtime.Tweens.Sequence(imgEnemy.Node);
+        seq.Append(imgEnemy.Node.TweenShakePosition(3f, 15f, 50, 90f, fadeOut: true));
+        seq.Append(imgEnemy.TweenFade(0f, 2f));
+        seq.OnComplete(DestroyEnemyDone);
+    }
+
+    public void DestroyEnemyDone()
+    {
+        if (!User.Instance.stage.isDoneFinalBoss)
+        {
+            CreateEnemyStart();
+            return;
+        }
+        VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventClearAll);
+        ChangeToStoryStart();
+    }
+
+    // ---- hero list ----
+
+    public void Show_ListHero()
+    {
+        Refresh_ListHero();
+        goListHero.SetActive(true);
+    }
+
+    public void Hide_ListHero() => goListHero.SetActive(false);
+
+    public void Refresh_ListHero()
+    {
+        if (listHero != null)
+        {
+            for (int i = 0; i < listHero.Count; i++)
+                listHero[i].GetBehaviour<UIHeroItem>()?.Refresh(true);
+            return;
+        }
+        listHero = new List<Node>();
+        foreach (var row in vornxlsx2s.TableMngr.Instance!.heroTable.GetAll())
+        {
+            var item = VornResMngr.Instance!.CreateFromTemplate("ui_list_item_hero");
+            if (item == null) continue;
+            item.SetParent(transListHeroContent);
+            item.Rect.LocalScale = Vector3.One;
+            item.GetBehaviour<UIHeroItem>()?.Init(User.Instance.heroList.Get(row.Tid)!);
+            listHero.Add(item);
+        }
+    }
+
+    // ---- offline reward ----
+
+    public void OfflineReward_SetButtonState() => goOfflineReward.SetActive(User.Instance.offlineReward != "0");
+
+    public void OnButton_OfflineReward()
+    {
+        Vorn2DExtensions.AnimBtn_ClickScale(btnOfflineReward.Node);
+        popupMsgBox.ShowStyle3(User.Instance.offlineTicks.ToTimeFormat(), (User.Instance.offlineReward ?? "0").ToBigNumberFormat(), OnEvent_CliamOfflineReward);
+    }
+
+    public void OnEvent_CliamOfflineReward(int multiple)
+    {
+        var amount = System.Numerics.BigInteger.Parse(User.Instance.offlineReward ?? "0") * multiple;
+        User.Instance.SetCoins(amount);
+        User.Instance.ClearOfflineReward();
+        OfflineReward_SetButtonState();
+        popupTips.ShowReward1(UserItemList.COIN, amount.ToBigNumberFormat());
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_adsTask != null) { VornTimeMngr.Instance?.RemoveTask(_adsTask); _adsTask = null; }
+    }
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>The treasure box that pays coins for a watched video, and withdraws when its amount is outdated.</summary>
+public sealed class UIAdsBoxItem : Behaviour
+{
+    public Button btnTake = null!;
+    public Image? imgSprite;
+    public Text? txtItemCount;
+    public Node goNoAdsState = null!;
+    public Node transCoinsGroup = null!;
+    public Action? callback;
+    public int itemTid = -1;
+    public BigInteger itemCount = BigInteger.Zero;
+
+    // The video's result and the withdrawal can both end the box: the first one ends it.
+    private bool _ended;
+    private bool _withdrawing;
+
+    public void Init(Node parent, Action cb)
+    {
+        Node.SetParent(parent, keepWorldPosition: true);
+        Node.Rect.LocalScale = Vector3.Zero;
+        Node.Rect.LocalPosition = Vector3.Zero;
+        transCoinsGroup.Rect.LocalScale = Vector3.Zero;
+        goNoAdsState.SetActive(false);
+        btnTake.Clicked.Add(OnButton_Take);
+        callback = cb;
+        itemTid = UserItemList.COIN;
+        itemCount = Formulas.HomeAdsRewardCoins();
+        if (imgSprite != null)
+            imgSprite.Sprite = VornResMngr.Instance!.LoadAdsBoxSprite(Runtime.Random.Range(1, 3).ToString(CultureInfo.InvariantCulture));
+        if (txtItemCount != null) txtItemCount.Value = "+" + itemCount.ToBigNumberFormat();
+        var seq = Runtime.Tweens.Sequence(Node);
+        seq.Append(Node.TweenScale(Vector3.One, 1f).SetEase(Ease.OutBack));
+        seq.Append(transCoinsGroup.TweenScale(Vector3.One, 1f).SetEase(Ease.OutBack));
+        seq.OnComplete(AnimationCallback);
+    }
+
+    public void AnimationCallback()
+    {
+        if (_ended || CheckAnimationEnd()) return;
+        var seq = Runtime.Tweens.Sequence(Node);
+        seq.AppendInterval(5f);
+        seq.Append(Node.TweenShakePosition(0.5f, 10f, 50, 90f, fadeOut: true));
+        seq.AppendInterval(0.3f);
+        seq.Append(Node.TweenShakePosition(1f, 15f, 50, 90f, fadeOut: true));
+        seq.OnComplete(AnimationCallback);
+    }
+
+    public bool CheckAnimationEnd()
+    {
+        var current = Formulas.HomeAdsRewardCoins();
+        if (itemCount >= current) return false;
+        _withdrawing = true;
+        var seq = Runtime.Tweens.Sequence(Node);
+        seq.AppendInterval(1f);
+        seq.Append(Node.TweenScale(Vector3.Zero, 1f));
+        seq.OnComplete(() => AdEvent_Reward(-100));
+        return true;
+    }
+
+    public void OnButton_Take()
+    {
+        var ads = VornAdsMngr.Instance;
+        if (ads == null || !ads.IsReadyRewardedVideo())
+        {
+            HomeMngr.Instance?.UI.popupTips.Show("Ad Not Ready, Please Try Again Later!");
+            return;
+        }
+        VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsClick);
+        ads.ShowRewardedVideo(AdEvent_Reward);
+    }
+
+    public void AdEvent_Reward(int code)
+    {
+        if (code == -100)
+        {
+            // A withdrawal after the box already ended (the video answered first) has nothing left to do.
+            if (_ended) return;
+            VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsDestory);
+        }
+        else if (code == 2)
+        {
+            VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsRewardSuccess);
+            User.Instance.SetCoins(itemCount);
+            HomeMngr.Instance?.UI.Refresh();
+            HomeMngr.Instance?.UI.popupTips.ShowReward1(itemTid, itemCount.ToBigNumberFormat());
+        }
+        else
+        {
+            VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsRewardFailed);
+            VornLogger.ERROR("UIAdsBoxItem [AdEvent_Reward] code:", code, itemTid, itemCount.ToBigNumberFormat());
+        }
+        if (_ended) return;
+        _ended = true;
+        Runtime.Tweens.KillTweensOf(Node);
+        callback?.Invoke();
+        callback = null;
+        Node.Destroy();
+    }
+
+    public bool IsWithdrawing => _withdrawing;
+}

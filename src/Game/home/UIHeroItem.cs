@@ -1,0 +1,162 @@
+using System.Globalization;
+using Hearth;
+using Vorn2D;
+
+namespace Vorn;
+
+/// <summary>One hero of the list: its attack clock, its purchase buttons and its look.</summary>
+public sealed class UIHeroItem : Behaviour
+{
+    public Node goActiveState = null!;
+    public Image imgSpriteBG = null!;
+    public Image imgSpriteFrame = null!;
+    public Image imgSprite = null!;
+    public Image imgLevelBG = null!;
+    public Text txtLevel = null!;
+    public Text txtDesc = null!;
+    public Node vfxMount = null!;
+    public Text txtLevelUpStatic = null!;
+    public Image imgLevelUpStatic = null!;
+    public Text txtLevelUpPrice = null!;
+    public Button btnLevelUp = null!;
+    public Node goLockState = null!;
+    public Text txtUnlockStatic = null!;
+    public Image imgUnlockStatic = null!;
+    public Text txtUnlockPrice = null!;
+    public Button btnUnlock = null!;
+    public UserHero cache = null!;
+    public float timeCDTicks;
+    public int qualityIndex;
+    public int level;
+    public float enableAlpha = 1.0f;
+    public float disableAlpha = 0.6f;
+
+    /// <summary>Optional hero name label (template content).</summary>
+    public Text? txtName;
+
+    private float _lastAlpha = -1;
+
+    public static int QualityOf(int lv) => lv >= 500 ? 5 : lv / 100 + 1;
+
+    public void Init(UserHero _cache)
+    {
+        cache = _cache;
+        btnLevelUp.Clicked.Add(OnButton_LevelUp);
+        btnUnlock.Clicked.Add(OnButton_Unlock);
+        level = -1;
+        Refresh(false);
+        timeCDTicks = cache.attackCD;
+        var res = VornResMngr.Instance!;
+        imgSprite.Sprite = level <= 0 ? res.LoadHeroDefaultSprite(cache.tbl.Gender.ToString(CultureInfo.InvariantCulture)) : res.LoadHeroSprite(cache.tbl.Tid, cache.tbl.Gender);
+        if (txtName != null) txtName.Value = cache.tbl.Name;
+        SetQualitySprites();
+    }
+
+    private void SetQualitySprites()
+    {
+        var res = VornResMngr.Instance!;
+        string n = qualityIndex.ToString(CultureInfo.InvariantCulture);
+        imgSpriteBG.Sprite = res.LoadUISprite("levelup/hero_sprite_bg_" + n);
+        imgSpriteFrame.Sprite = res.LoadUISprite("levelup/hero_sprite_frame_" + n);
+        imgLevelBG.Sprite = res.LoadUISprite("levelup/hero_level_bg_" + n);
+    }
+
+    public void Refresh(bool forceFlag)
+    {
+        int lv = cache.info.level;
+        if (lv == level && !forceFlag) return;
+        qualityIndex = QualityOf(lv);
+        level = lv;
+        goActiveState.SetActive(level != 0);
+        goLockState.SetActive(level == 0);
+        if (level != 0)
+        {
+            txtLevel.Value = level.ToString(CultureInfo.InvariantCulture);
+            txtDesc.Value = string.Format("{0} damage every {1}s", cache.attack.ToBigNumberFormat(), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture));
+            txtLevelUpPrice.Value = cache.upgradePrice.ToBigNumberFormat();
+        }
+        else
+        {
+            txtLevel.Value = "0";
+            txtDesc.Value = "";
+            txtUnlockPrice.Value = cache.upgradePrice.ToBigNumberFormat();
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        Refresh(false);
+        var coins = User.Instance.GetCoins();
+        if (level != 0)
+        {
+            timeCDTicks -= Runtime.Clock.DeltaTime;
+            if (timeCDTicks <= 0)
+            {
+                HomeMngr.Instance?.UI.SetHeroAttack(cache.attack);
+                timeCDTicks = cache.attackCD;
+            }
+            btnLevelUp.Interactable = coins >= cache.upgradePrice;
+            SetAlpha(btnLevelUp.Interactable ? enableAlpha : disableAlpha, txtLevelUpStatic, imgLevelUpStatic, txtLevelUpPrice);
+        }
+        else
+        {
+            btnUnlock.Interactable = coins >= cache.upgradePrice && User.Instance.heroList.IsUnlocked(cache.info.tid - 1);
+            SetAlpha(btnUnlock.Interactable ? enableAlpha : disableAlpha, txtUnlockStatic, imgUnlockStatic, txtUnlockPrice);
+        }
+    }
+
+    private void SetAlpha(float a, Text label, Image icon, Text price)
+    {
+        if (a == _lastAlpha && label.Alpha == a) return;
+        _lastAlpha = a;
+        label.Alpha = a;
+        icon.Alpha = a;
+        price.Alpha = a;
+    }
+
+    public void PlayLevelUpVFX()
+    {
+        var n = VornResMngr.Instance!.CreateFromTemplate("vfx_2d_level_up");
+        var s = n?.GetBehaviour<AnimFrameWithParentScript>();
+        if (s == null) { n?.Destroy(); return; }
+        s.Init(vfxMount);
+    }
+
+    public void OnButton_LevelUp()
+    {
+        VornAudioMngr.Instance?.PlaySND(VornResMngr.Instance!.LoadAudioClip("btn_1"), true);
+        var coins = User.Instance.GetCoins();
+        if (coins < cache.upgradePrice)
+        {
+            VornLogger.ERROR("OnButton_LevelUp: ", coins, cache.upgradePrice);
+            return;
+        }
+        User.Instance.SetCoins(-cache.upgradePrice);
+        cache.SetLevelUp();
+        PlayLevelUpVFX();
+        HomeMngr.Instance?.UI.Refresh();
+        SetQualitySprites();
+    }
+
+    public void OnButton_Unlock()
+    {
+        var coins = User.Instance.GetCoins();
+        if (coins < cache.upgradePrice)
+        {
+            VornLogger.ERROR("OnButton_Unlock: ", coins, cache.upgradePrice);
+            return;
+        }
+        User.Instance.SetCoins(-cache.upgradePrice);
+        cache.SetUnlock();
+        HomeMngr.Instance?.UI.Refresh();
+        timeCDTicks = cache.attackCD;
+        imgSprite.Sprite = VornResMngr.Instance!.LoadHeroSprite(cache.tbl.Tid, cache.tbl.Gender);
+    }
+
+    /// <summary>Whichever purchase button is showing, as a click would press it (keyboard shortcut).</summary>
+    public bool TryPurchase()
+    {
+        var b = level == 0 ? btnUnlock : btnLevelUp;
+        return b.Click();
+    }
+}
