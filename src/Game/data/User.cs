@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Vorn;
 
 /// <summary>The player: its own record, the five sub-records, balances, pause time, offline reward and the prestige reset.</summary>
-public sealed class User
+public sealed class User : IPlayerProgress
 {
     private static User? _instance;
 
@@ -42,6 +42,9 @@ public sealed class User
         dictData.Add(UserAds.KEY, ads);
         dictData.Add(UserHeroList.KEY, heroList);
         dictData.Add(UserStage.KEY, stage);
+        // The formulas read resets, pause time and the roster through these.
+        Formulas.Player = this;
+        Formulas.Roster = heroList;
     }
 
     // ---- read-only views of the record ----
@@ -213,6 +216,5 @@ public sealed class User
         itemList.SetItem(UserItemList.COIN, _coins, true);
     }
 
-    private static BigInteger ParseBig(string? s) =>
-        DataFuncs.IsDecimal(s) ? BigInteger.Parse(s!, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) : BigInteger.Zero;
+    private static BigInteger ParseBig(string? s) => DataFuncs.IsDecimal(s) ? BigNumber.Parse(s!) : BigInteger.Zero;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using vornxlsx2s;
 
@@ -17,7 +16,7 @@ public sealed class UserHero
     public UserHero(HeroInfo _info)
     {
         info = _info;
-        tbl = TableMngr.Instance.tblHero.GetTemplate(_info.tid)
+        tbl = Tables.Hero.GetTemplate(_info.tid)
             ?? throw new ArgumentException("hero " + _info.tid + " has no table row", nameof(_info));
         Refresh(upgradeCount);
     }
@@ -75,11 +74,11 @@ public sealed class UserHero
         return attack * n;
     }
 
-    private static BigInteger Parse(string s) => BigInteger.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private static BigInteger Parse(string s) => BigNumber.Parse(s);
 }
 
 /// <summary>The player's copy of every hero of the hero table.</summary>
-public sealed class UserHeroList : IDataBase
+public sealed class UserHeroList : IDataBase, IHeroRoster
 {
     public const string KEY = "user_hero_list";
     public const string INFO_KEY = KEY + "_info";
@@ -92,7 +91,7 @@ public sealed class UserHeroList : IDataBase
 
     public void Load()
     {
-        var table = TableMngr.Instance.tblHero;
+        var table = Tables.Hero;
         var stored = new List<HeroInfo>();
         if (VornSaveMngr.Instance.TryLoadList(INFO_KEY, null, stored))
         {
@@ -156,6 +155,10 @@ public sealed class UserHeroList : IDataBase
         var h = Get(tid);
         return h == null || h.info.level > 0;
     }
+
+    public bool HasHero(int tid) => Get(tid) != null;
+
+    public int GetHeroLevel(int tid) => Get(tid)?.info.level ?? 0;
 
     public void SetHighestTid(int tid) => highestTid = Math.Max(highestTid, tid);
 

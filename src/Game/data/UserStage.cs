@@ -40,7 +40,7 @@ public sealed class UserStage : IDataBase
 
     public void InitStageData()
     {
-        tbl = TableMngr.Instance.tblStage.GetTemplate(info.tid);
+        tbl = Tables.Stage.GetTemplate(info.tid);
         hpMax = Formulas.StageEnemyHP(info.tid);
     }
 
@@ -53,7 +53,7 @@ public sealed class UserStage : IDataBase
 
     public int GetTid() => info.tid;
 
-    public BigInteger GetHP() => BigInteger.Parse(info.hp ?? "0", NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    public BigInteger GetHP() => BigNumber.Parse(info.hp ?? "0");
 
     public string? GetHPToString() => info.hp;
 
@@ -71,7 +71,7 @@ public sealed class UserStage : IDataBase
         }
 
         VornAnalyticEvents.Log(VornAnalyticEvents.EventStageKill, VornAnalyticEvents.EventStageKill, info.tid);
-        int stageCount = TableMngr.Instance.tblStage.GetAll().Length;
+        int stageCount = Tables.Stage.GetAll().Length;
         isDoneFinalBoss = info.tid == stageCount;
         // The final boss's record stays as it was; the menu's reset takes it from here.
         if (isDoneFinalBoss) return true;
