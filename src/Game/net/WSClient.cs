@@ -109,7 +109,8 @@ public class WSClient
 
     private void OnText(string text)
     {
-        // The protocol is binary only; a text frame carries nothing we can route.
+        // The protocol is binary only; a text frame carries nothing we can route, but it is still the server answering.
         VornLogger.ERROR("WSClient OnText ERROR [text frame dropped]", url, text.Length);
+        dispatcher.canSendRequest = true;
     }
 }
