@@ -87,9 +87,7 @@ public sealed class WSClientTests : IAsyncLifetime
         Mngr.SendToGameServ(MSGID.GameHeartBeat, new GameHeartBeatReq());
         Mngr.SendToGameServ(MSGID.GameSyncTime, new GameSyncTimeReq());
         Assert.True(Run(() => _server.Frames.Count == 1));
-        NetPump.Settle(_host, 100);
-        for (int i = 0; i < 5; i++) Mngr.OnUpdate();
-        Assert.Single(_server.Frames);
+        Assert.False(Run(() => _server.Frames.Count > 1, 150), "a second request left before any reply");
 
         await _server.SendAsync(reply);
         Assert.True(Run(() => _server.Frames.Count == 2), kind + " did not release the next request");
