@@ -124,8 +124,5 @@ internal static class NetPump
         }
     }
 
-    /// <summary>Steps frames for about the given real time, whatever happens.</summary>
-    public static void Settle(HeadlessHost host, int ms) => Pump(host, () => false, ms);
-
     public static bool Logged(HeadlessHost host, string text) => host.LogLines.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 }
