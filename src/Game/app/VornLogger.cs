@@ -25,21 +25,21 @@ public static class VornLogger
     {
         if (lv > LogLevel.DEBUG) return;
         ParseParams(ref msg, arrParams);
-        Emit(LogSeverity.Info, msg);
+        PlatformWrite(LogSeverity.Info, msg);
     }
 
     public static void WARN(params object?[] arrParams)
     {
         if (lv > LogLevel.WARN) return;
         ParseParams(ref msg, arrParams);
-        Emit(LogSeverity.Warning, msg);
+        PlatformWrite(LogSeverity.Warning, msg);
     }
 
     public static void ERROR(params object?[] arrParams)
     {
         if (lv > LogLevel.ERROR) return;
         ParseParams(ref msg, arrParams);
-        Emit(LogSeverity.Error, msg);
+        PlatformWrite(LogSeverity.Error, msg);
     }
 
     public static void ParseParams(ref string str, params object?[] arrParams)
@@ -62,7 +62,8 @@ public static class VornLogger
         str = sb.ToString();
     }
 
-    private static void Emit(LogSeverity severity, string line)
+    /// <summary>Writes a finished line straight to the platform log (console when there is no runtime).</summary>
+    internal static void PlatformWrite(LogSeverity severity, string line)
     {
         // Logging must never take its caller down, whatever state the platform log is in.
         try

@@ -1,0 +1,78 @@
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>The scheduler: once per frame every live task checks the game clock and fires when due.</summary>
+public sealed class VornTimeMngr : Behaviour
+{
+    public static VornTimeMngr? Instance { get; private set; }
+
+    public int seed = 1001;
+
+    public VornTimeLine timeLine { get; private set; } = null!;
+
+    /// <summary>Append-only: dead tasks stay, so indices held during a pass stay valid.</summary>
+    public readonly List<VornTimedTask> listTask = new();
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        timeLine ??= new VornTimeLine(Runtime.Clock);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnFrame()
+    {
+        long n = timeLine.NowTicks();
+        // Length re-read each step: tasks added by a callback run in this same pass.
+        for (int i = 0; i < listTask.Count; i++) listTask[i].Check(n);
+    }
+
+    public void AddTimeoutTask(TimedTaskEvent callback, long startTicks, long endTicks) =>
+        NewTask(callback).StartTimeout(startTicks, endTicks);
+
+    public void AddIntervalTask(TimedTaskEvent callback, long startTicks, long endTicks, long loopTicks) =>
+        NewTask(callback).StartInterval(startTicks, endTicks, loopTicks);
+
+    public void AddLoopTask(TimedTaskEvent callback, long startTicks, long loopTicks, int loopCount) =>
+        NewTask(callback).StartLoop(startTicks, loopTicks, loopCount);
+
+    public void AddSecondsTask(TimedTaskEvent callback, long startTicks, long ticks) =>
+        AddIntervalTask(callback, startTicks, startTicks + ticks, 1);
+
+    public void AddHourTask(TimedTaskEvent callback)
+    {
+        long start = timeLine.PreHourTicks();
+        AddIntervalTask(callback, start, start + 168 * VornTimeLine.hourSeconds, VornTimeLine.hourSeconds);
+    }
+
+    public void AddDayTask(TimedTaskEvent callback)
+    {
+        long start = timeLine.PreDayTicks();
+        AddIntervalTask(callback, start, start + 7 * VornTimeLine.daySeconds, VornTimeLine.daySeconds);
+    }
+
+    public VornTimedTask? GetTask(int id)
+    {
+        foreach (var task in listTask)
+            if (task.id == id) return task;
+        return null;
+    }
+
+    public void FinishTask(int id) => GetTask(id)?.Finish();
+
+    public void CancelTask(int id) => GetTask(id)?.Stop();
+
+    private VornTimedTask NewTask(TimedTaskEvent callback)
+    {
+        // A task added before the manager's object went live still needs a clock.
+        timeLine ??= new VornTimeLine();
+        var task = new VornTimedTask(seed++, callback);
+        listTask.Add(task);
+        return task;
+    }
+}

@@ -1,0 +1,102 @@
+namespace Vorn;
+
+public delegate void TimedTaskEvent(VornTimedTask task, long nowTicks);
+
+/// <summary>One scheduled callback; id -1 or no callback means the task is dead.</summary>
+public sealed class VornTimedTask
+{
+    public enum TaskType
+    {
+        UNKNOWN = 0,
+        TIMEOUT = 1,
+        INTERVAL = 2,
+        LOOP = 3,
+    }
+
+    public VornTimedTask(int _id, TimedTaskEvent? _callback)
+    {
+        id = _id;
+        callback = _callback;
+    }
+
+    public int id { get; private set; }
+    public TimedTaskEvent? callback { get; private set; }
+    public TaskType type { get; private set; }
+    public long startTicks { get; private set; }
+    public long endTicks { get; private set; }
+    public long loopTicks { get; private set; }
+    public int loopCount { get; private set; }
+
+    /// <summary>Firings a loop task still owes.</summary>
+    public int loopCountTick { get; private set; }
+
+    public bool IsDead => id == -1 || callback == null;
+
+    public void StartTimeout(long _startTicks, long _endTicks)
+    {
+        startTicks = _startTicks;
+        endTicks = _endTicks;
+        type = TaskType.TIMEOUT;
+    }
+
+    public void StartInterval(long _startTicks, long _endTicks, long _loopTicks)
+    {
+        startTicks = _startTicks;
+        endTicks = _endTicks;
+        loopTicks = _loopTicks;
+        type = TaskType.INTERVAL;
+    }
+
+    public void StartLoop(long _startTicks, long _loopTicks, int _loopCount)
+    {
+        startTicks = _startTicks;
+        loopTicks = _loopTicks;
+        loopCount = _loopCount;
+        loopCountTick = _loopCount;
+        type = TaskType.LOOP;
+    }
+
+    public void Check(long nowTicks)
+    {
+        if (IsDead) return;
+        switch (type)
+        {
+            case TaskType.TIMEOUT:
+                if (nowTicks < endTicks) return;
+                Finish();
+                return;
+            case TaskType.INTERVAL:
+                if (nowTicks < startTicks + loopTicks) return;
+                callback!(this, nowTicks);
+                startTicks += loopTicks;
+                // The firing that carries the start past the end still happened above.
+                if (startTicks > endTicks) Stop();
+                return;
+            case TaskType.LOOP:
+                if (nowTicks < startTicks + loopTicks) return;
+                callback!(this, nowTicks);
+                startTicks += loopTicks;
+                loopCountTick--;
+                if (loopCountTick <= 0) Stop();
+                return;
+            default:
+                VornLogger.ERROR("VornTimedTask Check Type ERROR: ", type);
+                return;
+        }
+    }
+
+    /// <summary>Fires once more, with tick 0, then dies.</summary>
+    public void Finish()
+    {
+        if (IsDead) return;
+        var cb = callback!;
+        cb(this, 0);
+        Stop();
+    }
+
+    public void Stop()
+    {
+        id = -1;
+        callback = null;
+    }
+}
