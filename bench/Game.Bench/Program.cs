@@ -11,7 +11,7 @@ public static class Program
         {
             case "engine": return EngineBenchmarks.Run(rest);
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
-            case "rules": return RulesBench.Run(rest);
+            case "rules": RulesBench.Run(rest); return 0;
             default:
                 Console.Error.WriteLine("usage: Game.Bench <mode> [benchmark options]");
                 Console.Error.WriteLine("  engine        headless frame cost and allocations (BenchmarkDotNet)");
