@@ -1,0 +1,48 @@
+using System.Globalization;
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>Turns short content keys into templates, sprites and sounds under fixed folders.</summary>
+public sealed class VornResMngr : Behaviour
+{
+    public static VornResMngr? Instance { get; private set; }
+
+    public const string PrefabsPath = "Prefabs/";
+    public const string SpritesPath = "Sprites/";
+    public const string AudiosPath = "Audios/";
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public Node? CreateFromTemplate(string key) => Create(PrefabsPath + key);
+
+    public Node? CreateUIFromTemplate(string key) => Create(PrefabsPath + key);
+
+    // Placed at the root of the current scene; the caller parents and positions it.
+    private Node? Create(string path)
+    {
+        var n = Runtime.Resources.Instantiate(path, Runtime.SceneRoot);
+        if (n == null) VornLogger.ERROR("VornResMngr template missing: ", path);
+        return n;
+    }
+
+    public Sprite? LoadUISprite(string key) => Runtime.Resources.GetSprite(SpritesPath + key);
+
+    public Sprite? LoadStageBGSprite(string key) => LoadUISprite("stage_bg/" + key);
+
+    public Sprite? LoadStageEnemySprite(string key) => LoadUISprite("stage_enemy/" + key);
+
+    public Sprite? LoadHeroSprite(int tid, int gender) =>
+        LoadUISprite("stage_hero/hero_" + tid.ToString(CultureInfo.InvariantCulture) + "_" + gender.ToString(CultureInfo.InvariantCulture));
+
+    public Sprite? LoadHeroDefaultSprite(string key) => LoadUISprite("stage_hero/hero_0_" + key);
+
+    public Sprite? LoadAdsBoxSprite(string key) => LoadUISprite("ads/box_" + key + "_n");
+
+    public SoundClip? LoadAudioClip(string key) => Runtime.Resources.GetSound(AudiosPath + key);
+}

@@ -1,0 +1,73 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Vorn;
+
+/// <summary>The JSON form of the stored records, and the "|"-terminated list form of record lists.</summary>
+public static class DataFuncs
+{
+    // Fields only, in declaration order, no whitespace, nulls written as null: the form the saves have always had.
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+    };
+
+    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    /// <summary>Reads one record; false (and no record) for text that is not a JSON object of this shape.</summary>
+    public static bool TryFromJson<T>(string text, out T record) where T : class
+    {
+        record = null!;
+        try
+        {
+            var r = JsonSerializer.Deserialize<T>(text, Options);
+            if (r == null) return false;
+            record = r;
+            return true;
+        }
+        catch (JsonException) { return false; }
+        catch (NotSupportedException) { return false; }
+        catch (ArgumentException) { return false; }
+    }
+
+    public static string ListToString<T>(List<T>? listData)
+    {
+        if (listData == null || listData.Count == 0) return string.Empty;
+        var sb = new StringBuilder(listData.Count * 24);
+        foreach (var item in listData) sb.Append(ToJson(item)).Append('|');
+        return sb.ToString();
+    }
+
+    /// <summary>Appends every record of a stored list to <paramref name="listData"/>; throws <see cref="JsonException"/> on a piece that is not a record.</summary>
+    public static void StringToList<T>(List<T> listData, string v) where T : class
+    {
+        if (!TryStringToList(listData, v)) throw new JsonException("stored list holds a piece that is not a " + typeof(T).Name);
+    }
+
+    /// <summary>Like <see cref="StringToList{T}"/>, but all or nothing: on a bad piece the list is left as it was and false returned.</summary>
+    public static bool TryStringToList<T>(List<T> listData, string? v) where T : class
+    {
+        if (string.IsNullOrEmpty(v)) return true;
+        var pieces = v.Split(VornConsts.StringSplit, StringSplitOptions.RemoveEmptyEntries);
+        var read = new List<T>(pieces.Length);
+        foreach (var piece in pieces)
+        {
+            if (!TryFromJson<T>(piece, out var r)) return false;
+            read.Add(r);
+        }
+        listData.AddRange(read);
+        return true;
+    }
+
+    /// <summary>True for the decimal text a big number is stored as (optional "-", then digits).</summary>
+    public static bool IsDecimal(string? s)
+    {
+        if (string.IsNullOrEmpty(s)) return false;
+        int i = s[0] == '-' ? 1 : 0;
+        if (i == s.Length) return false;
+        for (; i < s.Length; i++)
+            if (s[i] < '0' || s[i] > '9') return false;
+        return true;
+    }
+}

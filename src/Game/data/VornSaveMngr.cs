@@ -1,0 +1,75 @@
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>The one way player records reach the key-value store. No cache: every call goes to the store.</summary>
+public sealed class VornSaveMngr
+{
+    private static VornSaveMngr? _instance;
+
+    public static VornSaveMngr Instance => _instance ??= new VornSaveMngr();
+
+    private static IKeyValueStore Store =>
+        Runtime.Current?.Store ?? throw new InvalidOperationException("no running world to save into");
+
+    public void Init() { }
+
+    public bool HasKey(string key) => Store.HasKey(key);
+
+    public string Load(string key) => Store.GetString(key, string.Empty);
+
+    public void Save(string key, string v) => Store.SetString(key, v);
+
+    /// <summary>
+    /// Reads a stored record. False when the key is absent, or when its text is not a record of this shape
+    /// (or <paramref name="fits"/> rejects it): then the text is kept aside under a backup key first, so the
+    /// defaults the caller writes next never overwrite the only copy of a player's save.
+    /// </summary>
+    public bool TryLoadRecord<T>(string key, Func<T, bool>? fits, out T record) where T : class
+    {
+        record = null!;
+        if (!HasKey(key)) return false;
+        var text = Load(key);
+        if (DataFuncs.TryFromJson<T>(text, out var r) && (fits == null || fits(r)))
+        {
+            record = r;
+            return true;
+        }
+        KeepAside(key, text);
+        return false;
+    }
+
+    /// <summary>Reads a stored list of records into <paramref name="listData"/>, all or nothing; unreadable text is kept aside as above.</summary>
+    public bool TryLoadList<T>(string key, Func<T, bool>? fits, List<T> listData) where T : class
+    {
+        if (!HasKey(key)) return false;
+        var text = Load(key);
+        var read = new List<T>();
+        if (DataFuncs.TryStringToList(read, text) && (fits == null || read.TrueForAll(r => fits(r))))
+        {
+            listData.AddRange(read);
+            return true;
+        }
+        KeepAside(key, text);
+        return false;
+    }
+
+    /// <summary>Copies a value we cannot read to key + "_bad_" + tick and logs it; returns the backup key.</summary>
+    public string KeepAside(string key, string text)
+    {
+        long tick = NowTicks();
+        string backup = key + "_bad_" + tick;
+        for (int n = 2; HasKey(backup); n++) backup = key + "_bad_" + tick + "_" + n;
+        Save(backup, text);
+        VornLogger.ERROR("VornSaveMngr unreadable record kept aside: ", key, backup, text.Length);
+        return backup;
+    }
+
+    private static long NowTicks()
+    {
+        var t = VornTimeMngr.Instance?.timeLine;
+        if (t != null) return t.NowTicks();
+        var utc = Runtime.Current?.Clock.UtcNow ?? DateTime.UnixEpoch;
+        return utc.Ticks / TimeSpan.TicksPerSecond;
+    }
+}
