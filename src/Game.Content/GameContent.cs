@@ -7,14 +7,9 @@ public static class GameContent
 {
     public static void Install(Runtime rt, LaunchSettings settings)
     {
-        rt.Scenes.Register("0.intro", root =>
-        {
-            var title = rt.CreateNode("title", root);
-            title.Rect.Stretch();
-            title.AddBehaviour(new Image { Color = Color.Hex("#1b1f3a") });
-            var t = rt.CreateNode("label", title);
-            t.Rect.Center(900, 200);
-            t.AddBehaviour(new Text { Value = "Vorn Heroes", FontSize = 96, Color = Color.Hex("#ffd65a"), OutlineWidth = 4 });
-        });
+        AdsContent.Install(rt, settings);
+        rt.Scenes.Register(VornScenes.INTRO, root => BootScene.Build(rt, root, settings));
+        rt.Scenes.Register("dev.ads", root => DevAdsScene.Build(rt, root));
+        rt.Scenes.Register("dev.iap", root => DevIapScene.Build(rt, root));
     }
 }

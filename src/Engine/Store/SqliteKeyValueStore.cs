@@ -43,7 +43,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // Opening lets SQLite replay or drop the -wal and rewrite the -shm, so copies of them as they were on disk
         // are taken first: a damaged store is kept aside exactly as it was found.
         var before = SnapshotCompanions();
-        string? damage = CheckHeader() ?? TryOpen();
+        string? damage;
+        try { damage = CheckHeader() ?? TryOpen(); }
+        catch
+        {
+            foreach (var copy in before.Values) TryDelete(copy);
+            throw;
+        }
         if (damage == null)
         {
             foreach (var copy in before.Values) TryDelete(copy);

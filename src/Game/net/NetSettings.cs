@@ -1,0 +1,33 @@
+namespace VornNet;
+
+/// <summary>One game server a client may connect to.</summary>
+public sealed record NetServerAddress(string Host, string Port);
+
+/// <summary>
+/// Tunable values of the networking client. Everything points at loopback until a build is given its servers;
+/// tests shorten the time-outs.
+/// </summary>
+public sealed class NetSettings
+{
+    public static NetSettings Current { get; set; } = new();
+
+    /// <summary>Game servers by the index that <see cref="WSMngr.ConnectToGameServ"/> takes.</summary>
+    public List<NetServerAddress> GameServers { get; set; } = new() { new NetServerAddress("127.0.0.1", "10000") };
+
+    public string VersionUrl { get; set; } = "http://127.0.0.1:10001/version";
+
+    public TimeSpan WSConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Keep-alive period of the game server socket while its ping is on.</summary>
+    public TimeSpan WSKeepAliveInterval { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>A received frame longer than this closes the connection rather than being buffered.</summary>
+    public int WSMaxFrameBytes { get; set; } = 1 << 20;
+
+    /// <summary>Time-outs an owner hands to <see cref="HTTPMngr.Init"/>.</summary>
+    public TimeSpan HTTPConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan HTTPRequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Longest reply body read from a web endpoint.</summary>
+    public int HTTPMaxBodyBytes { get; set; } = 1 << 20;
+}

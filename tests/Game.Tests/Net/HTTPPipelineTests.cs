@@ -1,0 +1,216 @@
+using Hearth;
+using Microsoft.AspNetCore.Http;
+using VornNet;
+
+namespace Game.Tests.Net;
+
+public sealed class HTTPPipelineTests : IAsyncLifetime
+{
+    private readonly HeadlessHost _host = new();
+    private LoopbackServer _server = null!;
+    private readonly List<string> _calls = new();
+
+    public async Task InitializeAsync()
+    {
+        _server = await LoopbackServer.StartAsync();
+        NetSettings.Current = new NetSettings { VersionUrl = _server.VersionUrl };
+        NetLogicMngr.Instance = null;
+        HTTPMngr.Instance = null;
+        NetLogicMngr.CreateInstance();
+        HTTPMngr.CreateInstance();
+        HTTPMngr.Instance!.Init(TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(300));
+    }
+
+    public async Task DisposeAsync()
+    {
+        HTTPMngr.Instance?.OnDestroy();
+        NetLogicMngr.Instance?.OnDestroy();
+        NetSettings.Current = new NetSettings();
+        await _server.DisposeAsync();
+        _host.Dispose();
+    }
+
+    private HTTPDispatcher Dispatcher => HTTPMngr.Instance!.dispatcher!;
+
+    /// <summary>Queues a version check and records every callback it makes, the logic one included.</summary>
+    private HTTPMsgBase QueueVersion(string tag = "")
+    {
+        HTTPMngr.Instance!.SendRequest(HTTPKey.VERSION, Array.Empty<object>());
+        var msg = Dispatcher.queueRequest.Last();
+        var logic = msg.callbackLogic!;
+        msg.callbackModel = parts => _calls.Add($"{tag}model {string.Join(",", parts)}");
+        msg.callbackUI = (code, text) => _calls.Add($"{tag}ui {code} '{text}'");
+        msg.callbackLogic = (code, text) => { _calls.Add($"{tag}logic {code} '{text}'"); logic(code, text); };
+        return msg;
+    }
+
+    private bool Run(Func<bool> condition, int budgetMs = 5000) => NetPump.Pump(_host, () =>
+    {
+        if (condition()) return true;
+        HTTPMngr.Instance!.OnUpdate();
+        return false;
+    }, budgetMs);
+
+    private static Func<HttpContext, Task> Reply(int status, string body) => async ctx =>
+    {
+        ctx.Response.StatusCode = status;
+        await ctx.Response.WriteAsync(body);
+    };
+
+    [Theory]
+    [InlineData(200, "0|abc", "model 0,abc;ui 0 'abc';logic 0 'abc'")]
+    [InlineData(200, "0", "model 0;ui 0 '';logic 0 ''")]
+    [InlineData(200, "0\r\n1.2.3\r\n", "model 0,1.2.3;ui 0 '1.2.3';logic 0 '1.2.3'")]
+    [InlineData(200, "0|tab\\there", "model 0,tab\there;ui 0 'tab\there';logic 0 'tab\there'")]
+    [InlineData(200, "5|bad", "logic 5 'bad'")]
+    [InlineData(200, "", "logic -1 ''")]
+    [InlineData(200, "ok|1.2.3", "logic -1 ''")]
+    [InlineData(500, "0|server broke", "logic -1 ''")]
+    public void Replies_reach_the_callbacks_by_their_code(int status, string body, string expected)
+    {
+        _server.Version = Reply(status, body);
+        QueueVersion();
+        Assert.True(Run(() => _calls.Any(c => c.Contains("logic", StringComparison.Ordinal))));
+        Assert.Equal(expected, string.Join(";", _calls));
+        bool failed = !expected.StartsWith("model", StringComparison.Ordinal);
+        Assert.Equal(failed, NetPump.Logged(_host, "[NetHTTPLogicBase.Callback [code, msg]]"));
+        if (status == 500) Assert.True(NetPump.Logged(_host, "[HTTPHandler Recv Data From Server][VERSION]"));
+    }
+
+    [Fact]
+    public void A_time_out_gives_minus_two_and_the_next_request_still_goes()
+    {
+        int hits = 0;
+        _server.Version = async ctx =>
+        {
+            if (Interlocked.Increment(ref hits) == 1)
+                await Task.Delay(TimeSpan.FromSeconds(2), ctx.RequestAborted).ContinueWith(_ => { });
+            else
+                await ctx.Response.WriteAsync("0|1.0");
+        };
+        QueueVersion("a ");
+        QueueVersion("b ");
+        Assert.True(Run(() => _calls.Count(c => c.Contains("logic", StringComparison.Ordinal)) == 2));
+        Assert.Equal(new[] { "a logic -2 ''", "b model 0,1.0", "b ui 0 '1.0'", "b logic 0 '1.0'" }, _calls);
+        Assert.True(NetPump.Logged(_host, "[NetHTTPLogicBase.Callback [code, msg]][-2][]"));
+        Assert.True(NetPump.Logged(_host, "[HTTPHandler Recv [_code, ResponseText]][TIME_OUT][-2]"));
+    }
+
+    [Fact]
+    public void Two_requests_queued_in_one_frame_leave_one_after_the_others_reply()
+    {
+        var gate = new TaskCompletionSource();
+        int hits = 0;
+        _server.Version = async ctx =>
+        {
+            Interlocked.Increment(ref hits);
+            await gate.Task;
+            await ctx.Response.WriteAsync("0");
+        };
+        QueueVersion("a ");
+        QueueVersion("b ");
+        Assert.Equal(2, Dispatcher.queueRequest.Count);
+
+        HTTPMngr.Instance!.OnUpdate();
+        Assert.Single(Dispatcher.queueRequest);
+        Assert.True(Run(() => hits == 1));
+        Assert.False(Run(() => hits > 1 || Dispatcher.queueRequest.Count == 0, 150), "second request left before the first reply");
+
+        gate.SetResult();
+        Assert.True(Run(() => _calls.Contains("a logic 0 ''")));
+        // The frame that handled the first reply has sent the second right after it.
+        Assert.Empty(Dispatcher.queueRequest);
+        Assert.DoesNotContain(_calls, c => c.StartsWith("b ", StringComparison.Ordinal));
+        Assert.True(Run(() => _calls.Contains("b logic 0 ''")));
+    }
+
+    [Fact]
+    public void An_unknown_key_is_logged_without_its_values_and_queues_nothing()
+    {
+        HTTPMngr.Instance!.SendRequest(HTTPKey.NOTICE, new object[] { "secret-pass" });
+        Assert.Empty(Dispatcher.queueRequest);
+        Assert.Empty(Dispatcher.queueResponse);
+        Assert.True(NetPump.Logged(_host, "[HTTPMngr SendRequest ERROR: ][NOTICE][1 values]"));
+        Assert.False(NetPump.Logged(_host, "secret-pass"));
+    }
+
+    private sealed class LoginMsg : HTTPMsgBase
+    {
+        public LoginMsg(string url, object?[] values)
+        {
+            KEY = HTTPKey.GUEST_LOGIN;
+            URL = url;
+            arrFields = new[] { "account", "login_token", "Password" };
+            arrValues = values;
+            handler = new HTTPHandler(this, KEY, URL, null, arrFields);
+        }
+    }
+
+    [Fact]
+    public void Form_fields_are_posted_in_full_but_secrets_are_masked_in_the_log()
+    {
+        _server.Version = Reply(200, "0");
+        var msg = new LoginMsg(_server.VersionUrl, new object[] { "ann", "t0k3n", "hunter2" });
+        msg.callbackLogic = (code, text) => _calls.Add($"logic {code}");
+        Dispatcher.AddRequest(msg);
+        Assert.True(Run(() => _calls.Count == 1));
+        Assert.Equal("logic 0", _calls.Single());
+
+        var form = _server.Forms.Single();
+        Assert.Equal("ann", form["account"]);
+        Assert.Equal("t0k3n", form["login_token"]);
+        Assert.Equal("hunter2", form["Password"]);
+        var all = string.Join("\n", _host.LogLines.Select(l => l.Text)) + msg;
+        Assert.DoesNotContain("t0k3n", all, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", all, StringComparison.Ordinal);
+        Assert.True(NetPump.Logged(_host, "[account, login_token, Password, ][ann, ***, ***, ]"));
+    }
+
+    [Fact]
+    public void A_bad_url_fails_at_once_and_does_not_stall_the_queue()
+    {
+        _server.Version = Reply(200, "0|fine");
+        var broken = new LoginMsg("not a url", new object[] { "a", "b", "c" });
+        broken.callbackLogic = (code, text) => _calls.Add($"broken {code}");
+        Dispatcher.AddRequest(broken);
+        QueueVersion();
+        Assert.True(Run(() => _calls.Contains("logic 0 'fine'")));
+        Assert.Equal("broken -1", _calls[0]);
+    }
+}
+
+public class NetLogicTests
+{
+    [Theory]
+    [InlineData(0, "v", null)]
+    [InlineData(-2, "", "[NetHTTPLogicBase.Callback [code, msg]][-2][]")]
+    [InlineData(5, "bad", "[NetHTTPLogicBase.Callback [code, msg]][5][bad]")]
+    public void Version_logic_is_silent_on_success_and_logs_failures(int code, string text, string? line)
+    {
+        using var host = new HeadlessHost();
+        new HTTPVersionLogic().Callback(code, text);
+        Assert.Equal(line == null ? Array.Empty<string>() : new[] { line }, host.LogLines.Select(l => l.Text[(l.Text.IndexOf(']', StringComparison.Ordinal) + 1)..]));
+    }
+
+    [Fact]
+    public void Login_logic_logs_under_its_own_base()
+    {
+        using var host = new HeadlessHost();
+        new WSGameLoginLogic().Callback(10001, "");
+        Assert.True(NetPump.Logged(host, "[NetWSLogicBase.Callback [code, msg]][10001][]"));
+    }
+
+    [Fact]
+    public void A_second_manager_is_reported_and_replaces_the_first()
+    {
+        using var host = new HeadlessHost();
+        NetLogicMngr.Instance = null;
+        NetLogicMngr.CreateInstance();
+        var first = NetLogicMngr.Instance;
+        NetLogicMngr.CreateInstance();
+        Assert.NotSame(first, NetLogicMngr.Instance);
+        Assert.True(NetPump.Logged(host, "[NetLogicMngr.CreateInstance ERROR!!!]"));
+        NetLogicMngr.Instance!.OnDestroy();
+        Assert.Null(NetLogicMngr.Instance);
+    }
+}
