@@ -22,6 +22,11 @@ public static class ArtLibrary
             int id = n;
             Add(resources, $"Sprites/stage_enemy/enemy_{id}", () => EnemyArt.Draw(id).ToImage());
         }
+        for (int n = 1; n <= BackgroundArt.Count; n++)
+        {
+            int id = n;
+            Add(resources, $"Sprites/stage_bg/bg_{id}", () => BackgroundArt.Draw(id).ToImage());
+        }
     }
 
     private static void Add(ResourceRegistry r, string path, Func<PixelImage> make, System.Numerics.Vector4 border = default) =>
