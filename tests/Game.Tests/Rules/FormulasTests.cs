@@ -29,6 +29,7 @@ public class FormulasTests : IDisposable
     {
         TableMngr.CreateInstance();
         TableMngr.Instance!.Init();
+        _host.Runtime.CreateNode("time", _host.Runtime.Persistent).AddBehaviour<VornTimeMngr>();
         Formulas.Player = _player;
         Formulas.Roster = _roster;
     }
@@ -158,7 +159,7 @@ public class FormulasTests : IDisposable
     [InlineData(-5000, 0)]
     public void Offline_time_is_credited_from_five_minutes_up_to_two_hours(long away, long credited)
     {
-        long now = new VornTimeLine().NowTicks();
+        long now = VornTimeMngr.Instance!.timeLine.NowTicks();
         _player.pauseTicks = now - away;
         Assert.Equal(credited, Formulas.OfflineTimes());
     }
