@@ -7,10 +7,10 @@ namespace Vorn.Content;
 /// <summary>Effect templates: tap ring, level-up burst and the two kinds of damage number.</summary>
 internal static class FxTemplates
 {
-    public const string ClickFramePrefix = "Sprites/fx/click_";
-    public const int ClickFrames = 6;
-    public const string LevelUpFramePrefix = "Sprites/fx/levelup_";
-    public const int LevelUpFrames = 8;
+    public const string ClickFramePrefix = UiSprites.ClickFramePrefix;
+    public const int ClickFrames = UiSprites.ClickFrameCount;
+    public const string LevelUpFramePrefix = UiSprites.LevelUpFramePrefix;
+    public const int LevelUpFrames = UiSprites.LevelUpFrameCount;
 
     public static Node Click()
     {

@@ -36,7 +36,7 @@ internal static class PopupTemplates
         UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 40, UiPalette.Muted, y: 270, width: 820);
         var inner = UiBuild.Panel(p3, "reward_box", 780, 300, 0, 60, inner: true).Node;
         box.style3.txtOfflineTimes = UiBuild.Text(inner, "txt_times", "00:00:00", 52, UiPalette.Body, y: 85, width: 700);
-        UiBuild.Icon(inner, "coin", "Sprites/item_2", 110, -230, -45, UiBuild.KitSprite("Sprites/item_2") == null ? UiPalette.Coin : null);
+        UiBuild.Icon(inner, "coin", "Sprites/item_2", 110, -230, -45);
         box.style3.txtRewardCoins = UiBuild.Text(inner, "txt_coins", "0", 76, UiPalette.Coin, TextAlign.MiddleLeft, 440, 110, 80, -45);
         box.style3.btnAds = UiBuild.Button(p3, "btn_ads", "WATCH VIDEO  x3", UiButtonColor.Orange, 640, 140, 0, -200, 52);
         box.style3.btnClose = UiBuild.Button(p3, "btn_close", "CLAIM", UiButtonColor.Green, 640, 120, 0, -365);

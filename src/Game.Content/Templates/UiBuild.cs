@@ -105,7 +105,7 @@ public static class UiBuild
         {
             Sprite = sprite,
             Kind = sprite?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple,
-            Color = sprite != null ? Color.White : ColorOf(color),
+            Color = sprite != null ? UiKit.TintOf(color) : ColorOf(color),
         });
         var btn = n.AddBehaviour(new Button());
         var t = Text(n, "label", label, textSize, UiPalette.Body, width: width - 24, height: height - 12);
@@ -141,10 +141,11 @@ public static class UiBuild
         var track = KitSprite(UiKit.ToggleTrack);
         n.AddBehaviour(new Image { Sprite = track, Kind = track?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = track != null ? Color.White : UiPalette.PanelInner });
         var knob = Node(n, "on");
-        knob.Rect.Stretch(6);
         var onSprite = KitSprite(UiKit.ToggleOn);
+        // The kit's "on" picture covers the "off" one; without the kit a green plate with a caption stands in.
+        knob.Rect.Stretch(onSprite != null ? 0 : 6);
         var check = knob.AddBehaviour(new Image { Sprite = onSprite, Kind = onSprite?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = onSprite != null ? Color.White : UiPalette.Green, TakesPointer = false });
-        Text(knob, "label", "ON", 36, UiPalette.Body, width: 160, height: 70).Node.Rect.Stretch();
+        if (onSprite == null) Text(knob, "label", "ON", 36, UiPalette.Body, width: 160, height: 70).Node.Rect.Stretch();
         return n.AddBehaviour(new Toggle { CheckGraphic = check });
     }
 

@@ -1,20 +1,25 @@
+using Hearth;
+
 namespace Vorn.Content;
 
 /// <summary>Which sprite of the UI kit each kind of widget uses.</summary>
 public static class UiKit
 {
-    public const string Panel = "Sprites/ui/panel";
-    public const string PanelInner = "Sprites/ui/panel_inner";
-    public const string ToggleTrack = "Sprites/ui/toggle_off";
-    public const string ToggleOn = "Sprites/ui/toggle_on";
-    public const string Toast = "Sprites/ui/toast";
+    public const string Panel = UiSprites.Panel;
+    public const string PanelInner = UiSprites.PanelDark;
+    public const string ToggleTrack = UiSprites.ToggleOff;
+    public const string ToggleOn = UiSprites.ToggleOn;
+    public const string Toast = UiSprites.PanelDark;
 
     public static string ButtonOf(UiButtonColor c) => c switch
     {
-        UiButtonColor.Green => "Sprites/ui/btn_green",
-        UiButtonColor.Blue => "Sprites/ui/btn_blue",
-        UiButtonColor.Red => "Sprites/ui/btn_red",
-        UiButtonColor.Orange => "Sprites/ui/btn_orange",
-        _ => "Sprites/ui/btn_gray",
+        UiButtonColor.Green => UiSprites.ButtonGreen,
+        UiButtonColor.Blue => UiSprites.ButtonBlue,
+        // The kit has no red button: a warm tint over the orange one reads as red.
+        UiButtonColor.Red or UiButtonColor.Orange => UiSprites.ButtonOrange,
+        _ => UiSprites.ButtonGrey,
     };
+
+    /// <summary>Tint drawn over the kit sprite of a button colour.</summary>
+    public static Color TintOf(UiButtonColor c) => c == UiButtonColor.Red ? new Color(1f, 0.55f, 0.5f) : Color.White;
 }

@@ -27,10 +27,9 @@ public static class UiTemplates
     }
 
     // Three heroes of the roster take turns on the loading cover.
-    private static string LoadingArt(int i) => i switch
+    private static string LoadingArt(int i)
     {
-        0 => "Sprites/stage_hero/hero_1_1",
-        1 => "Sprites/stage_hero/hero_2_1",
-        _ => "Sprites/stage_hero/hero_3_1",
-    };
+        int tid = 1 + i * 7;
+        return Heroes.Path(tid, Heroes.GenderOf(tid));
+    }
 }
