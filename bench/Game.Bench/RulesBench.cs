@@ -1,0 +1,61 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Vorn;
+using vornxlsx2s;
+
+namespace Game.Bench;
+
+/// <summary>Labels drawn every frame and the home screen's x100 price refresh of all heroes.</summary>
+[MemoryDiagnoser]
+public class RulesBench
+{
+    private BigInteger _coins;
+    private string _coinsText = "";
+    private HeroTable.Template[] _heroes = Array.Empty<HeroTable.Template>();
+
+    public static void Run(string[] args) => BenchmarkRunner.Run<RulesBench>(args: args);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        TableMngr.CreateInstance();
+        TableMngr.Instance!.Init();
+        _heroes = TableMngr.Instance.tblHero!.GetAll();
+        _coins = BigNumber.Parse(_heroes[^1].UnlockPrice) + 12345;
+        _coinsText = BigNumber.ToText(_coins);
+    }
+
+    [Benchmark]
+    public string LabelOfBigNumber() => VornExtensions.ToBigNumberFormat(_coins);
+
+    [Benchmark]
+    public string LabelOfText() => VornExtensions.ToBigNumberFormat(_coinsText);
+
+    [Benchmark]
+    [Arguments(1)]
+    [Arguments(1000)]
+    public BigInteger RefreshAllX100(int level)
+    {
+        BigInteger total = 0;
+        foreach (var row in _heroes) total += Formulas.HeroUpgradePriceXN(row.Tid, level, 100);
+        return total;
+    }
+
+    // The level-by-level sum the closed form replaces, for comparison.
+    [Benchmark]
+    [Arguments(1)]
+    [Arguments(1000)]
+    public BigInteger RefreshAllX100LevelByLevel(int level)
+    {
+        BigInteger total = 0;
+        foreach (var row in _heroes)
+        {
+            var unlock = row.UnlockPriceValue;
+            var upgrade = row.UpgradePriceValue;
+            for (int k = level; k < level + 100; k++)
+                total += Formulas.HeroUpgradePriceX1(row.Tid, k) + (unlock + upgrade * (k - 1) * k);
+        }
+        return total;
+    }
+}

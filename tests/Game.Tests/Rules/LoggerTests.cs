@@ -1,0 +1,48 @@
+using System.Numerics;
+using Hearth;
+using Vorn;
+
+namespace Game.Tests.Rules;
+
+public class LoggerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public LoggerTests() => VornLogger.lv = VornLogger.LogLevel.DEBUG;
+
+    public void Dispose()
+    {
+        VornLogger.lv = VornLogger.LogLevel.DEBUG;
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Line_is_the_time_since_start_then_each_value_in_brackets_on_the_matching_channel()
+    {
+        _host.Time.Advance(12.5);
+        VornLogger.ERROR("OnButton_Unlock: ", 1200, new BigInteger(5000));
+        VornLogger.WARN(true, null, "x");
+        VornLogger.DEBUG();
+
+        Assert.Equal(new[]
+        {
+            (LogSeverity.Error, "[12.50][OnButton_Unlock: ][1200][5000]"),
+            (LogSeverity.Warning, "[12.50][True][][x]"),
+            (LogSeverity.Info, "[12.50]"),
+        }, _host.LogLines);
+        Assert.Equal("[12.50]", VornLogger.msg);
+    }
+
+    [Theory]
+    [InlineData(VornLogger.LogLevel.WARN, 2)]
+    [InlineData(VornLogger.LogLevel.ERROR, 1)]
+    [InlineData(VornLogger.LogLevel.FATAL, 0)]
+    public void Threshold_silences_lower_levels(VornLogger.LogLevel threshold, int lines)
+    {
+        VornLogger.lv = threshold;
+        VornLogger.DEBUG("d");
+        VornLogger.WARN("w");
+        VornLogger.ERROR("e");
+        Assert.Equal(lines, _host.LogLines.Count);
+    }
+}
