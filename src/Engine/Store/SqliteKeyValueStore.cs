@@ -40,10 +40,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
-        string? damage = TryOpen();
-        if (damage != null)
+        // Opening lets SQLite replay or drop the -wal and rewrite the -shm, so copies of them as they were on disk
+        // are taken first: a damaged store is kept aside exactly as it was found.
+        var before = SnapshotCompanions();
+        string? damage;
+        try { damage = CheckHeader() ?? TryOpen(); }
+        catch
         {
-            DamagedCopyPath = MoveAside((time ?? new SystemTimeSource()).UtcNow);
+            foreach (var copy in before.Values) TryDelete(copy);
+            throw;
+        }
+        if (damage == null)
+        {
+            foreach (var copy in before.Values) TryDelete(copy);
+        }
+        else
+        {
+            DamagedCopyPath = MoveAside((time ?? new SystemTimeSource()).UtcNow, before);
             RecoveredFromDamage = true;
             _log.Error($"save store '{Path}' could not be read ({damage}); kept it aside as '{DamagedCopyPath}' and started a fresh store");
             damage = TryOpen();
@@ -141,7 +154,33 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private string MoveAside(DateTime utc)
+    private Dictionary<string, string> SnapshotCompanions()
+    {
+        var copies = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var c in Companions)
+        {
+            if (!File.Exists(Path + c)) continue;
+            string copy = Path + c + ".pre-open";
+            File.Copy(Path + c, copy, overwrite: true);
+            copies[c] = copy;
+        }
+        return copies;
+    }
+
+    /// <summary>A file that does not even start like a database is damage; SQLite need not touch it to know.</summary>
+    private string? CheckHeader()
+    {
+        var info = new FileInfo(Path);
+        if (!info.Exists || info.Length == 0) return null;
+        Span<byte> head = stackalloc byte[16];
+        using (var f = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            if (info.Length < 100 || f.ReadAtLeast(head, 16, throwOnEndOfStream: false) < 16) return "too short to be a database";
+        }
+        return head.SequenceEqual("SQLite format 3\0"u8) ? null : "not a database file";
+    }
+
+    private string MoveAside(DateTime utc, Dictionary<string, string> before)
     {
         SqliteConnection.ClearAllPools();
         string stamp = ".damaged-" + utc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -150,8 +189,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             aside = Path + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         File.Move(Path, aside);
         foreach (var c in Companions)
-            if (File.Exists(Path + c)) File.Move(Path + c, aside + c);
+        {
+            if (before.TryGetValue(c, out var copy))
+            {
+                // What SQLite left in place is its own rewrite; the copy is what was on disk.
+                File.Move(copy, aside + c);
+                TryDelete(Path + c);
+            }
+            else if (File.Exists(Path + c))
+            {
+                File.Move(Path + c, aside + c);
+            }
+        }
         return aside;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]

@@ -16,11 +16,31 @@ public static class BootScene
     public const VornAdsChannel ReleaseAdsChannel = VornAdsChannel.PIVO;
     public const int ReleaseSNDCount = 4;
 
+    /// <summary>Seconds between the ads manager's reload checks.</summary>
+    public const float ReleaseAdsCheckSeconds = 5f;
+
     /// <summary>
-    /// Adds the ads and purchase managers to the boot object (settings set before it joins the tree), and
-    /// normally also sets <see cref="VornIntro.AdsInit"/>. Plugged in where the game's content is installed.
+    /// Adds the ads and purchase managers to the boot object (settings set before it joins the tree).
+    /// Replaceable where the game's content is installed; the default adds both with the scene's values,
+    /// null adds neither.
     /// </summary>
-    public static Action<Node, LaunchSettings>? AddStoreManagers { get; set; }
+    public static Action<Node, LaunchSettings>? AddStoreManagers { get; set; } = AddDefaultStoreManagers;
+
+    public static void AddDefaultStoreManagers(Node boot, LaunchSettings s)
+    {
+        boot.AddBehaviour(new VornAdsMngr
+        {
+            ticksCheckAdTime = ReleaseAdsCheckSeconds,
+            pivoConfig = new VornPivoAdsConfig
+            {
+                gameID_Android = VornConsts.PivoAds_gameId,
+                gameID_iOS = VornConsts.PivoAds_gameId,
+                placementID_Banner = VornConsts.PivoAds_bannerKey,
+                placementID_RewardedVideo = VornConsts.PivoAds_rewardVideoKey,
+            },
+        });
+        boot.AddBehaviour(new VornIAPMngr());
+    }
 
     /// <summary>Builds the boot scene into <paramref name="root"/>; returns the boot controller.</summary>
     public static VornIntro Build(Runtime rt, Node root, LaunchSettings s)

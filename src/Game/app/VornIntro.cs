@@ -26,8 +26,8 @@ public sealed class VornIntro : Behaviour
     public string startScene = VornScenes.MENU;
 
     /// <summary>
-    /// How the boot starts the ads manager: (isTestMode, act), act being called once the network is ready.
-    /// Set where the boot scene is assembled; while unset the boot waits, as for a build without a network.
+    /// Replaces the ads manager's Init (isTestMode, act) when set, for hosts that stand in for the network;
+    /// unset, the boot starts <see cref="VornAdsMngr"/>.
     /// </summary>
     public static Action<bool, Action>? AdsInit { get; set; }
 
@@ -72,12 +72,18 @@ public sealed class VornIntro : Behaviour
         if (btnAds != null) btnAds.Interactable = isDevMode;
 
         var init = AdsInit;
-        if (init == null)
+        if (init != null)
         {
-            VornLogger.ERROR("VornIntro: no ads manager to start; the boot waits");
+            init(isAdsTestMode, Callback_VornAdsMngrInit);
             return;
         }
-        init(isAdsTestMode, Callback_VornAdsMngrInit);
+        var ads = VornAdsMngr.Instance;
+        if (ads == null)
+        {
+            VornLogger.ERROR("VornIntro: no ads manager on the boot object; the boot waits");
+            return;
+        }
+        ads.Init(isAdsTestMode, Callback_VornAdsMngrInit);
     }
 
     public void Callback_VornAdsMngrInit()

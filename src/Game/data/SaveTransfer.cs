@@ -42,7 +42,11 @@ public static class SaveTransfer
         }
         var entries = Parse(text, file);
 
-        WriteAtomically(backupFile, ToJson(store));
+        try { WriteAtomically(backupFile, ToJson(store)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveTransferException($"cannot write the backup '{backupFile}', nothing imported: {e.Message}", e);
+        }
 
         store.DeleteAll();
         foreach (var (key, value) in entries)

@@ -30,17 +30,19 @@ public sealed class BootHarness : IDisposable
     public bool? AdsTestMode { get; private set; }
     public VornIntro Intro { get; private set; } = null!;
 
-    public BootHarness(IKeyValueStore store, LaunchSettings? settings = null, bool adsReady = true)
+    public BootHarness(IKeyValueStore store, LaunchSettings? settings = null, bool adsReady = true, bool realAds = false)
     {
         settings ??= new LaunchSettings();
         ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
+        BootScene.AddStoreManagers = BootScene.AddDefaultStoreManagers;
         VornIntro.AdsInit = (test, act) =>
         {
             AdsInitCalls++;
             AdsTestMode = test;
             if (adsReady) act();
         };
+        if (realAds) VornIntro.AdsInit = null;
         Host = new HeadlessHost(new RuntimeOptions { Store = store, Analytics = Analytics });
         var rt = Host.Runtime;
         rt.Scenes.Register(VornScenes.INTRO, root => Intro = BootScene.Build(rt, root, settings));
@@ -59,6 +61,12 @@ public sealed class BootHarness : IDisposable
     public void Dispose()
     {
         VornIntro.AdsInit = null;
+        // Destroy the long-lived objects so the managers' class-wide Instance fields do not outlive this host.
+        foreach (var n in Host.Runtime.Persistent.Children.ToArray()) n.Destroy();
+        Host.Step();
+        User.ResetInstance();
+        Formulas.Player = null;
+        Formulas.Roster = null;
         Host.Dispose();
     }
 }

@@ -110,6 +110,17 @@ public class BootTests
         Assert.Equal(VornAdsChannel.GOOGLE, VornMain.Instance!.adsChannel);
     }
 
+    [Theory]
+    [InlineData("PIVO", VornScenes.MENU)]
+    [InlineData("KNOWN", VornScenes.INTRO)]
+    public void RealAdsManagerOpensTheGateOnlyForANetwork(string channel, string scene)
+    {
+        using var boot = new BootHarness(new MemoryKeyValueStore(), new LaunchSettings { AdsChannel = channel }, realAds: true);
+        Assert.NotNull(VornAdsMngr.Instance);
+        Assert.NotNull(VornIAPMngr.Instance);
+        Assert.Equal(scene, boot.ActiveScene);
+    }
+
     [Fact]
     public void BootObjectAndItsManagersSurviveSceneLoads()
     {
