@@ -58,7 +58,7 @@ public sealed class TextLayout
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || pixelsPerUnit <= 0) return;
         float basePx = _font.BaseSize;
         float wantedPx = fontSize * pixelsPerUnit;
-        float px = wantedPx < basePx ? wantedPx : MathF.Max(basePx, MathF.Round(wantedPx / basePx) * basePx);
+        float px = CrispPixelSize(wantedPx, basePx);
         float size = px / pixelsPerUnit;
 
         if (shrinkToFit && !Fits(text, size, box, wrap, lineSpacing))
@@ -66,7 +66,7 @@ public sealed class TextLayout
             float floor = fontSize * 0.4f;
             float chosen = -1;
             // Whole font-pixel steps first: they stay sharp.
-            for (float p = px - basePx; p >= basePx && p / pixelsPerUnit >= floor - 1e-4f; p -= basePx)
+            for (float p = (MathF.Ceiling(px / basePx - 1e-4f) - 1) * basePx; p >= basePx && p / pixelsPerUnit >= floor - 1e-4f; p -= basePx)
                 if (Fits(text, p / pixelsPerUnit, box, wrap, lineSpacing)) { chosen = p / pixelsPerUnit; break; }
             if (chosen < 0)
             {
@@ -100,6 +100,21 @@ public sealed class TextLayout
                 : (box.X - l.Width) * 0.5f;
             _lines[i] = l with { X = x, Y = y0 + i * adv };
         }
+    }
+
+    /// <summary>
+    /// The window-pixel size to draw at: a whole multiple of the font's pixel height when one is close (up to 15%
+    /// larger or 25% smaller), otherwise the asked size rounded to a whole pixel, so layouts never grow far past
+    /// what they were designed for.
+    /// </summary>
+    public static float CrispPixelSize(float wantedPx, float basePx)
+    {
+        if (wantedPx <= 0) return 0;
+        float up = MathF.Ceiling(wantedPx / basePx - 1e-4f) * basePx;
+        float down = MathF.Floor(wantedPx / basePx + 1e-4f) * basePx;
+        if (up <= wantedPx * 1.15f) return up;
+        if (down >= basePx && down >= wantedPx * 0.75f) return down;
+        return MathF.Max(1f, MathF.Round(wantedPx));
     }
 
     private bool Fits(string text, float size, Vector2 box, bool wrap, float lineSpacing)
