@@ -8,13 +8,9 @@ namespace Vorn.Desktop;
 /// <summary>Wires the window to the game: data folder, store, log, analytics, device facts, content, the frame loop.</summary>
 public static class DesktopApp
 {
-    /// <summary>The save store in the data folder. One line to swap when the SQLite store lands.</summary>
-    public static IKeyValueStore OpenStore(string dataDir, PlatformLog log)
-    {
-        _ = Path.Combine(dataDir, "save.db");
-        log.Warning("save store: in memory for now; progress is not kept between runs");
-        return new MemoryKeyValueStore();
-    }
+    /// <summary>The save store: save.db in the data folder.</summary>
+    public static IKeyValueStore OpenStore(string dataDir, PlatformLog log, ITimeSource time) =>
+        new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
 
     /// <summary>
     /// Export, import, contact sheet and backups run here instead of the game. Returns the exit code, or null
@@ -58,7 +54,7 @@ public static class DesktopApp
             TimeSource = time,
             Log = log,
             Seed = o.Seed,
-            Store = OpenStore(dataDir, log),
+            Store = OpenStore(dataDir, log, time),
             Device = device,
             AudioOutput = audio,
         });

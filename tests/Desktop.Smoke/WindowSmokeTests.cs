@@ -52,6 +52,7 @@ public class WindowSmokeTests
             Assert.True(File.Exists(Path.Combine(dataDir, "logs", "game.log")));
             Assert.Contains("quit after 120 frames", File.ReadAllText(Path.Combine(dataDir, "logs", "game.log")));
             Assert.True(File.Exists(Path.Combine(dataDir, "analytics.jsonl")));
+            Assert.True(File.Exists(Path.Combine(dataDir, "save.db")));
         }
         finally
         {
