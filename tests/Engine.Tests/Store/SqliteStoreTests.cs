@@ -1,0 +1,139 @@
+using Hearth;
+
+namespace Engine.Tests.Store;
+
+public sealed class SqliteStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorn-store-" + Guid.NewGuid().ToString("N"));
+    private readonly PlatformLog _log = new() { WriteToConsole = false, Memory = new() };
+
+    private string DbPath => Path.Combine(_dir, "save.db");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private SqliteKeyValueStore Open() => new(DbPath, _log, new ManualTimeSource());
+
+    [Fact]
+    public void Values_survive_reopening_and_deletes_stick()
+    {
+        using (var s = Open())
+        {
+            Assert.Equal(SqliteKeyValueStore.CurrentSchemaVersion, s.SchemaVersion);
+            s.SetString("user_info", "{\"coins\":\"12\"}");
+            s.SetInt("EventStep3", 1);
+            s.SetString("quote", "it's \"; DROP TABLE kv; --");
+            s.SetString("gone", "x");
+            s.Commit();
+            s.DeleteKey("gone");
+            // Not committed: Dispose must flush it.
+            s.SetString("late", "written at close");
+        }
+        using (var s = Open())
+        {
+            Assert.False(s.RecoveredFromDamage);
+            Assert.Equal(1, s.SchemaVersion);
+            Assert.Equal("{\"coins\":\"12\"}", s.GetString("user_info"));
+            Assert.Equal(1, s.GetInt("EventStep3"));
+            Assert.Equal("it's \"; DROP TABLE kv; --", s.GetString("quote"));
+            Assert.Equal("written at close", s.GetString("late"));
+            Assert.False(s.HasKey("gone"));
+            Assert.Equal(new[] { "EventStep3", "late", "quote", "user_info" }, s.Keys().Order());
+            s.DeleteAll();
+            s.SetString("after", "1");
+            s.Commit();
+        }
+        using (var s = Open())
+            Assert.Equal(new[] { "after" }, s.Keys());
+    }
+
+    [Fact]
+    public void Reads_see_the_latest_write_and_a_frame_commits_once_or_not_at_all()
+    {
+        using var store = Open();
+        using var host = new HeadlessHost(new RuntimeOptions { Store = store });
+        host.Step();
+        long before = store.CommitCount;
+
+        store.SetInt("a", 1);
+        store.SetString("b", "two");
+        store.SetInt("a", 3);
+        Assert.Equal(3, store.GetInt("a"));
+        store.DeleteAll();
+        Assert.False(store.HasKey("a"));
+        store.SetInt("c", 4);
+        Assert.Equal(2, store.PendingCount);
+
+        host.Step();
+        Assert.Equal(before + 1, store.CommitCount);
+        Assert.Equal(0, store.PendingCount);
+        host.Step(3);
+        Assert.Equal(before + 1, store.CommitCount);
+    }
+
+    public static TheoryData<string> Damages => new() { "garbage", "truncated", "scrambled pages" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_kept_aside_with_its_journal_and_a_fresh_store_opens(string damage)
+    {
+        using (var s = Open())
+        {
+            for (int i = 0; i < 400; i++) s.SetString("key" + i, new string('v', 200) + i);
+            s.Commit();
+        }
+        var bytes = File.ReadAllBytes(DbPath);
+        switch (damage)
+        {
+            case "garbage":
+                var junk = new byte[bytes.Length];
+                new Random(5).NextBytes(junk);
+                File.WriteAllBytes(DbPath, junk);
+                break;
+            case "truncated":
+                File.WriteAllBytes(DbPath, bytes[..(bytes.Length / 2)]);
+                break;
+            case "scrambled pages":
+                // The header survives, the b-tree pages do not.
+                new Random(7).NextBytes(bytes.AsSpan(4096 * 2, 4096 * 4));
+                File.WriteAllBytes(DbPath, bytes);
+                break;
+        }
+        File.WriteAllBytes(DbPath + "-wal", new byte[] { 1, 2, 3 });
+        File.WriteAllBytes(DbPath + "-shm", new byte[] { 4, 5, 6 });
+
+        using (var s = Open())
+        {
+            Assert.True(s.RecoveredFromDamage);
+            Assert.Equal(DbPath + ".damaged-20260101-120000", s.DamagedCopyPath);
+            Assert.True(File.Exists(s.DamagedCopyPath));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(s.DamagedCopyPath + "-wal"));
+            Assert.Equal(new byte[] { 4, 5, 6 }, File.ReadAllBytes(s.DamagedCopyPath + "-shm"));
+            Assert.Empty(s.Keys());
+            s.SetString("fresh", "start");
+        }
+        Assert.Contains(_log.Memory!, l => l.Severity == LogSeverity.Error && l.Text.Contains("kept it aside") && l.Text.Contains(".damaged-"));
+
+        using (var s = Open())
+        {
+            Assert.False(s.RecoveredFromDamage);
+            Assert.Equal("start", s.GetString("fresh"));
+        }
+    }
+
+    [Fact]
+    public void A_second_damage_in_the_same_second_does_not_overwrite_the_first_copy()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(DbPath, "this is not a database, not even close to one.....");
+        string first;
+        using (var s = Open()) first = s.DamagedCopyPath!;
+        File.WriteAllText(DbPath, "this is not a database either, and it is long enough");
+        using var again = Open();
+        Assert.NotEqual(first, again.DamagedCopyPath);
+        Assert.True(File.Exists(first));
+        Assert.True(File.Exists(again.DamagedCopyPath));
+    }
+}
