@@ -19,8 +19,38 @@ public static class DesktopApp
     public static int? RunSaveTool(DesktopOptions o, Runtime runtime)
     {
         if (!o.WantsSaveTool) return null;
-        Console.Error.WriteLine("the save tools (--export-save, --import-save, --contact-sheet, --list-backups, --restore-backup) are not in this build yet");
-        return 2;
+        try
+        {
+            if (o.ContactSheet != null)
+            {
+                Vorn.Content.ArtLibrary.Register(runtime.Resources);
+                Vorn.Content.ContactSheet.Write(runtime.Resources, o.ContactSheet);
+                Console.WriteLine("contact sheet written to " + Path.GetFullPath(o.ContactSheet));
+            }
+            if (o.ExportSave != null)
+            {
+                Vorn.SaveTransfer.Export(runtime.Store, o.ExportSave);
+                Console.WriteLine("save exported to " + Path.GetFullPath(o.ExportSave));
+            }
+            if (o.ImportSave != null)
+            {
+                string backup = Path.Combine(runtime.Device.PersistentDataPath, $"save-before-import-{runtime.Clock.UtcNow:yyyyMMdd-HHmmss}.json");
+                Vorn.SaveTransfer.Import(runtime.Store, o.ImportSave, backup);
+                runtime.Store.Commit();
+                Console.WriteLine($"save imported from {Path.GetFullPath(o.ImportSave)}; the previous save is kept in {backup}");
+            }
+            if (o.ListBackups || o.RestoreBackup != null)
+            {
+                Console.Error.WriteLine("restore points are not in this build yet");
+                return 2;
+            }
+            return 0;
+        }
+        catch (Vorn.SaveTransferException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
     }
 
     public static int Run(DesktopOptions o)
