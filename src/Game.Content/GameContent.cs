@@ -7,6 +7,8 @@ public static class GameContent
 {
     public static void Install(Runtime rt, LaunchSettings settings)
     {
+        ArtLibrary.Register(rt.Resources);
+        SoundLibrary.Register(rt.Resources);
         AdsContent.Install(rt, settings);
         rt.Scenes.Register(VornScenes.INTRO, root => BootScene.Build(rt, root, settings));
         rt.Scenes.Register("dev.ads", root => DevAdsScene.Build(rt, root));

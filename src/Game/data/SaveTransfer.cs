@@ -18,7 +18,7 @@ public sealed class SaveTransferException : Exception
 /// </summary>
 public static class SaveTransfer
 {
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static void Export(IKeyValueStore store, string file)
     {

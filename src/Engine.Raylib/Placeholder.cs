@@ -1,5 +1,0 @@
-namespace Hearth.Desktop;
-
-internal static class Placeholder
-{
-}

@@ -1,0 +1,449 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Hearth.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public string Title { get; set; } = "Vorn Heroes";
+
+    /// <summary>Frame cap used unless the game asks for its own (<see cref="Runtime.TargetFrameRate"/>).</summary>
+    public int FrameRate { get; set; } = 60;
+
+    /// <summary>Frame cap while the window has no focus; 0 keeps the normal cap.</summary>
+    public int UnfocusedFrameRate { get; set; }
+}
+
+/// <summary>
+/// The desktop window: polls input and window state into the runtime, draws the tree letterboxed into whatever
+/// shape the window has, and writes screenshots. Draws straight to the window (no full-size offscreen target):
+/// software GL pays for every pixel twice otherwise.
+/// </summary>
+public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
+{
+    private const float ShakeSeconds = 0.25f;
+    private const float ShakeDesignPixels = 14f;
+
+    private readonly WindowOptions _options;
+    private readonly DrawList _list = new();
+    private readonly List<GeoQuad> _quads = new(16);
+    private readonly List<(int X, int Y, int W, int H)> _clips = new(8);
+    private readonly TextureCache _textures = new();
+    private readonly ShaderCache _shaders = new();
+    private PixelFont _font = null!;
+    private TextLayout _layout = null!;
+    private Runtime? _runtime;
+    private Letterbox _box;
+    private bool _open;
+    private bool _polledByDraw;
+    private bool _minimised;
+    private bool _mouseDown;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private int _fps;
+    private double _shakeUntil = -1;
+
+    public RaylibBackend(WindowOptions? options = null) => _options = options ?? new WindowOptions();
+
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised when the window gains (true) or loses (false) focus, so the game can draw less often.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public bool IsMinimised => _minimised;
+
+    /// <summary>The user closed the window (or the OS asked it to close).</summary>
+    public bool CloseRequested { get; private set; }
+
+    public int WindowWidth { get; private set; }
+    public int WindowHeight { get; private set; }
+
+    /// <summary>Current placement of the design screen in the window.</summary>
+    public Letterbox Letterbox => _box;
+
+    /// <summary>Measures text with the font the window draws with.</summary>
+    public TextMeasurer Measurer { get; private set; } = null!;
+
+    /// <summary>Textures currently on the GPU (for diagnostics).</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Opens the window and attaches to the runtime (its backend, vibration, device size).</summary>
+    public void Open(Runtime runtime)
+    {
+        _runtime = runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        _open = true;
+        // Escape belongs to the game (back / close dialog), never to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        SetFrameRate(_options.FrameRate);
+        Rlgl.DisableBackfaceCulling();
+        _font = new PixelFont();
+        _layout = new TextLayout(_font);
+        Measurer = new TextMeasurer(_font);
+        runtime.Backend = this;
+        runtime.Vibrated += OnVibrated;
+        runtime.Services.Set(this);
+        runtime.Services.Set(Measurer);
+        UpdateSize(runtime);
+    }
+
+    private void OnVibrated()
+    {
+        if (_runtime != null) _shakeUntil = _runtime.Clock.RealtimeSinceStartup + ShakeSeconds;
+    }
+
+    private void SetFrameRate(int fps)
+    {
+        if (fps == _fps) return;
+        _fps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private void UpdateSize(Runtime rt)
+    {
+        WindowWidth = Raylib.GetScreenWidth();
+        WindowHeight = Raylib.GetScreenHeight();
+        _box = Letterbox.Fit(WindowWidth, WindowHeight);
+        rt.Device.ScreenWidth = WindowWidth;
+        rt.Device.ScreenHeight = WindowHeight;
+    }
+
+    // ---------------- polling ----------------
+
+    public void Poll(Runtime rt)
+    {
+        if (!_open) return;
+        // Drawing ends with the library's own event poll; a frame that did not draw (minimised) must poll here.
+        if (!_polledByDraw) Raylib.PollInputEvents();
+        _polledByDraw = false;
+
+        if (Raylib.WindowShouldClose())
+        {
+            CloseRequested = true;
+            rt.Quit();
+            return;
+        }
+
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            rt.SetPaused(minimised);
+        }
+        if (minimised)
+        {
+            // Nothing of the game runs; wait a little instead of spinning.
+            Raylib.WaitTime(0.05);
+            return;
+        }
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != IsFocused)
+        {
+            IsFocused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+        int fps = rt.TargetFrameRate > 0 ? rt.TargetFrameRate : _options.FrameRate;
+        if (!focused && _options.UnfocusedFrameRate > 0) fps = Math.Min(fps, _options.UnfocusedFrameRate);
+        SetFrameRate(fps);
+
+        UpdateSize(rt);
+        PollPointer(rt);
+        PollKeys(rt);
+        rt.Audio.Output.Update();
+    }
+
+    private void PollPointer(Runtime rt)
+    {
+        var pos = _box.WindowToDesign(Raylib.GetMousePosition());
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var input = rt.Input;
+
+        if (pressed && released)
+        {
+            // Both edges between two polls: a quick click (down, up) or a release then a new press (up, down).
+            if (down) { if (_mouseDown) input.QueuePointer(PointerPhase.Up, pos); input.QueuePointer(PointerPhase.Down, pos); }
+            else { input.QueuePointer(PointerPhase.Down, pos); input.QueuePointer(PointerPhase.Up, pos); }
+        }
+        else if (pressed) input.QueuePointer(PointerPhase.Down, pos);
+        else if (released) input.QueuePointer(PointerPhase.Up, pos);
+        else if (pos != _lastMouse && !float.IsNaN(_lastMouse.X)) input.QueuePointer(PointerPhase.Move, pos);
+        _mouseDown = down;
+        _lastMouse = pos;
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.QueueWheel(wheel);
+    }
+
+    private static void PollKeys(Runtime rt)
+    {
+        var input = rt.Input;
+        var keys = KeyMap.All;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, code) = keys[i];
+            bool pressed = Raylib.IsKeyPressed(code);
+            bool released = Raylib.IsKeyReleased(code);
+            if (pressed) input.QueueKeyDown(key);
+            if (released && (pressed || input.IsKeyHeld(key))) input.QueueKeyUp(key);
+        }
+    }
+
+    // ---------------- drawing ----------------
+
+    public void Draw(Runtime rt) => DrawFrame(rt, null);
+
+    /// <summary>Draws the current tree once more and writes it as a PNG (window size, bars included).</summary>
+    public void SaveScreenshot(Runtime rt, string path)
+    {
+        if (!_open) throw new InvalidOperationException("the window is closed");
+        DrawFrame(rt, path);
+    }
+
+    private void DrawFrame(Runtime rt, string? capturePath)
+    {
+        if (!_open) return;
+        _polledByDraw = true;
+        _textures.Sweep();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+
+        var box = _box;
+        double now = rt.Clock.RealtimeSinceStartup;
+        if (now < _shakeUntil)
+        {
+            float left = (float)(_shakeUntil - now) / ShakeSeconds;
+            float amp = ShakeDesignPixels * box.Scale * left;
+            box = box.Shifted(MathF.Sin((float)now * 97f) * amp, MathF.Cos((float)now * 73f) * amp);
+        }
+
+        var vp = box.Viewport;
+        _clips.Clear();
+        _clips.Add(ToPixels(vp.X, vp.Y, vp.X + vp.W, vp.Y + vp.H));
+        ApplyClip();
+
+        _list.Build(rt);
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var it = ref _list[i];
+            switch (it.Kind)
+            {
+                case DrawKind.Image:
+                    if (!ClipEmpty) DrawImage(ref it, box, rt);
+                    break;
+                case DrawKind.Text:
+                    if (!ClipEmpty) DrawText(ref it, box);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(it.ClipMin, it.ClipMax, box);
+                    break;
+                case DrawKind.PopClip:
+                    if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1);
+                    ApplyClip();
+                    break;
+            }
+        }
+        Raylib.EndScissorMode();
+
+        if (capturePath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            WriteScreen(capturePath);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private bool ClipEmpty { get { var c = _clips[^1]; return c.W <= 0 || c.H <= 0; } }
+
+    private static (int X, int Y, int W, int H) ToPixels(float x0, float y0, float x1, float y1)
+    {
+        int ix0 = (int)MathF.Floor(x0 + 0.5f), iy0 = (int)MathF.Floor(y0 + 0.5f);
+        int ix1 = (int)MathF.Floor(x1 + 0.5f), iy1 = (int)MathF.Floor(y1 + 0.5f);
+        return (ix0, iy0, Math.Max(0, ix1 - ix0), Math.Max(0, iy1 - iy0));
+    }
+
+    private void PushClip(Vector2 min, Vector2 max, Letterbox box)
+    {
+        var a = box.DesignToWindow(new Vector2(min.X, max.Y));
+        var b = box.DesignToWindow(new Vector2(max.X, min.Y));
+        var r = ToPixels(a.X, a.Y, b.X, b.Y);
+        var top = _clips[^1];
+        int x0 = Math.Max(r.X, top.X), y0 = Math.Max(r.Y, top.Y);
+        int x1 = Math.Min(r.X + r.W, top.X + top.W), y1 = Math.Min(r.Y + r.H, top.Y + top.H);
+        _clips.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        var c = _clips[^1];
+        Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    private void DrawImage(ref DrawItem it, Letterbox box, Runtime rt)
+    {
+        var img = it.Image!;
+        var c = it.Color;
+        if (c.A <= 0.002f) return;
+        var sprite = img.Sprite;
+        uint tex;
+        SpriteFrame frame;
+        if (sprite != null) { tex = _textures.Get(sprite.Image); frame = SpriteFrame.Of(sprite); }
+        else { tex = Rlgl.GetTextureIdDefault(); frame = SpriteFrame.Solid; }
+        ImageGeometry.Build(_quads, it.Min, it.Max, frame, img.Kind, img.FillMethod, img.FillOrigin, img.FillAmount, img.PreserveAspect, sprite != null);
+        if (_quads.Count == 0) return;
+
+        ShaderCache.Entry? shader = img.Material != null ? _shaders.Get(img.Material.Shader, rt) : null;
+        if (shader != null)
+        {
+            // Switching shader flushes what came before, so these uniforms only reach this image's vertices.
+            Raylib.BeginShaderMode(shader.Shader);
+            _shaders.SetFloats(shader, img.Material!);
+        }
+        EmitQuads(_quads, it.World, box, tex, B(c.R), B(c.G), B(c.B), B(c.A), Vector2.Zero);
+        if (shader != null) Raylib.EndShaderMode();
+    }
+
+    private static void EmitQuads(List<GeoQuad> quads, Matrix3x2 world, Letterbox box, uint tex, byte r, byte g, byte b, byte a, Vector2 windowNudge)
+    {
+        Rlgl.CheckRenderBatchLimit(quads.Count * 4);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        for (int i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            Vertex(q.A, world, box, windowNudge);
+            Vertex(q.B, world, box, windowNudge);
+            Vertex(q.C, world, box, windowNudge);
+            Vertex(q.D, world, box, windowNudge);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in GeoVertex v, Matrix3x2 world, Letterbox box, Vector2 nudge)
+    {
+        var w = box.DesignToWindow(Vector2.Transform(v.Pos, world)) + nudge;
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(w.X, w.Y);
+    }
+
+    private void DrawText(ref DrawItem it, Letterbox box)
+    {
+        var t = it.Text!;
+        var world = it.World;
+        float unitsToDesign = new Vector2(world.M21, world.M22).Length();
+        float ppu = unitsToDesign * box.Scale;
+        if (ppu <= 0) return;
+        var size = it.Max - it.Min;
+        _layout.Layout(t.Value, t.FontSize, size, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
+        if (_layout.Lines.Count == 0) return;
+
+        float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
+        float px = 1f / ppu; // one window pixel in local units
+        float fontPixel = _layout.Size / _font.BaseSize;
+        if (t.Shadow)
+        {
+            float d = MathF.Max(px, MathF.Round(fontPixel * ppu) * px);
+            EmitText(t.Value, ref it, box, new Vector2(d, -d), new Raylib_cs.Color(0, 0, 0, (int)B(0.55f * it.Color.A)));
+        }
+        if (t.OutlineWidth > 0)
+        {
+            var oc = t.OutlineColor;
+            var col = new Raylib_cs.Color(B(oc.R), B(oc.G), B(oc.B), B(oc.A * fade));
+            float w = MathF.Max(px, MathF.Round(t.OutlineWidth / unitsToDesign * ppu) * px);
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dy != 0) EmitText(t.Value, ref it, box, new Vector2(dx * w, dy * w), col);
+        }
+        var c = it.Color;
+        EmitText(t.Value, ref it, box, Vector2.Zero, new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A)));
+    }
+
+    private void EmitText(string text, ref DrawItem it, Letterbox box, Vector2 localOffset, Raylib_cs.Color color)
+    {
+        if (color.A == 0) return;
+        var world = it.World;
+        float k = _layout.Size / _font.BaseSize;
+        bool axisAligned = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f;
+        var lines = _layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            if (line.Length == 0) continue;
+            var origin = new Vector2(it.Min.X + line.X, it.Max.Y - line.Y) + localOffset;
+            // Land the line's corner on a whole window pixel so every font pixel does too.
+            var nudge = Vector2.Zero;
+            if (axisAligned)
+            {
+                var w = box.DesignToWindow(Vector2.Transform(origin, world));
+                nudge = new Vector2(MathF.Round(w.X), MathF.Round(w.Y)) - w;
+            }
+            _quads.Clear();
+            float pen = origin.X;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                char ch = text[i];
+                ref readonly var g = ref _font.Get(ch);
+                if (ch != ' ' && ch != '\t')
+                {
+                    float x0 = pen + g.OffsetX * k, top = origin.Y - g.OffsetY * k;
+                    float x1 = x0 + g.Width * k, bottom = top - g.Height * k;
+                    _quads.Add(new GeoQuad
+                    {
+                        A = new GeoVertex(new Vector2(x0, top), new Vector2(g.U0, g.V0)),
+                        B = new GeoVertex(new Vector2(x0, bottom), new Vector2(g.U0, g.V1)),
+                        C = new GeoVertex(new Vector2(x1, bottom), new Vector2(g.U1, g.V1)),
+                        D = new GeoVertex(new Vector2(x1, top), new Vector2(g.U1, g.V0)),
+                    });
+                }
+                pen += g.Advance * k + k;
+            }
+            if (_quads.Count > 0) EmitQuads(_quads, world, box, _font.TextureId, color.R, color.G, color.B, color.A, nudge);
+        }
+    }
+
+    private static void WriteScreen(string path)
+    {
+        var shot = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (shot.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref shot, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[shot.Width * shot.Height * 4];
+            new ReadOnlySpan<byte>(shot.Data, pixels.Length).CopyTo(pixels);
+            // The window has no meaningful alpha; a screenshot should be opaque.
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            var png = PngCodec.Encode(new PixelImage(shot.Width, shot.Height, pixels));
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (_runtime != null) _runtime.Vibrated -= OnVibrated;
+        _shaders.Dispose();
+        _textures.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Vorn.Desktop;
+
+/// <summary>Everything the command line asked for: the shell's own options and the game's launch settings.</summary>
+public sealed class DesktopOptions
+{
+    public LaunchSettings Launch { get; } = new();
+
+    /// <summary>Given with --data-dir; null means the per-user folder of the OS.</summary>
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    /// <summary>Run this many frames, then quit the normal way.</summary>
+    public int? Frames { get; set; }
+    public string? Screenshot { get; set; }
+    public int? Seed { get; set; }
+    public bool Help { get; set; }
+
+    /// <summary>Decode a PNG and tell whether it shows a picture (used by CI after a screenshot run).</summary>
+    public string? CheckPng { get; set; }
+
+    // Save tools: run instead of the game.
+    public string? ExportSave { get; set; }
+    public string? ImportSave { get; set; }
+    public string? ContactSheet { get; set; }
+    public bool ListBackups { get; set; }
+    public string? RestoreBackup { get; set; }
+
+    public bool WantsSaveTool => ExportSave != null || ImportSave != null || ContactSheet != null || ListBackups || RestoreBackup != null;
+}

@@ -1,0 +1,17 @@
+namespace Vorn.Desktop.Smoke;
+
+/// <summary>A test that needs a real display; skipped (with the reason) where none exists, never failed for it.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!HasDisplay()) Skip = "no display: set DISPLAY, or run under xvfb-run as .ci/run does";
+    }
+
+    public static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}
