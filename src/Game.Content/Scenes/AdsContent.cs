@@ -8,50 +8,40 @@ namespace Vorn.Content;
 /// </summary>
 public static class AdsContent
 {
-    /// <summary>Seconds between the ads manager's reload checks.</summary>
-    public const float ReloadCheckSeconds = 5f;
-
     /// <summary>What the purchase test screen buys.</summary>
     public const string TestProductId = "vorn.gems.handful";
 
     /// <summary>
-    /// Registers the simulated ad networks and store (fill and latency from the command line) and plugs the
-    /// managers into the boot scene. Call once per runtime, before the boot scene loads.
+    /// Registers the simulated ad networks and store (fill and latency from the command line) and gives the
+    /// boot scene's managers the network settings. Call once per runtime, before the boot scene loads.
     /// </summary>
     public static void Install(Runtime rt, LaunchSettings s)
     {
         SimulatedPlatform.Install(rt, AdSimulationSettings.FromLaunch(s.AdsFill, s.AdsLatency));
-        BootScene.AddStoreManagers = AddManagers;
-        VornIntro.AdsInit = StartAds;
+        if (BootScene.AddStoreManagers != AddManagers)
+        {
+            _previousManagers = BootScene.AddStoreManagers;
+            BootScene.AddStoreManagers = AddManagers;
+        }
     }
 
-    /// <summary>Undoes the boot hooks of <see cref="Install"/> (tests that boot more than one world).</summary>
+    private static Action<Node, LaunchSettings>? _previousManagers = BootScene.AddDefaultStoreManagers;
+
+    /// <summary>Puts the boot's own managers back (tests that boot more than one world).</summary>
     public static void Uninstall()
     {
-        if (BootScene.AddStoreManagers == AddManagers) BootScene.AddStoreManagers = null;
-        if (VornIntro.AdsInit == StartAds) VornIntro.AdsInit = null;
+        if (BootScene.AddStoreManagers == AddManagers) BootScene.AddStoreManagers = _previousManagers;
     }
 
     private static readonly Action<Node, LaunchSettings> AddManagers = (boot, _) =>
     {
         boot.AddBehaviour(new VornAdsMngr
         {
-            ticksCheckAdTime = ReloadCheckSeconds,
+            ticksCheckAdTime = BootScene.ReleaseAdsCheckSeconds,
             pivoConfig = PivoConfig(),
             googleConfig = GoogleConfig(),
         });
         boot.AddBehaviour(new VornIAPMngr { productsURL = "" });
-    };
-
-    private static readonly Action<bool, Action> StartAds = (isTestMode, act) =>
-    {
-        var mngr = VornAdsMngr.Instance;
-        if (mngr == null)
-        {
-            VornLogger.ERROR("AdsContent: the boot object has no ads manager");
-            return;
-        }
-        mngr.Init(isTestMode, act);
     };
 
     public static VornPivoAdsConfig PivoConfig() => new()

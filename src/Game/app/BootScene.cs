@@ -21,9 +21,10 @@ public static class BootScene
 
     /// <summary>
     /// Adds the ads and purchase managers to the boot object (settings set before it joins the tree).
-    /// Replaceable where the game's content is installed; the default adds both with the scene's values.
+    /// Replaceable where the game's content is installed; the default adds both with the scene's values,
+    /// null adds neither.
     /// </summary>
-    public static Action<Node, LaunchSettings> AddStoreManagers { get; set; } = AddDefaultStoreManagers;
+    public static Action<Node, LaunchSettings>? AddStoreManagers { get; set; } = AddDefaultStoreManagers;
 
     public static void AddDefaultStoreManagers(Node boot, LaunchSettings s)
     {
@@ -51,7 +52,7 @@ public static class BootScene
         boot.AddBehaviour(new VornTimeMngr());
         boot.AddBehaviour(new VornResMngr());
         boot.AddBehaviour(new VornAudioMngr { SNDCount = ReleaseSNDCount });
-        AddStoreManagers(boot, s);
+        AddStoreManagers?.Invoke(boot, s);
 
         var intro = new VornIntro
         {

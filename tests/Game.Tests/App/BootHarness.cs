@@ -35,6 +35,7 @@ public sealed class BootHarness : IDisposable
         settings ??= new LaunchSettings();
         ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
+        BootScene.AddStoreManagers = BootScene.AddDefaultStoreManagers;
         VornIntro.AdsInit = (test, act) =>
         {
             AdsInitCalls++;
