@@ -11,6 +11,7 @@ public static class Program
         {
             case "engine": return EngineBenchmarks.Run(rest);
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
+            case "art": return ArtBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Game.Bench <mode> [benchmark options]");
                 Console.Error.WriteLine("  engine        headless frame cost and allocations (BenchmarkDotNet)");

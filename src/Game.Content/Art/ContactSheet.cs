@@ -8,7 +8,7 @@ public static class ContactSheet
     private const int SheetWidth = 2400, Pad = 6, LabelH = 9;
 
     /// <summary>Writes the sheet; only paths accepted by the filter (all when null). Returns how many sprites it shows.</summary>
-    public static int Write(ResourceRegistry resources, string pngPath, Func<string, bool>? include = null, int cell = 120)
+    public static int Write(ResourceRegistry resources, string pngPath, Func<string, bool>? include = null, int cell = 128)
     {
         var paths = resources.SpritePaths.Where(p => include == null || include(p)).OrderBy(Group).ThenBy(p => p, NaturalOrder.Instance).ToList();
         var placed = new List<(Sprite S, string Label, int X, int Y, int W, int H, int Scale, int Div)>();
