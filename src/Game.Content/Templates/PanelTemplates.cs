@@ -1,0 +1,50 @@
+using System.Numerics;
+using Hearth;
+
+namespace Vorn.Content;
+
+/// <summary>The settings panel and the top bar.</summary>
+internal static class PanelTemplates
+{
+    public static Node Settings()
+    {
+        var root = UiBuild.Root(PanelSettingsUI.KEY);
+        UiBuild.Mask(root);
+        var p = UiBuild.Panel(root, "content", 900, 1320).Node;
+        UiBuild.Text(p, "title", "SETTINGS", 84, UiPalette.Title, y: 560, width: 700);
+        var panel = new PanelSettingsUI
+        {
+            btnX = UiBuild.Button(p, "btn_x", "X", UiButtonColor.Red, 110, 110, 370, 580, 56),
+            togBGM = UiBuild.Toggle(p, "tog_bgm", "Music", 380),
+            togSND = UiBuild.Toggle(p, "tog_snd", "Sound", 250),
+            togVibrate = UiBuild.Toggle(p, "tog_vibrate", "Vibration", 120),
+        };
+        panel.btnLang = UiBuild.Button(p, "btn_lang", "", UiButtonColor.Blue, 700, 120, 0, -40);
+        panel.imgLang = UiBuild.Icon(panel.btnLang.Node, "flag", null, 70, -280, 0, UiPalette.Body);
+        panel.txtLang = UiBuild.LabelOf(panel.btnLang);
+        panel.txtLang!.Value = "Language: English";
+        panel.btnRate = UiBuild.Button(p, "btn_rate", "Rate Us", UiButtonColor.Orange, 700, 120, 0, -190);
+        panel.imgRateReward = UiBuild.Icon(panel.btnRate.Node, "gem", "Sprites/item_1", 64, 230, 0);
+        panel.txtRateReward = UiBuild.Text(panel.btnRate.Node, "reward", "+50", 40, UiPalette.Body, TextAlign.MiddleLeft, 110, 60, 300, 0);
+        panel.btnUserId = UiBuild.Button(p, "btn_user_id", "User ID", UiButtonColor.Gray, 700, 120, 0, -340);
+        panel.btnAbout = UiBuild.Button(p, "btn_about", "About", UiButtonColor.Gray, 700, 120, 0, -490);
+        root.AddBehaviour(panel);
+        return root;
+    }
+
+    public static Node CommonTop()
+    {
+        var root = new Node(CommonTopUI.KEY);
+        root.Rect.Anchors(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -CommonTopUI.BAR_HEIGHT), Vector2.Zero);
+        root.AddBehaviour(new Image { Color = new Color(0.06f, 0.07f, 0.15f, 0.85f) });
+        var top = new CommonTopUI();
+        UiBuild.Icon(root, "coin", "Sprites/item_2", 64, -460, 0);
+        top.txtCoins = UiBuild.Text(root, "txt_coins", "0", 44, UiPalette.Coin, TextAlign.MiddleLeft, 260, 70, -280, 0);
+        top.btnCoinsAdd = UiBuild.Button(root, "btn_coins_add", "+", UiButtonColor.Green, 72, 72, -100, 0, 48);
+        UiBuild.Icon(root, "gem", "Sprites/item_1", 64, 80, 0);
+        top.txtGems = UiBuild.Text(root, "txt_gems", "0", 44, UiPalette.Body, TextAlign.MiddleLeft, 260, 70, 260, 0);
+        top.btnGemsAdd = UiBuild.Button(root, "btn_gems_add", "+", UiButtonColor.Green, 72, 72, 440, 0, 48);
+        root.AddBehaviour(top);
+        return root;
+    }
+}
