@@ -9,9 +9,11 @@ public static class GameContent
     {
         ArtLibrary.Register(rt.Resources);
         SoundLibrary.Register(rt.Resources);
+        UiTemplates.Register(rt);
         AdsContent.Install(rt, settings);
         rt.Scenes.Register(VornScenes.INTRO, root => BootScene.Build(rt, root, settings));
         rt.Scenes.Register("dev.ads", root => DevAdsScene.Build(rt, root));
         rt.Scenes.Register("dev.iap", root => DevIapScene.Build(rt, root));
+        rt.Scenes.Register(DevUiScene.NAME, root => DevUiScene.Build(rt, root));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn;
 using Hearth;
 using Vorn2D;
 
@@ -124,5 +125,34 @@ public class MaterialEffectTests
         host.Step(8);
         Assert.Empty(shaker.ActiveShakes);
         Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+}
+
+public class MenuBackgroundTests
+{
+    [Fact]
+    public void Menu_fade_holds_at_a_stalled_load_and_never_calls_back()
+    {
+        using var w = new Game.Tests.UI.UiWorld();
+        var rt = w.Runtime;
+        rt.Scenes.Register("ui.next", _ => { });
+        // A held load ahead in the queue keeps ours from moving, stuck half way.
+        rt.Scenes.LoadAsync("ui.next", allowActivation: false);
+        VornMain.Instance!.LoadSceneStart("ui.next");
+        typeof(SceneLoad).GetProperty(nameof(SceneLoad.Progress))!.SetValue(VornMain.Instance.aoLoadScene, 0.5f);
+
+        var mat = new Material("Shaders/vorn_fade");
+        mat.SetFloat("_FadeAmount", 0.7f);
+        var bg = new Node("bg");
+        var fade = bg.AddBehaviour(new MatMenuBG { mat = mat, times = 0.5f });
+        bg.SetParent(rt.SceneRoot);
+        Assert.Equal(0f, mat.GetFloat("_FadeAmount"));
+        int called = 0;
+        fade.StartAnimation(() => called++);
+        w.Host.StepSeconds(0.1f);
+        Assert.InRange(mat.GetFloat("_FadeAmount"), 0.1f, 0.3f); // the timing leads while the load is ahead
+        w.Host.StepSeconds(2f);
+        Assert.Equal(0.5f, mat.GetFloat("_FadeAmount"));
+        Assert.Equal(0, called);
     }
 }
