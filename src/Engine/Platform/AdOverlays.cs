@@ -48,7 +48,7 @@ public static class AdOverlays
         countdown.Rect.Place(new Vector2(0.5f, 0f), new Vector2(860, 90), new Vector2(0.5f, 0f), new Vector2(0, 190));
         var countdownText = countdown.AddBehaviour(new Text { Value = "", FontSize = 54, Color = Color.White, OutlineWidth = 2 });
 
-        var skip = MakeButton(panel, "skip", "Skip", new Vector2(1f, 1f), new Vector2(220, 90), new Vector2(1f, 1f), new Vector2(-20, -20),
+        var skip = MakeButton(panel, "skip", "Skip", new Vector2(1f, 0f), new Vector2(220, 90), new Vector2(1f, 0f), new Vector2(-24, 40),
             Color.Hex("#5a5f73"));
         var close = MakeButton(panel, "close", "Close", new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0.5f, 0f), new Vector2(0, 40),
             Color.Hex("#3fa34d"));

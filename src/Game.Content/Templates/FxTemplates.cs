@@ -32,10 +32,10 @@ internal static class FxTemplates
     }
 
     // Hero hits: many at once, so smaller, white and short-lived.
-    public static Node NumberAuto() => Number("vfx_2d_number_attack_auto", 46, 6, Color.White, 4, 0.8f, 1.0f, 16f, new Vector2(-90, 90));
+    public static Node NumberAuto() => Number("vfx_2d_number_attack_auto", 56, 6, Color.White, 3, 0.8f, 1.0f, 16f, new Vector2(-90, 90));
 
     // Tap hits: the player's own, so bigger, golden and a little longer on screen.
-    public static Node NumberClick() => Number("vfx_2d_number_attack_click", 60, 8, Color.Hex("#ffd65a"), 5, 0.9f, 1.2f, 20f, new Vector2(-50, 50));
+    public static Node NumberClick() => Number("vfx_2d_number_attack_click", 72, 8, Color.Hex("#ffd65a"), 4, 0.9f, 1.2f, 20f, new Vector2(-50, 50));
 
     private static Node Number(string name, float size, float step, Color color, float outline, float min, float max, float speedY, Vector2 range)
     {

@@ -66,7 +66,7 @@ public static class HomeTemplates
         b.Node.Rect.Place(new Vector2(1, 0.5f), new Vector2(300, 150), new Vector2(1, 0.5f), new Vector2(-16, 0));
         UiBuild.LabelOf(b)?.Node.Destroy();
         var img = UiBuild.Icon(b.Node, "icon", icon, 52, -108, 26);
-        var txt = UiBuild.Text(b.Node, "label", label, 36, UiPalette.Body, TextAlign.MiddleLeft, 200, 50, 24, 26);
+        var txt = UiBuild.Text(b.Node, "label", label, 32, UiPalette.Body, TextAlign.MiddleLeft, 220, 50, 34, 26);
         UiBuild.Icon(b.Node, "coin", UiSprites.IconCoin, 40, -108, -32);
         var price = UiBuild.Text(b.Node, "price", "0", 42, UiPalette.Coin, TextAlign.MiddleLeft, 200, 56, 24, -32);
         return (b, img, txt, price);

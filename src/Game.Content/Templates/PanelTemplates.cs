@@ -14,13 +14,20 @@ internal static class PanelTemplates
         UiBuild.Text(p, "title", "SETTINGS", 84, UiPalette.Title, y: 560, width: 700);
         var panel = new PanelSettingsUI
         {
-            btnX = UiBuild.Button(p, "btn_x", "X", UiButtonColor.Red, 110, 110, 370, 580, 56),
+            btnX = UiBuild.Button(p, "btn_x", "", UiButtonColor.Red, 110, 110, 370, 580, 56),
             togBGM = UiBuild.Toggle(p, "tog_bgm", "Music", 380),
             togSND = UiBuild.Toggle(p, "tog_snd", "Sound", 250),
             togVibrate = UiBuild.Toggle(p, "tog_vibrate", "Vibration", 120),
         };
+        UiBuild.Icon(panel.btnX.Node, "icon", UiSprites.IconClose, 84);
+        // Captions sit on the light panel: dark ink reads better there than the light body colour.
+        foreach (var row in new[] { panel.togBGM, panel.togSND, panel.togVibrate })
+        {
+            var caption = row.Node.Parent?.FindChild("caption")?.GetBehaviour<Text>();
+            if (caption != null) { caption.Color = UiPalette.Outline; caption.OutlineWidth = 0; }
+        }
         panel.btnLang = UiBuild.Button(p, "btn_lang", "", UiButtonColor.Blue, 700, 120, 0, -40);
-        panel.imgLang = UiBuild.Icon(panel.btnLang.Node, "flag", null, 70, -280, 0, UiPalette.Body);
+        panel.imgLang = UiBuild.Icon(panel.btnLang.Node, "flag", UiSprites.IconSound, 70, -280, 0);
         panel.txtLang = UiBuild.LabelOf(panel.btnLang);
         panel.txtLang!.Value = "Language: English";
         panel.btnRate = UiBuild.Button(p, "btn_rate", "Rate Us", UiButtonColor.Orange, 700, 120, 0, -190);

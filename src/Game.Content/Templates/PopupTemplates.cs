@@ -33,7 +33,7 @@ internal static class PopupTemplates
         var p3 = UiBuild.Panel(root, "style3", 900, 960).Node;
         box.style3.go = p3;
         UiBuild.Text(p3, "title", "WELCOME BACK", UiBuild.TitleSize, UiPalette.Title, y: 375, width: 820);
-        UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 40, UiPalette.Muted, y: 270, width: 820);
+        UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 40, UiPalette.Outline, y: 270, width: 820, height: 64).OutlineWidth = 0;
         var inner = UiBuild.Panel(p3, "reward_box", 780, 300, 0, 60, inner: true).Node;
         box.style3.txtOfflineTimes = UiBuild.Text(inner, "txt_times", "00:00:00", 52, UiPalette.Body, y: 85, width: 700);
         UiBuild.Icon(inner, "coin", "Sprites/item_2", 110, -230, -45);
