@@ -50,7 +50,7 @@ public sealed class DataFolderLock : IDisposable
             message = $"The save folder {full} cannot be written to ({e.Message}).";
             return Outcome.CannotWrite;
         }
-        catch (IOException e) when (File.Exists(path) && !IsNotWritable(e))
+        catch (IOException e) when (File.Exists(path) && !IsNotWritable(e, full))
         {
             string who = ReadOwner(path) is int pid ? $" (process {pid})" : "";
             message = $"Vorn Heroes is already running with this save folder{who}. Close the other copy first; only one can use a save at a time.";
@@ -81,8 +81,11 @@ public sealed class DataFolderLock : IDisposable
     }
 
     // EROFS and friends come as plain IOExceptions on Unix; a held lock says "being used by another process".
-    private static bool IsNotWritable(IOException e) =>
-        e.Message.Contains("read-only", StringComparison.OrdinalIgnoreCase) || e.Message.Contains("space", StringComparison.OrdinalIgnoreCase);
+    private static bool IsNotWritable(IOException e, string dir)
+    {
+        string text = e.Message.Replace(dir, "", StringComparison.Ordinal);
+        return text.Contains("read-only", StringComparison.OrdinalIgnoreCase) || text.Contains("space", StringComparison.OrdinalIgnoreCase);
+    }
 
     private static int? ReadOwner(string path)
     {
