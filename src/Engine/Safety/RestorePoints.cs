@@ -157,9 +157,13 @@ public sealed partial class RestorePoints
         return true;
     }
 
-    /// <summary>Loads the newest restore point that passes its check into the (fresh) store; null when none does.</summary>
+    /// <summary>
+    /// Loads the newest restore point that passes its check into the (fresh) store; null when none does, or when
+    /// writing it failed (then <see cref="LastError"/> says so).
+    /// </summary>
     public RestorePointInfo? RecoverNewest()
     {
+        LastError = null;
         foreach (var point in List())
         {
             string? bad = Verify(point.FullPath, out var values);
@@ -174,7 +178,7 @@ public sealed partial class RestorePoints
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException)
             {
-                _log.Error($"restore point '{point.Name}' could not be loaded: {e.Message}");
+                Fail($"restore point '{point.Name}' could not be loaded: {e.Message}");
                 return null;
             }
             _log.Info($"restore point '{point.Name}' loaded ({values!.Count} keys)");

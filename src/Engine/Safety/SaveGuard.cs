@@ -119,7 +119,9 @@ public static class SaveGuard
             session.RecoveredFrom = point;
             session.Tell(point != null
                 ? $"Your save file was damaged. It was set aside as {aside} and your progress from {LocalTime(point.CreatedUtc, zone)} was restored."
-                : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.");
+                : session.Backups.LastError != null
+                    ? $"Your save file was damaged. It was set aside as {aside}; its restore point could not be loaded, so a new game was started for now (your backups are kept in {session.Backups.Folder})."
+                    : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.");
         }
         if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage);
         return session;
