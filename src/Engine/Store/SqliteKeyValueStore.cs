@@ -19,32 +19,48 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
 
+    private const int SqliteFull = 13;
+    private const int SqliteReadOnly = 8;
+
     private readonly PlatformLog _log;
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly ITimeSource _time;
+    private Dictionary<string, string> _values = new(StringComparer.Ordinal);
     // Changes since the last commit: a value to write, or null to delete.
     private readonly Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
     private SqliteConnection _connection = null!;
-    private SqliteCommand _upsert = null!;
-    private SqliteCommand _delete = null!;
-    private SqliteCommand _deleteAll = null!;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private SqliteCommand? _deleteAll;
     private bool _commitFailing;
+    private double _nextAttempt;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>. The clock only names a damaged copy.</summary>
-    public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time = null)
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>. The clock names a damaged copy and paces retries.</summary>
+    public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time = null) : this(path, log, time, readOnly: false) { }
+
+    /// <summary>
+    /// With <paramref name="readOnly"/> the file is only read: writes stay in memory and are never committed.
+    /// A save from a newer build opens that way by itself.
+    /// </summary>
+    public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time, bool readOnly)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
+        _time = time ?? new SystemTimeSource();
         var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir) && !readOnly) Directory.CreateDirectory(dir);
 
         // Opening lets SQLite replay or drop the -wal and rewrite the -shm, so copies of them as they were on disk
-        // are taken first: a damaged store is kept aside exactly as it was found.
-        var before = SnapshotCompanions();
+        // are taken first: a damaged store is kept aside exactly as it was found. A read-only open touches neither.
+        var before = readOnly ? new Dictionary<string, string>() : SnapshotCompanions();
         string? damage;
-        try { damage = CheckHeader() ?? TryOpen(); }
+        try
+        {
+            var (headerDamage, headerVersion) = CheckHeader();
+            damage = headerDamage ?? TryOpen(readOnly || headerVersion > CurrentSchemaVersion);
+        }
         catch
         {
             foreach (var copy in before.Values) TryDelete(copy);
@@ -56,10 +72,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         else
         {
-            DamagedCopyPath = MoveAside((time ?? new SystemTimeSource()).UtcNow, before);
+            if (readOnly) throw new IOException($"save store '{Path}' is damaged ({damage}) and its folder cannot be written to set it aside");
+            DamageReason = damage;
+            DamagedCopyPath = MoveAside(_time.UtcNow, before);
             RecoveredFromDamage = true;
             _log.Error($"save store '{Path}' could not be read ({damage}); kept it aside as '{DamagedCopyPath}' and started a fresh store");
-            damage = TryOpen();
+            damage = TryOpen(false);
             if (damage != null) throw new IOException($"a fresh save store at '{Path}' could not be opened: {damage}");
         }
     }
@@ -72,8 +90,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Where the damaged file was moved (null when nothing was damaged).</summary>
     public string? DamagedCopyPath { get; }
 
+    /// <summary>What was wrong with the file that was moved aside.</summary>
+    public string? DamageReason { get; }
+
     /// <summary>The schema version found in the file at open (a fresh file gets <see cref="CurrentSchemaVersion"/>).</summary>
     public int SchemaVersion { get; private set; }
+
+    /// <summary>The file is only read; every write stays in memory.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>The file was written by a newer build (its schema is above ours), so it is opened read-only.</summary>
+    public bool IsFromNewerVersion => SchemaVersion > CurrentSchemaVersion;
 
     public long CommitCount { get; private set; }
 
@@ -83,25 +110,39 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Why the last commit failed; null after one that worked.</summary>
     public string? LastCommitError { get; private set; }
 
-    /// <summary>Opens the file and loads every value; returns why the file counts as damaged, or null.</summary>
-    private string? TryOpen()
+    /// <summary>Seconds between write attempts while writing fails, so a failing disk is not hammered every frame.</summary>
+    public double RetryIntervalSeconds { get; set; } = 2.0;
+
+    /// <summary>For the player while writes fail (disk full, folder read-only); null once a commit works again.</summary>
+    public string? WriteTroubleMessage { get; private set; }
+
+    /// <summary>Raised once when writes start failing, with <see cref="WriteTroubleMessage"/>.</summary>
+    public event Action<string>? WriteTroubleStarted;
+
+    /// <summary>Raised once when a commit works again after trouble.</summary>
+    public event Action? WriteTroubleCleared;
+
+    /// <summary>Test seam: returns an SQLite error code to fail the next commit with (after its first write), or null.</summary>
+    internal Func<int?>? WriteFault { get; set; }
+
+    internal SqliteConnection Connection => _connection;
+
+    internal static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooled connections keep the file open after Dispose, and a damaged file has to be moved.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
-        var conn = new SqliteConnection(cs);
+        DataSource = path,
+        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        // Pooled connections keep the file open after Dispose, and a damaged file has to be moved.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    /// <summary>Opens the file and loads every value; returns why the file counts as damaged, or null.</summary>
+    private string? TryOpen(bool readOnly)
+    {
+        var conn = new SqliteConnection(ConnectionString(Path, readOnly));
         try
         {
             conn.Open();
-            string journal = Scalar(conn, "PRAGMA journal_mode=WAL;") as string ?? "";
-            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
-                _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
-            Exec(conn, "PRAGMA synchronous=FULL;");
             string check = Scalar(conn, "PRAGMA integrity_check;") as string ?? "no answer";
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
             {
@@ -109,8 +150,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 return "integrity check: " + check;
             }
             int version = Convert.ToInt32(Scalar(conn, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
-            bool hasTable = Convert.ToInt64(Scalar(conn, "SELECT count(*) FROM sqlite_master WHERE type='table' AND name='kv';"), CultureInfo.InvariantCulture) > 0;
-            if (!hasTable)
+            if (!readOnly && version > CurrentSchemaVersion)
+            {
+                // The header said otherwise but the journal carries a newer build's schema: not ours to write.
+                conn.Dispose();
+                return TryOpen(true);
+            }
+            var shape = KvShape(conn);
+            _values.Clear();
+            if (readOnly)
+            {
+                // A newer build may have moved things; what we cannot read we leave alone.
+                if (shape == TableShape.Ours) LoadValues(conn, _values);
+                IsReadOnly = true;
+                SchemaVersion = version;
+                if (version > CurrentSchemaVersion)
+                    _log.Warning($"save store '{Path}' has schema {version}, newer than this build's {CurrentSchemaVersion}; opened read-only");
+                else
+                    _log.Warning($"save store '{Path}' opened read-only; nothing will be written");
+                _connection = conn;
+                return null;
+            }
+
+            if (shape == TableShape.Other)
+            {
+                conn.Dispose();
+                return "the table kv is not the shape this game writes";
+            }
+            if (shape == TableShape.Missing)
+            {
+                var tables = TableNames(conn);
+                if (tables.Count > 0)
+                {
+                    conn.Dispose();
+                    return "not a save of this game (tables: " + string.Join(", ", tables) + ")";
+                }
+            }
+            string journal = Scalar(conn, "PRAGMA journal_mode=WAL;") as string ?? "";
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+                _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
+            Exec(conn, "PRAGMA synchronous=FULL;");
+            if (shape == TableShape.Missing)
             {
                 Exec(conn, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
                 if (version == 0)
@@ -119,21 +199,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     version = CurrentSchemaVersion;
                 }
             }
-            if (version > CurrentSchemaVersion)
-                _log.Warning($"save store '{Path}' has schema {version}, newer than this build's {CurrentSchemaVersion}");
             SchemaVersion = version;
-
-            _values.Clear();
-            using (var read = conn.CreateCommand())
-            {
-                read.CommandText = "SELECT key, value FROM kv;";
-                using var r = read.ExecuteReader();
-                while (r.Read())
-                {
-                    if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-                    _values[r.GetString(0)] = r.GetString(1);
-                }
-            }
+            LoadValues(conn, _values);
 
             _connection = conn;
             _upsert = Prepare(conn, "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", "$key", "$value");
@@ -154,6 +221,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    internal enum TableShape { Missing, Ours, Other }
+
+    /// <summary>Whether the file has our kv table with its key and value columns.</summary>
+    internal static TableShape KvShape(SqliteConnection conn)
+    {
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('kv');";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (columns.Count == 0) return TableShape.Missing;
+        return columns.Contains("key") && columns.Contains("value") ? TableShape.Ours : TableShape.Other;
+    }
+
+    private static List<string> TableNames(SqliteConnection conn)
+    {
+        var names = new List<string>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY name;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) names.Add(r.GetString(0));
+        return names;
+    }
+
+    internal static void LoadValues(SqliteConnection conn, Dictionary<string, string> into)
+    {
+        using var read = conn.CreateCommand();
+        read.CommandText = "SELECT key, value FROM kv;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+            into[r.GetString(0)] = r.GetString(1);
+        }
+    }
+
+    /// <summary>Keys in the file as committed (what a backup of it must hold).</summary>
+    internal long CountCommittedKeys() => Convert.ToInt64(Scalar(_connection, "SELECT count(*) FROM kv;"), CultureInfo.InvariantCulture);
+
     private Dictionary<string, string> SnapshotCompanions()
     {
         var copies = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -167,17 +275,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return copies;
     }
 
-    /// <summary>A file that does not even start like a database is damage; SQLite need not touch it to know.</summary>
-    private string? CheckHeader()
+    /// <summary>
+    /// A file that does not even start like a database is damage; SQLite need not touch it to know. Also reads the
+    /// schema version from the header, so a newer build's save is never opened for writing.
+    /// </summary>
+    private (string? Damage, int Version) CheckHeader()
     {
         var info = new FileInfo(Path);
-        if (!info.Exists || info.Length == 0) return null;
-        Span<byte> head = stackalloc byte[16];
+        if (!info.Exists) return (null, 0);
+        // The game writes its tables the moment it creates the file, so an empty one lost what it had.
+        if (info.Length == 0) return ("an empty file", 0);
+        Span<byte> head = stackalloc byte[100];
         using (var f = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
-            if (info.Length < 100 || f.ReadAtLeast(head, 16, throwOnEndOfStream: false) < 16) return "too short to be a database";
+            if (info.Length < 100 || f.ReadAtLeast(head, 100, throwOnEndOfStream: false) < 100) return ("too short to be a database", 0);
         }
-        return head.SequenceEqual("SQLite format 3\0"u8) ? null : "not a database file";
+        if (!head[..16].SequenceEqual("SQLite format 3\0"u8)) return ("not a database file", 0);
+        return (null, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.Slice(60, 4)));
     }
 
     private string MoveAside(DateTime utc, Dictionary<string, string> before)
@@ -222,7 +336,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
-    private static object? Scalar(SqliteConnection conn, string sql)
+    internal static object? Scalar(SqliteConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
@@ -230,7 +344,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
-    private static void Exec(SqliteConnection conn, string sql)
+    internal static void Exec(SqliteConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
@@ -274,17 +388,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public IReadOnlyList<string> Keys() => new List<string>(_values.Keys);
 
-    public void Commit()
+    /// <summary>Writes what is pending; while writes fail it tries again at most every <see cref="RetryIntervalSeconds"/>.</summary>
+    public void Commit() => CommitCore(force: false);
+
+    /// <summary>Tries to write now even while backing off (before a backup, at close). True when nothing is left pending.</summary>
+    public bool CommitNow()
     {
-        if (_disposed || (!_pendingDeleteAll && _pending.Count == 0)) return;
+        CommitCore(force: true);
+        return PendingCount == 0 || IsReadOnly;
+    }
+
+    private void CommitCore(bool force)
+    {
+        if (_disposed || IsReadOnly || (!_pendingDeleteAll && _pending.Count == 0)) return;
+        if (!force && _commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
         SqliteTransaction? tx = null;
         try
         {
             tx = _connection.BeginTransaction();
-            _upsert.Transaction = tx;
-            _delete.Transaction = tx;
-            _deleteAll.Transaction = tx;
+            _upsert!.Transaction = tx;
+            _delete!.Transaction = tx;
+            _deleteAll!.Transaction = tx;
             if (_pendingDeleteAll) _deleteAll.ExecuteNonQuery();
+            bool first = true;
             foreach (var (key, value) in _pending)
             {
                 if (value == null)
@@ -298,6 +424,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     _upsert.Parameters[1].Value = value;
                     _upsert.ExecuteNonQuery();
                 }
+                if (first && WriteFault?.Invoke() is int code) throw new SqliteException("simulated write failure", code);
+                first = false;
             }
             tx.Commit();
             _pending.Clear();
@@ -307,27 +435,76 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_commitFailing)
             {
                 _commitFailing = false;
+                WriteTroubleMessage = null;
                 _log.Info($"save store '{Path}' writes again");
+                WriteTroubleCleared?.Invoke();
             }
         }
         catch (SqliteException e)
         {
-            try { tx?.Rollback(); } catch (SqliteException) { }
-            // The writes stay pending and the next frame tries again; one log line per failing streak.
+            try { tx?.Rollback(); }
+            catch (SqliteException) { }
+            catch (InvalidOperationException) { }
+            // The writes stay pending and are tried again after a short wait; the player hears once per streak.
             LastCommitError = e.Message;
+            _nextAttempt = _time.MonotonicSeconds + RetryIntervalSeconds;
             if (!_commitFailing)
             {
                 _commitFailing = true;
+                WriteTroubleMessage = TroubleText(e.SqliteErrorCode);
                 _log.Error($"save store '{Path}' could not write: {e.Message}");
+                WriteTroubleStarted?.Invoke(WriteTroubleMessage);
             }
         }
         finally
         {
             tx?.Dispose();
-            _upsert.Transaction = null;
-            _delete.Transaction = null;
-            _deleteAll.Transaction = null;
+            if (_upsert != null) _upsert.Transaction = null;
+            if (_delete != null) _delete.Transaction = null;
+            if (_deleteAll != null) _deleteAll.Transaction = null;
         }
+    }
+
+    private static string TroubleText(int code) => code switch
+    {
+        SqliteFull => "Vorn Heroes cannot save: the disk is full. Your progress is kept while the game runs and is saved as soon as there is room again.",
+        SqliteReadOnly => "Vorn Heroes cannot save: the save folder cannot be written to. Your progress is kept while the game runs and is saved as soon as writing works again.",
+        _ => "Vorn Heroes cannot save right now. Your progress is kept while the game runs and is saved as soon as writing works again.",
+    };
+
+    /// <summary>
+    /// Replaces the whole content with <paramref name="values"/> in one transaction (a restore point coming back).
+    /// Anything pending is dropped with the rest. On failure the file and memory are left as they were.
+    /// </summary>
+    internal void ReplaceAll(IReadOnlyDictionary<string, string> values)
+    {
+        ThrowIfDisposed();
+        if (IsReadOnly) throw new InvalidOperationException("the save store is read-only");
+        using (var tx = _connection.BeginTransaction())
+        {
+            _deleteAll!.Transaction = tx;
+            _upsert!.Transaction = tx;
+            try
+            {
+                _deleteAll.ExecuteNonQuery();
+                foreach (var (key, value) in values)
+                {
+                    _upsert.Parameters[0].Value = key;
+                    _upsert.Parameters[1].Value = value;
+                    _upsert.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+            finally
+            {
+                _deleteAll.Transaction = null;
+                _upsert.Transaction = null;
+            }
+        }
+        _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        CommitCount++;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
@@ -336,11 +513,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        Commit();
+        if (!CommitNow())
+            _log.Error($"save store '{Path}' closed with {PendingCount} writes it could not save: {LastCommitError}");
         _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _deleteAll?.Dispose();
         _connection.Dispose();
     }
 }

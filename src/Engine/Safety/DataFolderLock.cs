@@ -1,0 +1,112 @@
+using System.Globalization;
+
+namespace Hearth;
+
+/// <summary>
+/// One running copy of the game per data folder: <c>save.lock</c> held open with no sharing for as long as the
+/// game runs. The system drops the hold when the process ends however it ends, so a lock left by a crash or a
+/// kill never blocks the next start; its leftover file is simply reused.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "save.lock";
+    // The lock file itself cannot be read while held, so the holder's process id is also written beside it.
+    private const string OwnerSuffix = ".owner";
+
+    internal enum Outcome { Acquired, HeldByAnother, CannotWrite }
+
+    private FileStream? _stream;
+
+    private DataFolderLock(string path, FileStream stream)
+    {
+        Path = path;
+        _stream = stream;
+    }
+
+    public string Path { get; }
+
+    public bool IsHeld => _stream != null;
+
+    /// <summary>
+    /// Takes the lock of <paramref name="dir"/>. False with a message for the player when another copy of the game
+    /// holds it, or when the folder cannot be written.
+    /// </summary>
+    public static bool TryAcquire(string dir, out DataFolderLock? folderLock, out string? message) =>
+        Acquire(dir, out folderLock, out message) == Outcome.Acquired;
+
+    internal static Outcome Acquire(string dir, out DataFolderLock? folderLock, out string? message)
+    {
+        folderLock = null;
+        string full = System.IO.Path.GetFullPath(dir);
+        string path = System.IO.Path.Combine(full, FileName);
+        FileStream stream;
+        try
+        {
+            Directory.CreateDirectory(full);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            message = $"The save folder {full} cannot be written to ({e.Message}).";
+            return Outcome.CannotWrite;
+        }
+        catch (IOException e) when (File.Exists(path) && !IsNotWritable(e, full))
+        {
+            string who = ReadOwner(path) is int pid ? $" (process {pid})" : "";
+            message = $"Vorn Heroes is already running with this save folder{who}. Close the other copy first; only one can use a save at a time.";
+            return Outcome.HeldByAnother;
+        }
+        catch (IOException e)
+        {
+            message = $"The save folder {full} cannot be written to ({e.Message}).";
+            return Outcome.CannotWrite;
+        }
+
+        int self = Environment.ProcessId;
+        try
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(self.ToString(CultureInfo.InvariantCulture) + "\n");
+            stream.SetLength(0);
+            stream.Write(bytes);
+            stream.Flush();
+            File.WriteAllBytes(path + OwnerSuffix, bytes);
+        }
+        catch (IOException)
+        {
+            // The id is for the message of a second copy only; the hold is what counts.
+        }
+        folderLock = new DataFolderLock(path, stream);
+        message = null;
+        return Outcome.Acquired;
+    }
+
+    // EROFS and friends come as plain IOExceptions on Unix; a held lock says "being used by another process".
+    private static bool IsNotWritable(IOException e, string dir)
+    {
+        string text = e.Message.Replace(dir, "", StringComparison.Ordinal);
+        return text.Contains("read-only", StringComparison.OrdinalIgnoreCase) || text.Contains("space", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static int? ReadOwner(string path)
+    {
+        try
+        {
+            string text = File.ReadAllText(path + OwnerSuffix).Trim();
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int pid) ? pid : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Lets the folder go (the file stays; the next holder reuses it).</summary>
+    public void Dispose()
+    {
+        var s = _stream;
+        _stream = null;
+        if (s == null) return;
+        try { File.Delete(Path + OwnerSuffix); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        s.Dispose();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Hearth;
+
+/// <summary>What <see cref="SaveGuard.Open"/> found and opened, with what the player has to be told.</summary>
+public sealed class SaveSession : IDisposable
+{
+    private readonly List<string> _messages = new();
+
+    internal SaveSession(string dataDir) => DataDir = dataDir;
+
+    public string DataDir { get; }
+
+    /// <summary>The store the game runs on; null only when <see cref="Refused"/>.</summary>
+    public IKeyValueStore? Store { get; internal set; }
+
+    /// <summary>The SQLite store behind <see cref="Store"/> (null when even a read-only open failed and memory stands in).</summary>
+    public SqliteKeyValueStore? SqliteStore { get; internal set; }
+
+    public RestorePoints? Backups { get; internal set; }
+
+    public DataFolderLock? Lock { get; internal set; }
+
+    /// <summary>Another copy of the game holds the data folder: show the message and quit.</summary>
+    public bool Refused { get; internal set; }
+
+    /// <summary>The restore point loaded after the save was found damaged.</summary>
+    public RestorePointInfo? RecoveredFrom { get; internal set; }
+
+    /// <summary>Texts for the player, to show in a message box at start-up, in order.</summary>
+    public IReadOnlyList<string> MessagesForPlayer => _messages;
+
+    internal void Tell(string text) => _messages.Add(text);
+
+    public void Deconstruct(out IKeyValueStore? store, out RestorePoints? backups, out DataFolderLock? folderLock, out IReadOnlyList<string> messagesForPlayer)
+    {
+        store = Store;
+        backups = Backups;
+        folderLock = Lock;
+        messagesForPlayer = MessagesForPlayer;
+    }
+
+    /// <summary>Closes the store (committing what it can), then lets the folder go.</summary>
+    public void Dispose()
+    {
+        (Store as IDisposable)?.Dispose();
+        Lock?.Dispose();
+    }
+}
+
+/// <summary>
+/// The start-up path of the save: one copy per data folder, a damaged file set aside and the newest good restore
+/// point brought back, a newer build's save opened read-only, and the player told about each in plain words.
+/// </summary>
+public static class SaveGuard
+{
+    public const string StoreFileName = "save.db";
+
+    public const string NewerVersionMessage = "This save was made by a newer version of Vorn Heroes. It is opened read-only; nothing will be saved.";
+
+    /// <summary>Opens the save of <paramref name="dataDir"/>. Never throws for a bad file or folder; see the session's messages.</summary>
+    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null)
+    {
+        string dir = Path.GetFullPath(dataDir);
+        var session = new SaveSession(dir);
+        var outcome = DataFolderLock.Acquire(dir, out var folderLock, out var lockMessage);
+        if (outcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            log.Error("save folder refused: " + lockMessage);
+            session.Refused = true;
+            session.Tell(lockMessage!);
+            return session;
+        }
+        session.Lock = folderLock;
+        string path = Path.Combine(dir, StoreFileName);
+
+        SqliteKeyValueStore? store = null;
+        string? cannotWrite = outcome == DataFolderLock.Outcome.CannotWrite ? lockMessage : null;
+        if (cannotWrite == null)
+        {
+            try { store = new SqliteKeyValueStore(path, log, time); }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                cannotWrite = $"The save could not be opened for writing ({e.Message}).";
+                log.Error($"save store '{path}' could not be opened for writing: {e.Message}");
+            }
+        }
+        if (store == null)
+        {
+            // Show the player their progress rather than a blank new game, and write nothing.
+            try
+            {
+                store = File.Exists(path) ? new SqliteKeyValueStore(path, log, time, readOnly: true) : null;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                log.Error($"save store '{path}' could not be read either: {e.Message}");
+            }
+            if (store != null)
+            {
+                session.Tell(cannotWrite + " It is opened read-only; nothing will be saved.");
+            }
+            else
+            {
+                session.Store = new MemoryKeyValueStore();
+                session.Tell(cannotWrite + " Nothing will be saved this time.");
+                return session;
+            }
+        }
+
+        session.Store = store;
+        session.SqliteStore = store;
+        session.Backups = new RestorePoints(store, log, time);
+        if (store.RecoveredFromDamage)
+        {
+            string aside = Path.GetFileName(store.DamagedCopyPath!);
+            var point = session.Backups.RecoverNewest();
+            session.RecoveredFrom = point;
+            session.Tell(point != null
+                ? $"Your save file was damaged. It was set aside as {aside} and your progress from {LocalTime(point.CreatedUtc, zone)} was restored."
+                : session.Backups.LastError != null
+                    ? $"Your save file was damaged. It was set aside as {aside}; its restore point could not be loaded, so a new game was started for now (your backups are kept in {session.Backups.Folder})."
+                    : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.");
+        }
+        if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage);
+        return session;
+    }
+
+    /// <summary>Hands the session to a runtime: the restore points as a service and the ten-minute scheduler.</summary>
+    public static RestorePointScheduler? Attach(Runtime runtime, SaveSession session)
+    {
+        runtime.Services.Set(session);
+        if (session.Backups == null) return null;
+        runtime.Services.Set(session.Backups);
+        var node = runtime.CreateNode("restore-points", runtime.Persistent);
+        var scheduler = node.AddBehaviour<RestorePointScheduler>();
+        scheduler.Points = session.Backups;
+        return scheduler;
+    }
+
+    /// <summary><c>--list-backups</c>: prints the restore points of a data folder, newest first. Exit code 0.</summary>
+    public static int ListBackups(string dataDir, TextWriter output, TimeZoneInfo? zone = null)
+    {
+        var list = RestorePoints.ListIn(Path.Combine(Path.GetFullPath(dataDir), RestorePoints.FolderName));
+        if (list.Count == 0)
+        {
+            output.WriteLine("no backups in " + Path.Combine(Path.GetFullPath(dataDir), RestorePoints.FolderName));
+            return 0;
+        }
+        foreach (var p in list)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{p.Name}  {LocalTime(p.CreatedUtc, zone)}  {p.SizeBytes} bytes  {p.Reason}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// <c>--restore-backup NAME</c> on an opened session (before the game loads its data). Exit code 0 when
+    /// restored, 1 when refused (the reason is printed and the save is left as it was).
+    /// </summary>
+    public static int RestoreBackup(SaveSession session, string name, TextWriter output)
+    {
+        if (session.Refused || session.Backups == null)
+        {
+            output.WriteLine(session.MessagesForPlayer.Count > 0 ? session.MessagesForPlayer[^1] : "the save is not open");
+            return 1;
+        }
+        bool ok = session.Backups.Restore(name, out var message);
+        output.WriteLine(message);
+        return ok ? 0 : 1;
+    }
+
+    private static string LocalTime(DateTime utc, TimeZoneInfo? zone) =>
+        TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone ?? TimeZoneInfo.Local)
+            .ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+}

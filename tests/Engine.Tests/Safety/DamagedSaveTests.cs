@@ -1,0 +1,160 @@
+using Hearth;
+
+namespace Engine.Tests.Safety;
+
+public sealed class DamagedSaveTests : IDisposable
+{
+    private readonly SaveFolder _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>A save played for a while: a restore point at 12:00, then later progress only in the file.</summary>
+    private void PlayAWhile()
+    {
+        using (var store = _f.OpenStore())
+        {
+            for (int i = 0; i < 300; i++) store.SetString("hero" + i, new string('h', 100) + i);
+            store.SetString("user_info", "{\"level\":12}");
+            Assert.NotNull(new RestorePoints(store, _f.Log, _f.Time).Create("auto"));
+            _f.Time.Advance(3600);
+            store.SetString("user_info", "{\"level\":13}");
+        }
+        // Closing the last connection folds the WAL into the file, so the fixtures below damage the real thing.
+        Assert.False(File.Exists(_f.DbPath + "-wal"));
+    }
+
+    private static void Damage(string path, string how)
+    {
+        var bytes = File.ReadAllBytes(path);
+        switch (how)
+        {
+            case "truncated to half": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
+            case "zero bytes": File.WriteAllBytes(path, Array.Empty<byte>()); break;
+            case "random bytes":
+                var junk = new byte[bytes.Length];
+                new Random(11).NextBytes(junk);
+                File.WriteAllBytes(path, junk);
+                break;
+            case "another game's database":
+                File.Delete(path);
+                SaveFolder.Sql(path, "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('x', 5);");
+                break;
+            case "a kv table of another shape":
+                File.Delete(path);
+                SaveFolder.Sql(path, "CREATE TABLE kv (name TEXT, blob BLOB); INSERT INTO kv VALUES ('a', x'00');");
+                break;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    public static TheoryData<string> Damages => new()
+    {
+        "truncated to half", "zero bytes", "random bytes", "another game's database", "a kv table of another shape",
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_save_is_kept_aside_as_found_and_the_last_restore_point_comes_back(string how)
+    {
+        PlayAWhile();
+        Damage(_f.DbPath, how);
+        var damaged = File.ReadAllBytes(_f.DbPath);
+
+        using (var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc))
+        {
+            var store = session.SqliteStore!;
+            Assert.True(store.RecoveredFromDamage);
+            Assert.Equal(damaged, File.ReadAllBytes(store.DamagedCopyPath!));
+            Assert.Equal("{\"level\":12}", store.GetString("user_info"));
+            Assert.Equal(301, store.Keys().Count);
+            Assert.Equal(new[]
+            {
+                $"Your save file was damaged. It was set aside as {Path.GetFileName(store.DamagedCopyPath)} and your progress from 2026-01-01 12:00 was restored.",
+            }, session.MessagesForPlayer);
+            Assert.False(store.IsReadOnly);
+            store.SetString("after", "the recovery");
+        }
+        // What came back is in the file itself, and the next start is a quiet one.
+        using var again = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc);
+        Assert.Empty(again.MessagesForPlayer);
+        Assert.Equal("{\"level\":12}", again.Store!.GetString("user_info"));
+        Assert.Equal("the recovery", again.Store.GetString("after"));
+    }
+
+    [Fact]
+    public void With_no_good_restore_point_a_new_game_starts_and_the_player_is_told()
+    {
+        PlayAWhile();
+        foreach (var p in RestorePoints.ListIn(_f.BackupDir)) Damage(p.FullPath, "random bytes");
+        Damage(_f.DbPath, "truncated to half");
+
+        using var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc);
+        Assert.Empty(session.Store!.Keys());
+        Assert.Null(session.RecoveredFrom);
+        string aside = Path.GetFileName(session.SqliteStore!.DamagedCopyPath)!;
+        Assert.Equal(new[] { $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started." },
+            session.MessagesForPlayer);
+        Assert.Contains(_f.Log.Memory!, l => l.Text.Contains("skipped"));
+    }
+
+    [Fact]
+    public void A_damaged_newest_restore_point_is_passed_over_for_the_one_before()
+    {
+        using (var store = _f.OpenStore())
+        {
+            var points = new RestorePoints(store, _f.Log, _f.Time);
+            store.SetInt("stage", 1);
+            points.Create("auto");
+            _f.Time.Advance(600);
+            store.SetInt("stage", 2);
+            Damage(points.Create("auto")!.FullPath, "truncated to half");
+        }
+        Damage(_f.DbPath, "zero bytes");
+
+        using var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc);
+        Assert.Equal(1, session.Store!.GetInt("stage"));
+        Assert.Equal(1, session.RecoveredFrom!.Sequence);
+    }
+
+    [Fact]
+    public void A_save_from_a_newer_version_is_read_but_never_written()
+    {
+        PlayAWhile();
+        // What a later build might leave: a higher schema, a table of its own, and progress still in the WAL.
+        SaveFolder.Sql(_f.DbPath, "PRAGMA journal_mode=WAL; PRAGMA user_version=5; CREATE TABLE quests (id INTEGER);");
+        using (var writer = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_f.DbPath};Pooling=False"))
+        {
+            writer.Open();
+            using var cmd = writer.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_autocheckpoint=0; UPDATE kv SET value='{\"level\":50}' WHERE key='user_info';";
+            cmd.ExecuteNonQuery();
+            // Copy the files while the WAL still holds the update, as a crash of that build would leave them.
+            foreach (var s in new[] { "", "-wal" }) File.Copy(_f.DbPath + s, _f.DbPath + s + ".kept", true);
+        }
+        foreach (var s in new[] { "", "-wal" }) File.Move(_f.DbPath + s + ".kept", _f.DbPath + s, true);
+        File.Delete(_f.DbPath + "-shm");
+        var before = _f.StoreFiles();
+
+        using (var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc))
+        {
+            var store = session.SqliteStore!;
+            Assert.True(store.IsReadOnly);
+            Assert.True(store.IsFromNewerVersion);
+            Assert.False(store.RecoveredFromDamage);
+            Assert.Equal(new[] { SaveGuard.NewerVersionMessage }, session.MessagesForPlayer);
+            Assert.Equal("{\"level\":50}", store.GetString("user_info"));
+
+            using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });
+            store.SetString("user_info", "{\"level\":1}");
+            store.DeleteKey("hero3");
+            host.Step(3);
+            host.Pause(true);
+            host.Quit();
+            Assert.Equal("{\"level\":1}", store.GetString("user_info"));
+            Assert.Null(session.Backups!.Create("auto"));
+        }
+        Assert.Equal(before["-wal"], File.ReadAllBytes(_f.DbPath + "-wal"));
+        Assert.Equal(before[""], File.ReadAllBytes(_f.DbPath));
+        Assert.Single(RestorePoints.ListIn(_f.BackupDir));
+    }
+}

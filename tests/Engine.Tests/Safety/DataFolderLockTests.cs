@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Hearth;
+
+namespace Engine.Tests.Safety;
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly SaveFolder _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private string LockPath => Path.Combine(_f.Dir, DataFolderLock.FileName);
+
+    [Fact]
+    public void A_second_copy_is_refused_until_the_first_lets_go()
+    {
+        Assert.True(DataFolderLock.TryAcquire(_f.Dir, out var first, out var none));
+        Assert.Null(none);
+        using (first)
+        {
+            Assert.False(DataFolderLock.TryAcquire(_f.Dir, out var second, out var message));
+            Assert.Null(second);
+            Assert.Equal($"Vorn Heroes is already running with this save folder (process {Environment.ProcessId}). Close the other copy first; only one can use a save at a time.", message);
+
+            using var refused = SaveGuard.Open(_f.Dir, _f.Log, _f.Time);
+            Assert.True(refused.Refused);
+            Assert.Null(refused.Store);
+            Assert.Equal(new[] { message! }, refused.MessagesForPlayer);
+            // The refused copy did not so much as create the store.
+            Assert.False(File.Exists(_f.DbPath));
+        }
+        Assert.True(DataFolderLock.TryAcquire(_f.Dir, out var third, out _));
+        third!.Dispose();
+    }
+
+    [Fact]
+    public void A_lock_left_by_a_process_that_died_does_not_block()
+    {
+        // A leftover file naming a process long gone, as after a crash.
+        File.WriteAllText(LockPath, "999999\n");
+        File.WriteAllText(LockPath + ".owner", "999999\n");
+        Assert.True(DataFolderLock.TryAcquire(_f.Dir, out var held, out _));
+        held!.Dispose();
+    }
+
+    [Fact]
+    public void A_lock_held_by_another_process_blocks_and_is_freed_when_that_process_is_killed()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/flock")) return;
+        // flock(1) takes the same kind of hold the game does, from a process of its own.
+        using var other = Process.Start(new ProcessStartInfo("/usr/bin/flock", new[] { "-x", "-o", LockPath, "sleep", "60" }) { UseShellExecute = false })!;
+        try
+        {
+            bool refused = false;
+            for (int i = 0; i < 100 && !refused; i++)
+            {
+                refused = !DataFolderLock.TryAcquire(_f.Dir, out var l, out _);
+                l?.Dispose();
+                if (!refused) Thread.Sleep(20);
+            }
+            Assert.True(refused);
+        }
+        finally
+        {
+            other.Kill(entireProcessTree: true);
+            other.WaitForExit();
+        }
+        Assert.True(DataFolderLock.TryAcquire(_f.Dir, out var mine, out var message), message);
+        mine!.Dispose();
+    }
+}

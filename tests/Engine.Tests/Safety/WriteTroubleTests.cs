@@ -1,0 +1,98 @@
+using Hearth;
+
+namespace Engine.Tests.Safety;
+
+public sealed class WriteTroubleTests : IDisposable
+{
+    private const int SqliteFull = 13;
+    private const int SqliteReadOnly = 8;
+
+    private readonly SaveFolder _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    public static TheoryData<string, string> Troubles => new()
+    {
+        { "disk full", "the disk is full" },
+        { "read-only folder", "cannot be written to" },
+        // SQLite's own limit on the file's size: the real full-disk error, not a simulated one.
+        { "real full file", "the disk is full" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Troubles))]
+    public void Failing_writes_stay_pending_the_player_hears_once_and_everything_lands_when_the_disk_recovers(string trouble, string told)
+    {
+        var store = _f.OpenStore();
+        store.SetString("user_info", "{\"level\":30}");
+        store.Commit();
+
+        int attempts = 0;
+        bool failing = true;
+        switch (trouble)
+        {
+            case "disk full": store.WriteFault = () => { attempts++; return failing ? SqliteFull : null; }; break;
+            case "read-only folder": store.WriteFault = () => { attempts++; return failing ? SqliteReadOnly : null; }; break;
+            case "real full file":
+                long pages = Convert.ToInt64(SqliteKeyValueStore.Scalar(store.Connection, "PRAGMA page_count;"));
+                SqliteKeyValueStore.Exec(store.Connection, $"PRAGMA max_page_count={pages};");
+                break;
+        }
+        var started = new List<string>();
+        int cleared = 0;
+        store.WriteTroubleStarted += started.Add;
+        store.WriteTroubleCleared += () => cleared++;
+
+        using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });
+        store.SetString("user_info", "{\"level\":31}");
+        store.SetString("big", new string('x', 200_000));
+        host.Step(300, 0.1f);
+
+        var message = Assert.Single(started);
+        Assert.Contains(told, message);
+        Assert.Equal(message, store.WriteTroubleMessage);
+        Assert.Equal(2, store.PendingCount);
+        Assert.Equal("{\"level\":31}", store.GetString("user_info"));
+        // Thirty seconds of frames, one attempt every two seconds: the disk is not hammered.
+        if (trouble != "real full file") Assert.InRange(attempts, 14, 16);
+        Assert.Single(_f.Log.Memory!, l => l.Severity == LogSeverity.Error && l.Text.Contains("could not write"));
+
+        // What was saved before the trouble is untouched in the file.
+        using (var peek = new SqliteKeyValueStore(_f.DbPath, _f.Log, _f.Time, readOnly: true))
+            Assert.Equal("{\"level\":30}", peek.GetString("user_info"));
+
+        failing = false;
+        if (trouble == "real full file") SqliteKeyValueStore.Exec(store.Connection, "PRAGMA max_page_count=1073741823;");
+        host.Step(30, 0.1f);
+        Assert.Equal(1, cleared);
+        Assert.Null(store.WriteTroubleMessage);
+        Assert.Equal(0, store.PendingCount);
+        host.Runtime.Dispose();
+
+        using var reopened = _f.OpenStore();
+        Assert.Equal("{\"level\":31}", reopened.GetString("user_info"));
+        Assert.Equal(200_000, reopened.GetString("big").Length);
+    }
+
+    [Fact]
+    public void A_new_streak_of_trouble_is_told_again()
+    {
+        using var store = _f.OpenStore();
+        int? fault = SqliteFull;
+        store.WriteFault = () => fault;
+        var started = new List<string>();
+        store.WriteTroubleStarted += started.Add;
+
+        store.SetInt("a", 1);
+        store.Commit();
+        fault = null;
+        _f.Time.Advance(3);
+        store.Commit();
+        fault = SqliteReadOnly;
+        store.SetInt("a", 2);
+        store.Commit();
+
+        Assert.Equal(2, started.Count);
+        Assert.Contains("cannot be written to", started[1]);
+    }
+}
