@@ -9,9 +9,6 @@ namespace Vorn.Desktop;
 public static class DesktopApp
 {
     /// <summary>The save store: save.db in the data folder.</summary>
-    public static IKeyValueStore OpenStore(string dataDir, PlatformLog log, ITimeSource time) =>
-        new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
-
     /// <summary>
     /// Export, import, contact sheet and backups run here instead of the game. Returns the exit code, or null
     /// when none was asked for.
@@ -38,11 +35,6 @@ public static class DesktopApp
                 Vorn.SaveTransfer.Import(runtime.Store, o.ImportSave, backup);
                 runtime.Store.Commit();
                 Console.WriteLine($"save imported from {Path.GetFullPath(o.ImportSave)}; the previous save is kept in {backup}");
-            }
-            if (o.ListBackups || o.RestoreBackup != null)
-            {
-                Console.Error.WriteLine("restore points are not in this build yet");
-                return 2;
             }
             return 0;
         }
@@ -78,13 +70,20 @@ public static class DesktopApp
             TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
         };
 
+        if (o.ListBackups) return SaveGuard.ListBackups(dataDir, Console.Out);
+        using var session = SaveGuard.Open(dataDir, log, time);
+        if (session.Refused || session.Store == null)
+        {
+            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            return 3;
+        }
         var audio = new RaylibAudioOutput(time, log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             TimeSource = time,
             Log = log,
             Seed = o.Seed,
-            Store = OpenStore(dataDir, log, time),
+            Store = session.Store,
             Device = device,
             AudioOutput = audio,
         });
@@ -93,6 +92,8 @@ public static class DesktopApp
         if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
 
         if (RunSaveTool(o, runtime) is int toolExit) return toolExit;
+        if (o.RestoreBackup != null) return SaveGuard.RestoreBackup(session, o.RestoreBackup, Console.Out);
+        SaveGuard.Attach(runtime, session);
 
         using var window = new RaylibBackend(new WindowOptions { Width = o.WindowWidth, Height = o.WindowHeight, Fullscreen = o.Fullscreen });
         window.Open(runtime);
@@ -100,6 +101,10 @@ public static class DesktopApp
 
         GameContent.Install(runtime, o.Launch);
         runtime.Scenes.LoadNow("0.intro");
+        // What happened to the save is told before anything else, in the window the player looks at.
+        foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
+        if (session.SqliteStore != null)
+            session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
         long frames = 0;
         while (!runtime.HasQuit)

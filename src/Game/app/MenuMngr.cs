@@ -13,7 +13,7 @@ public sealed class MenuMngr : Behaviour
     protected override void OnCreate()
     {
         _instance = this;
-        if (User.Instance.stage.isDoneFinalBoss) User.Instance.ResetGame();
+        if (User.Instance.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(); User.Instance.ResetGame(); }
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep3);
     }
 
