@@ -50,7 +50,7 @@ public sealed partial class Runtime : IDisposable
         Store = options.Store ?? new MemoryKeyValueStore();
         Analytics = options.Analytics ?? new MemoryAnalytics();
         Device = options.Device ?? DeviceInfo.Headless();
-        Audio = new AudioSystem(this, options.AudioOutput ?? new NullAudioOutput());
+        Audio = new AudioSystem(this, options.AudioOutput ?? new NullAudioOutput(() => Clock.RealtimeSinceStartup));
         Resources = options.Resources ?? new ResourceRegistry(Log);
         Input = new InputState();
         Scenes = new SceneManager(this);

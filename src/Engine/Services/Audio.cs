@@ -37,6 +37,12 @@ public sealed class NullAudioOutput : IAudioOutput
 {
     private int _next = 1;
     private readonly Dictionary<int, (SoundClip Clip, bool Loop, bool Paused)> _voices = new();
+    private readonly Dictionary<int, double> _ends = new();
+    private readonly Func<double>? _now;
+
+    /// <param name="now">Seconds of a clock; when given, a silent voice lasts as long as its clip would.</param>
+    public NullAudioOutput(Func<double>? now = null) => _now = now;
+
     public List<string> Played { get; } = new();
     public bool IsReady => false;
 
@@ -45,13 +51,24 @@ public sealed class NullAudioOutput : IAudioOutput
         Played.Add(clip.Name);
         int v = _next++;
         _voices[v] = (clip, loop, false);
+        if (_now != null && !loop) _ends[v] = _now() + clip.Length;
         return v;
     }
 
-    public void Stop(int voice) => _voices.Remove(voice);
+    public void Stop(int voice) { _voices.Remove(voice); _ends.Remove(voice); }
     public void SetPaused(int voice, bool paused) { if (_voices.TryGetValue(voice, out var s)) _voices[voice] = s with { Paused = paused }; }
     public void SetVolume(int voice, float volume) { }
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var s) && !s.Paused;
+
+    public bool IsPlaying(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var s) || s.Paused) return false;
+        if (_now != null && _ends.TryGetValue(voice, out var end) && _now() >= end)
+        {
+            Stop(voice);
+            return false;
+        }
+        return true;
+    }
     public void Update() { }
     public void Dispose() { }
 }
@@ -88,7 +105,17 @@ public sealed class AudioSource : Behaviour
     public bool Mute { get; set; }
     public bool IsPaused { get; private set; }
 
-    public bool IsPlaying => (_voice != 0 && Runtime.Audio.Output.IsPlaying(_voice)) || _delay >= 0;
+    /// <summary>Anything sounds on this source: its clip, a pending delayed play, or a one-shot over it.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if ((_voice != 0 && Runtime.Audio.Output.IsPlaying(_voice)) || _delay >= 0) return true;
+            for (int i = 0; i < _oneShots.Count; i++)
+                if (Runtime.Audio.Output.IsPlaying(_oneShots[i])) return true;
+            return false;
+        }
+    }
 
     private float EffectiveVolume => Mute ? 0 : Volume * Runtime.Audio.MasterVolume;
 

@@ -5,7 +5,8 @@ namespace Game.Tests.App;
 
 public class ResourcesAudioTests
 {
-    private static SoundClip Clip(string name) => new(name, new short[441]);
+    // Long enough to still be sounding when the test looks: a silent voice lasts as long as its clip.
+    private static SoundClip Clip(string name) => new(name, new short[44100 * 10]);
 
     private static NullAudioOutput Output(BootHarness b) => (NullAudioOutput)b.Runtime.Audio.Output;
 
