@@ -113,12 +113,7 @@ public static class HomeScene
         cover.Rect.Stretch();
         ui.imgBalanceMask = cover.AddBehaviour(new Image { Color = Color.Hex("#0b0d1a") });
         ui.balanceMaskTimes = 1.5f;
-        var vfxLayer = UiBuild.Node(screenNode, "click_vfx");
-        vfxLayer.Rect.Stretch();
-        var popups = UiBuild.Node(screenNode, "popups");
-        popups.Rect.Stretch();
-        ui.popupParent = popups;
-        ui.clickVFXParent = vfxLayer;
+        UiBuild.ScreenLayers(screenNode, ui);
 
         screenNode.AddBehaviour(ui);
         screenNode.AddBehaviour(new HomeMngr { UI = ui });

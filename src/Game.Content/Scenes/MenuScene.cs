@@ -55,12 +55,7 @@ public static class MenuScene
         ui.goHeros = heroes;
         ui.goMainGroup = main;
 
-        var vfx = UiBuild.Node(screenNode, "click_vfx");
-        vfx.Rect.Stretch();
-        var popups = UiBuild.Node(screenNode, "popups");
-        popups.Rect.Stretch();
-        ui.popupParent = popups;
-        ui.clickVFXParent = vfx;
+        UiBuild.ScreenLayers(screenNode, ui);
         screenNode.AddBehaviour(ui);
         screenNode.AddBehaviour(new MenuMngr { UI = ui });
         screenNode.SetParent(root);

@@ -40,12 +40,7 @@ public static class StoryScene
         ui.btnStart = UiBuild.Button(screenNode, "btn_start", "Start", UiButtonColor.Green, 560, 160, 0, -700, 68);
         ui.txtStart = UiBuild.LabelOf(ui.btnStart)!;
 
-        var vfx = UiBuild.Node(screenNode, "click_vfx");
-        vfx.Rect.Stretch();
-        var popups = UiBuild.Node(screenNode, "popups");
-        popups.Rect.Stretch();
-        ui.popupParent = popups;
-        ui.clickVFXParent = vfx;
+        UiBuild.ScreenLayers(screenNode, ui);
         screenNode.AddBehaviour(ui);
         screenNode.AddBehaviour(new StoryMngr { UI = ui });
         screenNode.SetParent(root);

@@ -164,6 +164,17 @@ public static class UiBuild
         return n.AddBehaviour(new Slider { FillRect = fill, HandleRect = handle });
     }
 
+    /// <summary>The top two layers of a scene screen: tap effects, then the popups above everything.</summary>
+    public static void ScreenLayers(Node screenNode, MainUIBase ui)
+    {
+        var vfx = Node(screenNode, "click_vfx");
+        vfx.Rect.Stretch();
+        var popups = Node(screenNode, "popups");
+        popups.Rect.Stretch();
+        ui.clickVFXParent = vfx;
+        ui.popupParent = popups;
+    }
+
     public static Color ColorOf(UiButtonColor c) => c switch
     {
         UiButtonColor.Green => UiPalette.Green,
