@@ -13,12 +13,14 @@ public static class Program
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
             case "rules": RulesBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
+            case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
             default:
                 Console.Error.WriteLine("usage: Game.Bench <mode> [benchmark options]");
                 Console.Error.WriteLine("  engine        headless frame cost and allocations (BenchmarkDotNet)");
                 Console.Error.WriteLine("  engine-alloc  quick count of bytes allocated per frame");
                 Console.Error.WriteLine("  rules         number formatting and hero pricing (BenchmarkDotNet)");
                 Console.Error.WriteLine("  art [quick]   sprite generation cost of one screen");
+                Console.Error.WriteLine("  balance [dir] hours until each stage for simple players (table and chart)");
                 return 2;
         }
     }

@@ -10,8 +10,13 @@ public static class GameContent
         ArtLibrary.Register(rt.Resources);
         SoundLibrary.Register(rt.Resources);
         UiTemplates.Register(rt);
+        HomeTemplates.Register(rt);
+        UIHeroItem.DisplayName = HeroNames.Of;
         AdsContent.Install(rt, settings);
         rt.Scenes.Register(VornScenes.INTRO, root => BootScene.Build(rt, root, settings));
+        rt.Scenes.Register(VornScenes.MENU, root => MenuScene.Build(rt, root));
+        rt.Scenes.Register(VornScenes.STORY, root => StoryScene.Build(rt, root));
+        rt.Scenes.Register(VornScenes.HOME, root => HomeScene.Build(rt, root));
         rt.Scenes.Register("dev.ads", root => DevAdsScene.Build(rt, root));
         rt.Scenes.Register("dev.iap", root => DevIapScene.Build(rt, root));
         rt.Scenes.Register(DevUiScene.NAME, root => DevUiScene.Build(rt, root));

@@ -226,7 +226,12 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         if (Runtime != null) Runtime.DestroyNode(this);
-        else MarkDestroyed();
+        else
+        {
+            // Nothing live refers to a detached node: it can go at once.
+            MarkDestroyed();
+            DetachFromParent();
+        }
     }
 
     internal void MarkDestroyed()

@@ -10,14 +10,14 @@ public sealed class MenuMngr : Behaviour
 
     public MenuMainUI UI = null!;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _instance = this;
         if (User.Instance.stage.isDoneFinalBoss) User.Instance.ResetGame();
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep3);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }
@@ -34,7 +34,7 @@ public sealed class MenuMainUI : MainUIBase
     public void Init() { }
     public void Refresh() { }
 
-    public override void OnAwake()
+    protected override void OnAwake()
     {
         btnStart.Clicked.Add(OnButton_Start);
     }

@@ -11,11 +11,11 @@ public sealed class StoryMngr : Behaviour
 
     public StoryMainUI UI = null!;
 
-    protected internal override void OnCreate() => _instance = this;
+    protected override void OnCreate() => _instance = this;
 
-    protected internal override void OnFirstFrame() => UI.Init();
+    protected override void OnFirstFrame() => UI.Init();
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }
@@ -72,7 +72,7 @@ public sealed class StoryMainUI : MainUIBase
         else VornMain.Instance!.LoadScene(VornScenes.HOME);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!isInited || isDone) return;
         ticks += Runtime.Clock.DeltaTime;
@@ -82,7 +82,7 @@ public sealed class StoryMainUI : MainUIBase
     public void OnUpdateToShow()
     {
         if (ticks < stepInterval) return;
-        arrLines[txtIndex].TweenFade(1f, fadeTimes).SetEase(Ease.InCubic);
+        arrLines[txtIndex].TweenFade(1f, fadeTimes).SetEasing(Easing.InCubic);
         txtIndex++;
         ticks = 0;
         if (txtIndex < txtCount) return;
@@ -111,7 +111,7 @@ public sealed class StoryMainUI : MainUIBase
     public void OnUpdateToHide()
     {
         if (ticks < stepInterval) return;
-        arrLines[txtIndex].TweenFade(0f, fadeTimes).SetEase(Ease.InCubic);
+        arrLines[txtIndex].TweenFade(0f, fadeTimes).SetEasing(Easing.InCubic);
         txtIndex++;
         ticks = 0;
         if (txtIndex < txtCount) return;

@@ -12,7 +12,7 @@ public sealed class HeroImageScript : Behaviour
     public float ticks;
     private Image? _img;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _img = Node.GetBehaviour<Image>();
         if (!int.TryParse(Node.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tid) || _img == null)
@@ -44,7 +44,7 @@ public sealed class HeroImageScript : Behaviour
         isDone = false;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!isInited || isDone) return;
         ticks += Runtime.Clock.DeltaTime;

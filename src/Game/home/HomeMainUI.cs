@@ -40,8 +40,6 @@ public sealed class HomeMainUI : MainUIBase
     public Node goOfflineReward = null!;
     public Button btnOfflineReward = null!;
 
-    // The pending ads check belongs to the time manager, which outlives this screen: keep it to cancel it.
-    private VornTimedTask? _adsTask;
     private string _lastGold = "";
 
     public void Init()
@@ -69,19 +67,19 @@ public sealed class HomeMainUI : MainUIBase
 
     public void Refresh()
     {
-        var gold = User.Instance.GetCoins().ToBigNumberFormat();
+        var gold = VornExtensions.ToBigNumberFormat(User.Instance.GetCoins());
         if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
         Refresh_EnemyInfo();
         Refresh_ListHero();
     }
 
-    public override void OnUpdate() => OnUpdate_Balance();
+    protected override void OnUpdate() => OnUpdate_Balance();
 
     // ---- side buttons ----
 
-    public void OnButton_Skill() { Vorn2DExtensions.AnimBtn_ClickScale(btnSkill.Node); popupTips.Show("Coming Soon"); }
-    public void OnButton_Rune() { Vorn2DExtensions.AnimBtn_ClickScale(btnRune.Node); popupTips.Show("Coming Soon"); }
-    public void OnButton_Honor() { Vorn2DExtensions.AnimBtn_ClickScale(btnHonor.Node); popupTips.Show("Coming Soon"); }
+    public void OnButton_Skill() { Vorn2DExtensions.AnimBtn_ClickScale(btnSkill.Node); popupTips?.Show("Coming Soon"); }
+    public void OnButton_Rune() { Vorn2DExtensions.AnimBtn_ClickScale(btnRune.Node); popupTips?.Show("Coming Soon"); }
+    public void OnButton_Honor() { Vorn2DExtensions.AnimBtn_ClickScale(btnHonor.Node); popupTips?.Show("Coming Soon"); }
 
     public void OnButton_Settings()
     {
@@ -94,7 +92,12 @@ public sealed class HomeMainUI : MainUIBase
     /// <summary>Opens nothing and closes what is open (the desktop's Escape key).</summary>
     public bool CloseTopmost()
     {
-        if (popupMsgBox != null && popupMsgBox.isShowing && popupMsgBox.TryClose()) return true;
+        if (popupMsgBox != null && popupMsgBox.isShowing)
+        {
+            // As the player would: press the box's own close (or "no") button.
+            foreach (var b in new[] { popupMsgBox.style3.btnClose, popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
+                if (b != null && b.IsActiveAndEnabled && b.Click()) return true;
+        }
         if (panelCurrent is PanelUIBase p && p.isShowing) { p.Hide(); return true; }
         return false;
     }
@@ -104,13 +107,13 @@ public sealed class HomeMainUI : MainUIBase
     public void RequestRewardAds()
     {
         adsButtonStayTimesTicks = 0;
-        long t = VornTimeMngr.Instance!.NowTicks;
-        _adsTask = VornTimeMngr.Instance.AddTimeoutTask(t, t + 10, RefreshAdsButton);
+        var time = VornTimeMngr.Instance!;
+        long t = time.timeLine.NowTicks();
+        time.AddTimeoutTask(RefreshAdsButton, t, t + 10);
     }
 
     public void RefreshAdsButton(VornTimedTask task, long nowTicks)
     {
-        _adsTask = null;
         // The check may fire after the home scene is gone; a dead screen does nothing.
         if (!IsAlive) return;
         if (goAdsButton != null && goAdsButton.IsAlive)
@@ -205,9 +208,12 @@ public sealed class HomeMainUI : MainUIBase
     public void Reload_EnemyInfo()
     {
         var stage = User.Instance.stage;
-        imgBG.Sprite = VornResMngr.Instance!.LoadStageBGSprite(stage.tbl.SpriteBG);
-        imgEnemy.Sprite = VornResMngr.Instance.LoadStageEnemySprite(stage.tbl.SpriteEnemy);
-        txtStageTid.Value = string.Format("Stage: {0}/{1}", stage.GetTid(), vornxlsx2s.TableMngr.Instance!.stageTable.GetAll().Length);
+        if (stage.tbl != null)
+        {
+            imgBG.Sprite = VornResMngr.Instance!.LoadStageBGSprite(stage.tbl.SpriteBG);
+            imgEnemy.Sprite = VornResMngr.Instance.LoadStageEnemySprite(stage.tbl.SpriteEnemy);
+        }
+        txtStageTid.Value = string.Format("Stage: {0}/{1}", stage.GetTid(), vornxlsx2s.TableMngr.Instance!.tblStage!.GetAll().Length);
     }
 
     private string _lastHp = "";
@@ -215,11 +221,11 @@ public sealed class HomeMainUI : MainUIBase
     public void Refresh_EnemyInfo()
     {
         var stage = User.Instance.stage;
-        string h = stage.GetHPToString();
+        string h = stage.GetHPToString() ?? "0";
         if (h == _lastHp) return;
         _lastHp = h;
         sliderEnemyHP.Value = HpRatio(h, stage.hpMax.ToString());
-        txtEnemyHP.Value = string.Format("{0}({1}%)", h.ToBigNumberFormat(), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        txtEnemyHP.Value = string.Format("{0}({1}%)", VornExtensions.ToBigNumberFormat(h), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>The bar's ratio from the leading digits of both numbers, so no big division is needed.</summary>
@@ -273,7 +279,7 @@ public sealed class HomeMainUI : MainUIBase
         var n = VornResMngr.Instance!.CreateFromTemplate(key);
         var s = n?.GetBehaviour<AnimNumberAttackScript>();
         if (s == null) { n?.Destroy(); return; }
-        s.Init(attackVFXMount, v.ToBigNumberFormat());
+        s.Init(attackVFXMount, VornExtensions.ToBigNumberFormat(v));
     }
 
     public void SetAttackDamage(System.Numerics.BigInteger v)
@@ -328,7 +334,7 @@ public sealed class HomeMainUI : MainUIBase
             return;
         }
         listHero = new List<Node>();
-        foreach (var row in vornxlsx2s.TableMngr.Instance!.heroTable.GetAll())
+        foreach (var row in vornxlsx2s.TableMngr.Instance!.tblHero!.GetAll())
         {
             var item = VornResMngr.Instance!.CreateFromTemplate("ui_list_item_hero");
             if (item == null) continue;
@@ -346,7 +352,7 @@ public sealed class HomeMainUI : MainUIBase
     public void OnButton_OfflineReward()
     {
         Vorn2DExtensions.AnimBtn_ClickScale(btnOfflineReward.Node);
-        popupMsgBox.ShowStyle3(User.Instance.offlineTicks.ToTimeFormat(), (User.Instance.offlineReward ?? "0").ToBigNumberFormat(), OnEvent_CliamOfflineReward);
+        popupMsgBox?.ShowStyle3(VornExtensions.ToTimeFormat(User.Instance.offlineTicks), VornExtensions.ToBigNumberFormat(User.Instance.offlineReward ?? "0"), OnEvent_CliamOfflineReward);
     }
 
     public void OnEvent_CliamOfflineReward(int multiple)
@@ -355,11 +361,6 @@ public sealed class HomeMainUI : MainUIBase
         User.Instance.SetCoins(amount);
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
-        popupTips.ShowReward1(UserItemList.COIN, amount.ToBigNumberFormat());
-    }
-
-    protected internal override void OnDestroyed()
-    {
-        if (_adsTask != null) { VornTimeMngr.Instance?.RemoveTask(_adsTask); _adsTask = null; }
+        popupTips?.ShowReward1(UserItemList.COIN, VornExtensions.ToBigNumberFormat(amount));
     }
 }

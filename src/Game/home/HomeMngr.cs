@@ -12,21 +12,21 @@ public sealed class HomeMngr : Behaviour
 
     public HomeMainUI UI = null!;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _instance = this;
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep7);
         VornAnalyticEvents.Log(VornAnalyticEvents.EventHomeEnter);
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         VornLogger.DEBUG("HomeMngr [Start] pauseTicks:", User.Instance.pauseTicks);
         User.Instance.ComputeOfflineReward();
         UI.Init();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }

@@ -33,10 +33,10 @@ public sealed class UIAdsBoxItem : Behaviour
         itemCount = Formulas.HomeAdsRewardCoins();
         if (imgSprite != null)
             imgSprite.Sprite = VornResMngr.Instance!.LoadAdsBoxSprite(Runtime.Random.Range(1, 3).ToString(CultureInfo.InvariantCulture));
-        if (txtItemCount != null) txtItemCount.Value = "+" + itemCount.ToBigNumberFormat();
+        if (txtItemCount != null) txtItemCount.Value = "+" + VornExtensions.ToBigNumberFormat(itemCount);
         var seq = Runtime.Tweens.Sequence(Node);
-        seq.Append(Node.TweenScale(Vector3.One, 1f).SetEase(Ease.OutBack));
-        seq.Append(transCoinsGroup.TweenScale(Vector3.One, 1f).SetEase(Ease.OutBack));
+        seq.Append(Node.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
+        seq.Append(transCoinsGroup.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
         seq.OnComplete(AnimationCallback);
     }
 
@@ -68,7 +68,7 @@ public sealed class UIAdsBoxItem : Behaviour
         var ads = VornAdsMngr.Instance;
         if (ads == null || !ads.IsReadyRewardedVideo())
         {
-            HomeMngr.Instance?.UI.popupTips.Show("Ad Not Ready, Please Try Again Later!");
+            HomeMngr.Instance?.UI.popupTips?.Show("Ad Not Ready, Please Try Again Later!");
             return;
         }
         VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsClick);
@@ -88,12 +88,12 @@ public sealed class UIAdsBoxItem : Behaviour
             VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsRewardSuccess);
             User.Instance.SetCoins(itemCount);
             HomeMngr.Instance?.UI.Refresh();
-            HomeMngr.Instance?.UI.popupTips.ShowReward1(itemTid, itemCount.ToBigNumberFormat());
+            HomeMngr.Instance?.UI.popupTips?.ShowReward1(itemTid, VornExtensions.ToBigNumberFormat(itemCount));
         }
         else
         {
             VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsRewardFailed);
-            VornLogger.ERROR("UIAdsBoxItem [AdEvent_Reward] code:", code, itemTid, itemCount.ToBigNumberFormat());
+            VornLogger.ERROR("UIAdsBoxItem [AdEvent_Reward] code:", code, itemTid, VornExtensions.ToBigNumberFormat(itemCount));
         }
         if (_ended) return;
         _ended = true;

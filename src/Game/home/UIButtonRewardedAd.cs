@@ -8,13 +8,13 @@ public sealed class UIButtonRewardedAd : Behaviour
     public int tid;
     private Button? _btn;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _btn = Node.GetBehaviour<Button>();
         _btn?.Clicked.Add(OnButton_Show);
     }
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         if (_btn == null || _btn.Interactable) return;
         _btn.Interactable = VornAdsMngr.Instance != null && VornAdsMngr.Instance.IsReadyRewardedVideo();

@@ -34,6 +34,9 @@ public sealed class UIHeroItem : Behaviour
     /// <summary>Optional hero name label (template content).</summary>
     public Text? txtName;
 
+    /// <summary>How the list names a hero; content supplies it, the table's own name otherwise.</summary>
+    public static Func<int, string>? DisplayName;
+
     private float _lastAlpha = -1;
 
     public static int QualityOf(int lv) => lv >= 500 ? 5 : lv / 100 + 1;
@@ -48,7 +51,7 @@ public sealed class UIHeroItem : Behaviour
         timeCDTicks = cache.attackCD;
         var res = VornResMngr.Instance!;
         imgSprite.Sprite = level <= 0 ? res.LoadHeroDefaultSprite(cache.tbl.Gender.ToString(CultureInfo.InvariantCulture)) : res.LoadHeroSprite(cache.tbl.Tid, cache.tbl.Gender);
-        if (txtName != null) txtName.Value = cache.tbl.Name;
+        if (txtName != null) txtName.Value = DisplayName?.Invoke(cache.tbl.Tid) ?? cache.tbl.Name;
         SetQualitySprites();
     }
 
@@ -72,18 +75,18 @@ public sealed class UIHeroItem : Behaviour
         if (level != 0)
         {
             txtLevel.Value = level.ToString(CultureInfo.InvariantCulture);
-            txtDesc.Value = string.Format("{0} damage every {1}s", cache.attack.ToBigNumberFormat(), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture));
-            txtLevelUpPrice.Value = cache.upgradePrice.ToBigNumberFormat();
+            txtDesc.Value = string.Format("{0} damage every {1}s", VornExtensions.ToBigNumberFormat(cache.attack), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture));
+            txtLevelUpPrice.Value = VornExtensions.ToBigNumberFormat(cache.upgradePrice);
         }
         else
         {
             txtLevel.Value = "0";
             txtDesc.Value = "";
-            txtUnlockPrice.Value = cache.upgradePrice.ToBigNumberFormat();
+            txtUnlockPrice.Value = VornExtensions.ToBigNumberFormat(cache.upgradePrice);
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Refresh(false);
         var coins = User.Instance.GetCoins();

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+using Vorn2D;
+
+namespace Vorn.Content;
+
+/// <summary>"1.menu": the title over a dissolving background, the heroes met so far, one start button.</summary>
+public static class MenuScene
+{
+    public const int HeroPictures = 12;
+
+    public static void Build(Runtime rt, Node root)
+    {
+        ClickEffectScreens.Menu = () => MenuMngr.Instance?.UI;
+        var screenNode = UiBuild.Root("MenuMainUI");
+        screenNode.AddBehaviour(new Image { Color = Color.Hex("#0b0d1a"), TakesPointer = false });
+        var ui = new MenuMainUI();
+
+        var bg = UiBuild.Node(screenNode, "bg");
+        bg.Rect.Stretch();
+        var mat = new Material(Shaders.Fade);
+        bg.AddBehaviour(new Image { Sprite = rt.Resources.GetSprite("Sprites/stage_bg/bg_13"), Material = mat, TakesPointer = false });
+        bg.AddBehaviour(new MatMenuBG { mat = mat, times = 1.6f });
+        var vignette = UiBuild.Node(bg, "vignette");
+        vignette.Rect.Stretch();
+        vignette.AddBehaviour(new Image { Sprite = rt.Resources.GetSprite(UiSprites.Vignette, logMissing: false), Color = new Color(1, 1, 1, 0.8f), TakesPointer = false });
+        ui.goBG = bg;
+
+        var main = UiBuild.Node(screenNode, "main_group");
+        main.Rect.Stretch();
+        var band = UiBuild.Node(main, "title_band");
+        band.Rect.Center(1080, 330, 0, 560);
+        band.AddBehaviour(new Image { Color = new Color(0.05f, 0.06f, 0.14f, 0.72f), TakesPointer = false });
+        UiBuild.Text(band, "title", "Vorn Heroes", 132, UiPalette.Title, width: 1000, height: 170, y: 40);
+        UiBuild.Text(band, "subtitle", "65 heroes. 81 stages. One endless climb.", 40, UiPalette.Body, width: 1000, height: 60, y: -90);
+        ui.btnStart = UiBuild.Button(main, "btn_start", "START", UiButtonColor.Green, 560, 170, 0, -620, 80);
+        var pulse = ui.btnStart.Node;
+        // The reset of a completed run happens when the controller wakes, after this build: count it already.
+        var resets = User.Instance.totalResetCount + (User.Instance.stage.isDoneFinalBoss ? 1 : 0);
+        if (resets > 0)
+            UiBuild.Text(main, "run", string.Format(CultureInfo.InvariantCulture, "Run {0}  -  heroes hit x{1} harder", resets + 1, BigIntegerPow2(resets)), 40, UiPalette.Muted, width: 1000, height: 60, y: -760);
+
+        // Heroes met so far fade in one after another; the next one to unlock shows as a silhouette.
+        var heroes = UiBuild.Node(screenNode, "heroes");
+        heroes.Rect.Stretch();
+        for (int i = 1; i <= HeroPictures; i++)
+        {
+            int row = (i - 1) / 6, col = (i - 1) % 6;
+            var h = UiBuild.Node(heroes, i.ToString(CultureInfo.InvariantCulture));
+            h.Rect.Center(150, 150, -400 + col * 160, 80 - row * 190);
+            h.AddBehaviour(new Image { PreserveAspect = true, TakesPointer = false });
+            h.AddBehaviour(new HeroImageScript());
+        }
+        ui.goHeros = heroes;
+        ui.goMainGroup = main;
+
+        var vfx = UiBuild.Node(screenNode, "click_vfx");
+        vfx.Rect.Stretch();
+        var popups = UiBuild.Node(screenNode, "popups");
+        popups.Rect.Stretch();
+        ui.popupParent = popups;
+        ui.clickVFXParent = vfx;
+        screenNode.AddBehaviour(ui);
+        screenNode.AddBehaviour(new MenuMngr { UI = ui });
+        screenNode.SetParent(root);
+        pulse.TweenScale(1.06f, 0.8f).SetEasing(Easing.InOutSine).SetRepeat(-1, yoyo: true);
+    }
+
+    private static string BigIntegerPow2(int n) => VornExtensions.ToBigNumberFormat(System.Numerics.BigInteger.One << n);
+}
