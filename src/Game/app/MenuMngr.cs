@@ -13,7 +13,11 @@ public sealed class MenuMngr : Behaviour
     protected override void OnCreate()
     {
         _instance = this;
-        if (User.Instance.stage.isDoneFinalBoss) User.Instance.ResetGame();
+        if (User.Instance.stage.isDoneFinalBoss)
+        {
+            User.Instance.ResetGame();
+            GameStats.RunCompleted();
+        }
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep3);
     }
 

@@ -171,14 +171,14 @@ public sealed class GameStatsKeeper : Behaviour
     private float _sinceSave;
     private bool _loaded;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         // Loaded after the boot has run, so a deleted save also starts the statistics afresh.
         GameStats.Load(Runtime.Store);
         _loaded = true;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!_loaded) return;
         float dt = Runtime.Clock.UnscaledDeltaTime;
@@ -187,12 +187,12 @@ public sealed class GameStatsKeeper : Behaviour
         if (_sinceSave >= saveEvery && GameStats.Dirty) Write();
     }
 
-    protected internal override void OnPause(bool paused)
+    protected override void OnPause(bool paused)
     {
         if (paused && _loaded) Write();
     }
 
-    protected internal override void OnQuit()
+    protected override void OnQuit()
     {
         if (_loaded) Write();
     }
