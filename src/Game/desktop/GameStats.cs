@@ -147,6 +147,28 @@ public static class GameStats
         Dirty = true;
     }
 
+    /// <summary>
+    /// Plays an hour through the real counters: taps, hits and minutes, with coins per second and the stage climbing
+    /// as in a first run. For looking at the overlay without playing for an hour.
+    /// </summary>
+    public static void FillDemoHour(GameRandom random)
+    {
+        double perSecond = 40;
+        int stage = Math.Max(1, GameStatsKeeper.StageNow());
+        for (int minute = 0; minute < ChartMinutes; minute++)
+        {
+            int taps = 40 + random.Range(0, 80);
+            for (int i = 0; i < taps; i++) AddTap();
+            perSecond *= 1.08 + random.NextDouble() * 0.06;
+            var coins = new BigInteger(perSecond * 60);
+            AddHit(coins * 3 / 4);
+            AddHit(coins - coins * 3 / 4);
+            if (minute % 3 == 0) stage++;
+            int s = stage;
+            Advance(60, () => s);
+        }
+    }
+
     /// <summary>The chart's points: at most the last hour of play, oldest first.</summary>
     public static IReadOnlyList<StatsPoint> ChartPoints()
     {
@@ -168,6 +190,9 @@ public sealed class GameStatsKeeper : Behaviour
     /// <summary>Real seconds between writes while something changes.</summary>
     public float saveEvery = 5f;
 
+    /// <summary>After loading, add an hour of simulated play (a developer flag).</summary>
+    public bool fillDemoHour;
+
     private float _sinceSave;
     private bool _loaded;
 
@@ -176,6 +201,7 @@ public sealed class GameStatsKeeper : Behaviour
         // Loaded after the boot has run, so a deleted save also starts the statistics afresh.
         GameStats.Load(Runtime.Store);
         _loaded = true;
+        if (fillDemoHour) GameStats.FillDemoHour(Runtime.Random);
     }
 
     protected override void OnFrame()
