@@ -59,14 +59,14 @@ public static class HelpOverlay
 {
     public static readonly (string Keys, string What)[] Rows =
     {
-        ("1  2  3  4", "buy x1 / x10 / x50 / x100 levels"),
+        ("1  2  3  4", "buy x1, x10, x50, x100"),
         ("Space", "tap the enemy"),
         ("U", "unlock the next hero"),
         ("Tab", "statistics"),
         ("F1  or  ?", "this list"),
-        ("Esc", "close the open panel or box"),
-        ("F11  or  Alt+Enter", "full screen"),
-        ("F12", "screenshot to Pictures/Vorn Heroes"),
+        ("Esc", "close the panel or box"),
+        ("F11, Alt+Enter", "full screen"),
+        ("F12", "screenshot into Pictures"),
     };
 
     public static Node Build(Node parent, Action close)
@@ -79,8 +79,8 @@ public static class HelpOverlay
         {
             float y = h / 2 - 190 - i * 96;
             OverlayKit.Box(panel, "row_" + i, 900, 84, 0, y, OverlayKit.Inner);
-            OverlayKit.Label(panel, "keys_" + i, Rows[i].Keys, 40, OverlayKit.Coin, TextAlign.MiddleLeft, 360, 70, -250, y);
-            OverlayKit.Label(panel, "what_" + i, Rows[i].What, 36, OverlayKit.Body, TextAlign.MiddleLeft, 500, 70, 200, y);
+            OverlayKit.Label(panel, "keys_" + i, Rows[i].Keys, 38, OverlayKit.Coin, TextAlign.MiddleLeft, 320, 70, -270, y);
+            OverlayKit.Label(panel, "what_" + i, Rows[i].What, 36, OverlayKit.Body, TextAlign.MiddleLeft, 540, 70, 160, y);
         }
         OverlayKit.Label(panel, "hint", "Esc or a click closes this", 32, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 50, 0, -h / 2 + 40);
         return layer;
