@@ -11,8 +11,9 @@ public static class CommandLine
         Window and folders:
           --data-dir DIR          where the save, logs and analytics live (default: the per-user data folder)
           --content-dir DIR       folder of art, sounds and shaders that override the built-in ones
-          --window WxH            window size in pixels (default 540x960)
-          --fullscreen            borderless full screen
+          --window WxH            window size in pixels (default: the size last used, else 540x960)
+          --fullscreen            borderless full screen (F11 or Alt+Enter switch while playing)
+          --simulate-unfocused    behave as if the window never has focus (mute, fewer pictures)
           --frames N              run N frames, then quit normally
           --screenshot FILE       write the last frame as a PNG before quitting
           --seed N                seed of the shared random generator
@@ -21,6 +22,7 @@ public static class CommandLine
 
         Game:
           --dev-mode              developer mode
+          --dev-fill-stats        fill the statistics with an hour of simulated play
           --delete-save           start from an empty save
           --scene NAME            scene to open after the boot screen
           --ads-test-mode         test ads
@@ -83,12 +85,14 @@ public static class CommandLine
                     var v = Value();
                     if (error == null)
                     {
-                        if (TryParseSize(v, out int w, out int h)) { o.WindowWidth = w; o.WindowHeight = h; }
+                        if (TryParseSize(v, out int w, out int h)) { o.WindowWidth = w; o.WindowHeight = h; o.WindowSizeGiven = true; }
                         else error = $"--window wants WIDTHxHEIGHT such as 540x960, not '{v}'";
                     }
                     break;
                 }
                 case "--fullscreen": o.Fullscreen = Switch(); break;
+                case "--simulate-unfocused": o.SimulateUnfocused = Switch(); break;
+                case "--dev-fill-stats": o.DevFillStats = Switch(); break;
                 case "--frames": o.Frames = Int(flag, Value(), 1, int.MaxValue, ref error); break;
                 case "--screenshot": o.Screenshot = NonEmpty(flag, Value(), ref error); break;
                 case "--seed": o.Seed = Int(flag, Value(), int.MinValue, int.MaxValue, ref error); break;

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Hearth;
 using Hearth.Desktop;
+using Vorn;
 using Vorn.Content;
 
 namespace Vorn.Desktop;
@@ -95,12 +96,26 @@ public static class DesktopApp
         if (o.RestoreBackup != null) return SaveGuard.RestoreBackup(session, o.RestoreBackup, Console.Out);
         SaveGuard.Attach(runtime, session);
 
-        using var window = new RaylibBackend(new WindowOptions { Width = o.WindowWidth, Height = o.WindowHeight, Fullscreen = o.Fullscreen });
+        var placement = WindowSettings.Load(dataDir, log);
+        placement.ApplyFlags(o);
+        using var window = new RaylibBackend(new WindowOptions
+        {
+            Width = placement.width,
+            Height = placement.height,
+            X = placement.x,
+            Y = placement.y,
+            Fullscreen = placement.fullscreen,
+            UnfocusedDrawRate = placement.unfocusedDrawRate,
+            SimulateUnfocused = o.SimulateUnfocused,
+        });
         window.Open(runtime);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
+        FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
         GameContent.Install(runtime, o.Launch);
         runtime.Scenes.LoadNow("0.intro");
+        var shell = DesktopShell.Install(runtime, DataFolders.ScreenshotsForThisMachine());
+        if (o.DevFillStats) shell.GetBehaviour<GameStatsKeeper>()!.fillDemoHour = true;
         // What happened to the save is told before anything else, in the window the player looks at.
         foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
         if (session.SqliteStore != null)
@@ -119,8 +134,26 @@ public static class DesktopApp
             window.SaveScreenshot(runtime, o.Screenshot);
             log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
         }
-        log.Info($"Vorn Heroes quit after {frames} frames");
+        var last = window.WindowedPlacement;
+        if (last.Width > 0)
+        {
+            placement.width = last.Width;
+            placement.height = last.Height;
+            placement.x = last.X;
+            placement.y = last.Y;
+        }
+        placement.fullscreen = window.IsFullscreen;
+        placement.Save(dataDir, log);
+        log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
+    }
+
+    /// <summary>Silences the game while the window has no focus (when asked to), and restores it on return.</summary>
+    private static void FollowFocus(Runtime runtime, RaylibBackend window, bool mute)
+    {
+        void Apply(bool focused) => runtime.Audio.MasterVolume = mute && !focused ? 0f : 1f;
+        window.FocusChanged += Apply;
+        Apply(window.IsFocused);
     }
 
     /// <summary>A random id made on first start and kept in the data folder (the analytics and the server know the device by it).</summary>

@@ -11,6 +11,12 @@ public sealed class DesktopOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public bool Fullscreen { get; set; }
+    /// <summary>--window was given (it then wins over the remembered size).</summary>
+    public bool WindowSizeGiven { get; set; }
+    /// <summary>Act as if the window never has focus (to measure the unfocused cost).</summary>
+    public bool SimulateUnfocused { get; set; }
+    /// <summary>Fill the statistics with an hour of simulated play (for looking at the chart).</summary>
+    public bool DevFillStats { get; set; }
     /// <summary>Run this many frames, then quit the normal way.</summary>
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }

@@ -118,6 +118,8 @@ public static class HomeScene
         screenNode.AddBehaviour(ui);
         screenNode.AddBehaviour(new HomeMngr { UI = ui });
         screenNode.SetParent(root);
+        DesktopSceneKit.AddMusic(root);
+        DesktopSceneKit.AddShortcuts(root);
     }
 
     private static Slider HpBar(Node parent, out Text text)

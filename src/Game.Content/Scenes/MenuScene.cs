@@ -59,6 +59,7 @@ public static class MenuScene
         screenNode.AddBehaviour(ui);
         screenNode.AddBehaviour(new MenuMngr { UI = ui });
         screenNode.SetParent(root);
+        DesktopSceneKit.AddMusic(root);
         pulse.TweenScale(1.06f, 0.8f).SetEasing(Easing.InOutSine).SetRepeat(-1, yoyo: true);
     }
 

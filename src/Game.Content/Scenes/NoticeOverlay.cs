@@ -24,13 +24,4 @@ public static class NoticeOverlay
         root.SetParent(rt.Overlay);
         return root;
     }
-
-    /// <summary>Closes the top-most notice, as its OK button would (the desktop's Escape key).</summary>
-    public static bool CloseTopmost(Runtime rt)
-    {
-        var kids = rt.Overlay.Children;
-        for (int i = kids.Count - 1; i >= 0; i--)
-            if (kids[i].Name == NodeName && kids[i].IsAlive) { kids[i].Destroy(); return true; }
-        return false;
-    }
 }

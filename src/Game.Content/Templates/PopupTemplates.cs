@@ -30,16 +30,19 @@ internal static class PopupTemplates
         box.style2.tmpNO = UiBuild.LabelOf(box.style2.btnNO);
 
         // Style 3: the offline reward, claimed once, or three times over after a video.
-        var p3 = UiBuild.Panel(root, "style3", 900, 960).Node;
+        var p3 = UiBuild.Panel(root, "style3", 900, 1120).Node;
         box.style3.go = p3;
-        UiBuild.Text(p3, "title", "WELCOME BACK", UiBuild.TitleSize, UiPalette.Title, y: 375, width: 820);
-        UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 40, UiPalette.Outline, y: 270, width: 820, height: 64).OutlineWidth = 0;
-        var inner = UiBuild.Panel(p3, "reward_box", 780, 300, 0, 60, inner: true).Node;
+        UiBuild.Text(p3, "title", "WELCOME BACK", UiBuild.TitleSize, UiPalette.Title, y: 455, width: 820);
+        UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 40, UiPalette.Outline, y: 350, width: 820, height: 64).OutlineWidth = 0;
+        var inner = UiBuild.Panel(p3, "reward_box", 780, 300, 0, 140, inner: true).Node;
         box.style3.txtOfflineTimes = UiBuild.Text(inner, "txt_times", "00:00:00", 52, UiPalette.Body, y: 85, width: 700);
         UiBuild.Icon(inner, "coin", "Sprites/item_2", 110, -230, -45);
         box.style3.txtRewardCoins = UiBuild.Text(inner, "txt_coins", "0", 76, UiPalette.Coin, TextAlign.MiddleLeft, 440, 110, 80, -45);
-        box.style3.btnAds = UiBuild.Button(p3, "btn_ads", "WATCH VIDEO  x3", UiButtonColor.Orange, 640, 140, 0, -200, 52);
-        box.style3.btnClose = UiBuild.Button(p3, "btn_close", "CLAIM", UiButtonColor.Green, 640, 120, 0, -365);
+        // Filled by the home screen's away report (how long, and what the strongest heroes earned).
+        var away = UiBuild.Text(p3, AwayReport.TextName, "", 34, UiPalette.Muted, TextAlign.MiddleCenter, 800, 130, 0, -90);
+        away.Wrap = true;
+        box.style3.btnAds = UiBuild.Button(p3, "btn_ads", "WATCH VIDEO  x3", UiButtonColor.Orange, 640, 140, 0, -270, 52);
+        box.style3.btnClose = UiBuild.Button(p3, "btn_close", "CLAIM", UiButtonColor.Green, 640, 120, 0, -440);
 
         root.AddBehaviour(box);
         return root;

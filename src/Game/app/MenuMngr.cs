@@ -13,7 +13,12 @@ public sealed class MenuMngr : Behaviour
     protected override void OnCreate()
     {
         _instance = this;
-        if (User.Instance.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(); User.Instance.ResetGame(); }
+        if (User.Instance.stage.isDoneFinalBoss)
+        {
+            PrestigeGuard.BeforeReset();
+            User.Instance.ResetGame();
+            GameStats.RunCompleted();
+        }
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep3);
     }
 

@@ -43,7 +43,7 @@ public sealed class StoryMainUI : MainUIBase
     public void Init()
     {
         var user = User.Instance;
-        if (user.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(); user.ResetGame(); }
+        if (user.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(); user.ResetGame(); GameStats.RunCompleted(); }
         else VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep5);
         resetCount = user.totalResetCount;
         btnStart.Clicked.Add(OnButton_Start);

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Hearth;
+
+namespace Vorn.Desktop;
+
+/// <summary>The window's remembered size, place and mode, and the focus options: window.json in the data folder.</summary>
+public sealed class WindowSettings
+{
+    public const string FileName = "window.json";
+
+    public int width { get; set; } = 540;
+    public int height { get; set; } = 960;
+    public int? x { get; set; }
+    public int? y { get; set; }
+    public bool fullscreen { get; set; }
+
+    /// <summary>Silence the game while another window has the keyboard.</summary>
+    public bool muteWhenUnfocused { get; set; } = true;
+
+    /// <summary>Pictures per second drawn while unfocused (the game itself keeps its pace); 0 draws every frame.</summary>
+    public int unfocusedDrawRate { get; set; } = 10;
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+
+    /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
+    public static WindowSettings Load(string dataDir, PlatformLog log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return new WindowSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json) ?? new WindowSettings();
+            if (!CommandLine.TryParseSize($"{s.width}x{s.height}", out _, out _)) { s.width = 540; s.height = 960; }
+            s.unfocusedDrawRate = Math.Clamp(s.unfocusedDrawRate, 0, 60);
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{FileName} not read, using the defaults: {e.Message}");
+            return new WindowSettings();
+        }
+    }
+
+    /// <summary>Writes through a temporary file so a crash mid-write keeps the old settings.</summary>
+    public void Save(string dataDir, PlatformLog log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{FileName} not written: {e.Message}");
+        }
+    }
+
+    /// <summary>The command line wins over the file: --window gives a window of that size, --fullscreen full screen.</summary>
+    public void ApplyFlags(DesktopOptions o)
+    {
+        if (o.WindowSizeGiven)
+        {
+            width = o.WindowWidth;
+            height = o.WindowHeight;
+            fullscreen = false;
+        }
+        if (o.Fullscreen) fullscreen = true;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>Small builders for the desktop overlays (help and statistics), in the game's colours.</summary>
+internal static class OverlayKit
+{
+    public static readonly Color Dim = new(0.03f, 0.04f, 0.09f, 0.82f);
+    public static readonly Color Panel = Color.Hex("#2b3156");
+    public static readonly Color Inner = Color.Hex("#1d2240");
+    public static readonly Color Title = Color.Hex("#ffd65a");
+    public static readonly Color Body = Color.Hex("#f4f1ea");
+    public static readonly Color Muted = Color.Hex("#b7bedf");
+    public static readonly Color Coin = Color.Hex("#ffc93c");
+    public static readonly Color Stage = Color.Hex("#5ec8f2");
+    public static readonly Color Outline = Color.Hex("#12142a");
+
+    /// <summary>A full-screen layer that swallows the pointer; a press anywhere closes it.</summary>
+    public static Node Layer(Node parent, string name, Action close)
+    {
+        var n = new Node(name);
+        n.Rect.Stretch();
+        n.AddBehaviour(new Image { Color = Dim, TakesPointer = true });
+        var closer = n.AddBehaviour(new Button());
+        closer.Clicked.Add(close);
+        n.SetParent(parent);
+        return n;
+    }
+
+    public static Image Box(Node parent, string name, float w, float h, float x, float y, Color c)
+    {
+        var n = new Node(name);
+        n.Rect.Center(w, h, x, y);
+        n.SetParent(parent);
+        return n.AddBehaviour(new Image { Color = c, TakesPointer = false });
+    }
+
+    public static Text Label(Node parent, string name, string value, float size, Color c, TextAlign align, float w, float h, float x, float y)
+    {
+        var n = new Node(name);
+        n.Rect.Center(w, h, x, y);
+        n.SetParent(parent);
+        return n.AddBehaviour(new Text
+        {
+            Value = value,
+            FontSize = size,
+            Color = c,
+            Alignment = align,
+            OutlineWidth = MathF.Max(2f, size / 16f),
+            OutlineColor = Outline,
+        });
+    }
+}
+
+/// <summary>The list of keyboard shortcuts (F1 or ?).</summary>
+public static class HelpOverlay
+{
+    public static readonly (string Keys, string What)[] Rows =
+    {
+        ("1  2  3  4", "buy x1, x10, x50, x100"),
+        ("Space", "tap the enemy"),
+        ("U", "unlock the next hero"),
+        ("Tab", "statistics"),
+        ("F1  or  ?", "this list"),
+        ("Esc", "close the panel or box"),
+        ("F11, Alt+Enter", "full screen"),
+        ("F12", "screenshot into Pictures"),
+    };
+
+    public static Node Build(Node parent, Action close)
+    {
+        var layer = OverlayKit.Layer(parent, "desktop_help", close);
+        float h = 260 + Rows.Length * 96;
+        var panel = OverlayKit.Box(layer, "panel", 960, h, 0, 0, OverlayKit.Panel).Node;
+        OverlayKit.Label(panel, "title", "KEYBOARD", 72, OverlayKit.Title, TextAlign.MiddleCenter, 900, 100, 0, h / 2 - 80);
+        for (int i = 0; i < Rows.Length; i++)
+        {
+            float y = h / 2 - 190 - i * 96;
+            OverlayKit.Box(panel, "row_" + i, 900, 84, 0, y, OverlayKit.Inner);
+            OverlayKit.Label(panel, "keys_" + i, Rows[i].Keys, 38, OverlayKit.Coin, TextAlign.MiddleLeft, 320, 70, -270, y);
+            OverlayKit.Label(panel, "what_" + i, Rows[i].What, 36, OverlayKit.Body, TextAlign.MiddleLeft, 540, 70, 160, y);
+        }
+        OverlayKit.Label(panel, "hint", "Esc or a click closes this", 32, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 50, 0, -h / 2 + 40);
+        return layer;
+    }
+}
+
+/// <summary>The statistics overlay (Tab): figures of this run and all runs, and the last hour as a chart.</summary>
+public sealed class StatsOverlay : Behaviour
+{
+    public const float ChartWidth = 860f, ChartHeight = 420f;
+
+    private readonly List<(string Label, Text Value)> _values = new();
+    private Node _bars = null!;
+    private Text _chartCaption = null!, _stageCaption = null!, _empty = null!;
+    private float _refreshIn;
+
+    public static StatsOverlay Build(Node parent, Action close)
+    {
+        var layer = OverlayKit.Layer(parent, "desktop_stats", close);
+        var o = layer.AddBehaviour(new StatsOverlay());
+        var panel = OverlayKit.Box(layer, "panel", 980, 1560, 0, 0, OverlayKit.Panel).Node;
+        OverlayKit.Label(panel, "title", "STATISTICS", 72, OverlayKit.Title, TextAlign.MiddleCenter, 900, 100, 0, 700);
+        string[] labels = { "Time played", "Total taps", "Damage dealt", "Coins this run", "Coins in all runs", "Resets", "Fastest run" };
+        for (int i = 0; i < labels.Length; i++)
+        {
+            float y = 590 - i * 82;
+            OverlayKit.Box(panel, "row_" + i, 900, 72, 0, y, OverlayKit.Inner);
+            OverlayKit.Label(panel, "label_" + i, labels[i], 38, OverlayKit.Muted, TextAlign.MiddleLeft, 480, 64, -190, y);
+            o._values.Add((labels[i], OverlayKit.Label(panel, "value_" + i, "", 40, OverlayKit.Body, TextAlign.MiddleRight, 400, 64, 230, y)));
+        }
+        o._chartCaption = OverlayKit.Label(panel, "chart_title", "", 34, OverlayKit.Coin, TextAlign.MiddleLeft, 900, 50, 0, -30);
+        o._stageCaption = OverlayKit.Label(panel, "chart_stage", "", 34, OverlayKit.Stage, TextAlign.MiddleLeft, 900, 50, 0, -80);
+        var chart = OverlayKit.Box(panel, "chart", ChartWidth + 40, ChartHeight + 40, 0, -340, OverlayKit.Inner).Node;
+        o._bars = new Node("bars");
+        o._bars.Rect.Center(ChartWidth, ChartHeight, 0, 0);
+        o._bars.SetParent(chart);
+        o._empty = OverlayKit.Label(chart, "empty", "The chart fills in one point per minute of play", 34, OverlayKit.Muted, TextAlign.MiddleCenter, 800, 60, 0, 0);
+        OverlayKit.Label(panel, "axis", "last hour of play, one point per minute (coins on a log scale)", 30, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 44, 0, -600);
+        OverlayKit.Label(panel, "hint", "Tab, Esc or a click closes this", 32, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 50, 0, -700);
+        o.Refresh();
+        return o;
+    }
+
+    /// <summary>The value text of a row, by its label (for tests and the screenshot tool).</summary>
+    public string ValueOf(string label) => _values.First(v => v.Label == label).Value.Value;
+
+    /// <summary>Bars drawn on the chart right now.</summary>
+    public int BarCount => _bars.Children.Count(c => c.Name.StartsWith("bar_", StringComparison.Ordinal));
+
+    protected override void OnFrame()
+    {
+        _refreshIn -= Runtime.Clock.UnscaledDeltaTime;
+        if (_refreshIn <= 0) Refresh();
+    }
+
+    public void Refresh()
+    {
+        _refreshIn = 0.5f;
+        var s = GameStats.Info;
+        string[] v =
+        {
+            Duration(s.played),
+            s.taps.ToString("N0", CultureInfo.InvariantCulture),
+            VornExtensions.ToBigNumberFormat(GameStats.Damage),
+            VornExtensions.ToBigNumberFormat(GameStats.RunCoins),
+            VornExtensions.ToBigNumberFormat(GameStats.AllCoins),
+            s.resets.ToString(CultureInfo.InvariantCulture),
+            s.fastest > 0 ? Duration(s.fastest) : "-",
+        };
+        for (int i = 0; i < v.Length; i++) if (_values[i].Value.Value != v[i]) _values[i].Value.Value = v[i];
+        DrawChart(GameStats.ChartPoints());
+    }
+
+    private static string Duration(double seconds) => VornExtensions.ToTimeFormat((long)seconds);
+
+    private int _drawnFor = -1;
+    private long _drawnNewest = -1;
+
+    private void DrawChart(IReadOnlyList<StatsPoint> pts)
+    {
+        long newest = pts.Count > 0 ? pts[^1].m : -1;
+        if (pts.Count == _drawnFor && newest == _drawnNewest) return;
+        _drawnFor = pts.Count;
+        _drawnNewest = newest;
+        foreach (var c in _bars.Children.ToArray()) c.Destroy();
+        _empty.Node.SetActive(pts.Count == 0);
+
+        var coins = pts.Select(p => GameStats.Parse(p.c)).ToArray();
+        var maxCoins = coins.Length > 0 ? coins.Max() : BigInteger.Zero;
+        int maxStage = pts.Count > 0 ? Math.Max(1, pts.Max(p => p.s)) : 1;
+        double logMax = Log10(maxCoins + 1);
+        _chartCaption.Value = "Coins per second, up to " + VornExtensions.ToBigNumberFormat(maxCoins);
+        _stageCaption.Value = pts.Count > 0 ? "Stage reached, up to " + maxStage.ToString(CultureInfo.InvariantCulture) : "Stage reached";
+
+        float slot = ChartWidth / GameStats.ChartMinutes;
+        for (int i = 0; i < pts.Count; i++)
+        {
+            // The newest minute sits at the right edge; older ones run leftwards.
+            int col = GameStats.ChartMinutes - (int)(newest - pts[i].m) - 1;
+            float x = -ChartWidth / 2 + (col + 0.5f) * slot;
+            float h = logMax > 0 ? (float)(Log10(coins[i] + 1) / logMax) * ChartHeight : 0;
+            if (h >= 1) Bar("bar_" + i, x, slot * 0.7f, h, OverlayKit.Coin);
+            float sy = pts[i].s / (float)maxStage * ChartHeight;
+            var dot = OverlayKit.Box(_bars, "stage_" + i, slot * 0.8f, 8, x, -ChartHeight / 2 + sy, OverlayKit.Stage);
+            dot.Node.Name = "stage_" + i;
+        }
+    }
+
+    private void Bar(string name, float x, float w, float h, Color c)
+    {
+        var n = new Node(name);
+        n.Rect.Center(w, h, x, -ChartHeight / 2 + h / 2);
+        n.SetParent(_bars);
+        n.AddBehaviour(new Image { Color = c, TakesPointer = false });
+    }
+
+    private static double Log10(BigInteger v) => v <= 0 ? 0 : BigInteger.Log10(v);
+}

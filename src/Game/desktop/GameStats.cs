@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>One minute of play on the chart: coins per second earned in it and the stage reached at its end.</summary>
+public sealed class StatsPoint
+{
+    /// <summary>Which minute of play (0 is the first minute ever played).</summary>
+    public long m;
+    /// <summary>Coins per second over that minute, decimal.</summary>
+    public string c = "0";
+    /// <summary>Stage id at the end of the minute.</summary>
+    public int s;
+}
+
+/// <summary>The statistics record. Kept beside the player's records under its own key, never inside them.</summary>
+public sealed class StatsInfo
+{
+    public double played;
+    public double run;
+    public long taps;
+    public string damage = "0";
+    public string runCoins = "0";
+    public string allCoins = "0";
+    public int resets;
+    /// <summary>Seconds of play of the quickest completed run; 0 until one is completed.</summary>
+    public double fastest;
+    /// <summary>Coins earned so far in the minute that is not on the chart yet.</summary>
+    public string minuteCoins = "0";
+    public List<StatsPoint> points = new();
+}
+
+/// <summary>
+/// Counters for the statistics overlay. The battle and the menu report into it; <see cref="GameStatsKeeper"/>
+/// moves the clock, loads and writes the record.
+/// </summary>
+public static class GameStats
+{
+    public const string INFO_KEY = "vorn_stats_info";
+
+    /// <summary>Minutes of history kept for the chart: the last hour.</summary>
+    public const int ChartMinutes = 60;
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
+
+    private static BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
+
+    public static StatsInfo Info { get; private set; } = new();
+
+    /// <summary>Something changed since the last <see cref="Save"/>.</summary>
+    public static bool Dirty { get; private set; }
+
+    public static BigInteger Damage => _damage;
+    public static BigInteger RunCoins => _runCoins;
+    public static BigInteger AllCoins => _allCoins;
+
+    /// <summary>Forgets everything in memory (a new process, or a test).</summary>
+    public static void Reset()
+    {
+        Info = new StatsInfo();
+        _damage = _runCoins = _allCoins = _minuteCoins = BigInteger.Zero;
+        Dirty = false;
+    }
+
+    public static void Load(IKeyValueStore store)
+    {
+        Reset();
+        if (!store.HasKey(INFO_KEY)) return;
+        StatsInfo? read = null;
+        try { read = JsonSerializer.Deserialize<StatsInfo>(store.GetString(INFO_KEY), Json); }
+        catch (JsonException e) { VornLogger.ERROR("GameStats: unreadable statistics, starting afresh", e.Message); }
+        if (read == null) return;
+        read.points ??= new List<StatsPoint>();
+        Info = read;
+        _damage = Parse(read.damage);
+        _runCoins = Parse(read.runCoins);
+        _allCoins = Parse(read.allCoins);
+        _minuteCoins = Parse(read.minuteCoins);
+    }
+
+    public static void Save(IKeyValueStore store)
+    {
+        Info.damage = Text(_damage);
+        Info.runCoins = Text(_runCoins);
+        Info.allCoins = Text(_allCoins);
+        Info.minuteCoins = Text(_minuteCoins);
+        store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, Json));
+        Dirty = false;
+    }
+
+    /// <summary>A press landed on the enemy area.</summary>
+    public static void AddTap()
+    {
+        Info.taps++;
+        Dirty = true;
+    }
+
+    /// <summary>One applied hit: its damage, paid in coins as well.</summary>
+    public static void AddHit(BigInteger v)
+    {
+        if (v <= 0) return;
+        _damage += v;
+        AddCoins(v);
+    }
+
+    /// <summary>Coins earned other than by hits (the offline reward, the ads box).</summary>
+    public static void AddCoins(BigInteger v)
+    {
+        if (v <= 0) return;
+        _runCoins += v;
+        _allCoins += v;
+        _minuteCoins += v;
+        Dirty = true;
+    }
+
+    /// <summary>The prestige reset: only the per-run figures start again.</summary>
+    public static void RunCompleted()
+    {
+        Info.resets++;
+        if (Info.run > 0 && (Info.fastest <= 0 || Info.run < Info.fastest)) Info.fastest = Info.run;
+        Info.run = 0;
+        _runCoins = BigInteger.Zero;
+        Dirty = true;
+    }
+
+    /// <summary>
+    /// Play time moves on. Each whole minute of play crossed closes one chart point with the coins per second of
+    /// that minute and the stage <paramref name="stage"/> reports.
+    /// </summary>
+    public static void Advance(double seconds, Func<int> stage)
+    {
+        if (!(seconds > 0)) return;
+        long before = (long)Math.Floor(Info.played / 60.0);
+        Info.played += seconds;
+        Info.run += seconds;
+        long after = (long)Math.Floor(Info.played / 60.0);
+        for (long minute = before; minute < after; minute++)
+        {
+            Info.points.Add(new StatsPoint { m = minute, c = Text(_minuteCoins / 60), s = stage() });
+            // Coins of a long stall belong to the first minute it closes.
+            _minuteCoins = BigInteger.Zero;
+        }
+        if (Info.points.Count > ChartMinutes) Info.points.RemoveRange(0, Info.points.Count - ChartMinutes);
+        Dirty = true;
+    }
+
+    /// <summary>
+    /// Plays an hour through the real counters: taps, hits and minutes, with coins per second and the stage climbing
+    /// as in a first run. For looking at the overlay without playing for an hour.
+    /// </summary>
+    public static void FillDemoHour(GameRandom random)
+    {
+        double perSecond = 40;
+        int stage = Math.Max(1, GameStatsKeeper.StageNow());
+        for (int minute = 0; minute < ChartMinutes; minute++)
+        {
+            int taps = 40 + random.Range(0, 80);
+            for (int i = 0; i < taps; i++) AddTap();
+            perSecond *= 1.08 + random.NextDouble() * 0.06;
+            var coins = new BigInteger(perSecond * 60);
+            AddHit(coins * 3 / 4);
+            AddHit(coins - coins * 3 / 4);
+            if (minute % 3 == 0) stage++;
+            int s = stage;
+            Advance(60, () => s);
+        }
+    }
+
+    /// <summary>The chart's points: at most the last hour of play, oldest first.</summary>
+    public static IReadOnlyList<StatsPoint> ChartPoints()
+    {
+        var pts = Info.points;
+        long newest = pts.Count > 0 ? pts[^1].m : 0;
+        var list = new List<StatsPoint>(pts.Count);
+        foreach (var p in pts) if (p.m > newest - ChartMinutes) list.Add(p);
+        return list;
+    }
+
+    public static BigInteger Parse(string? s) => DataFuncs.IsDecimal(s) ? BigInteger.Parse(s!, CultureInfo.InvariantCulture) : BigInteger.Zero;
+
+    private static string Text(BigInteger v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Keeps the statistics clock running in every scene and writes the record now and then, on pause and on quit.</summary>
+public sealed class GameStatsKeeper : Behaviour
+{
+    /// <summary>Real seconds between writes while something changes.</summary>
+    public float saveEvery = 5f;
+
+    /// <summary>After loading, add an hour of simulated play (a developer flag).</summary>
+    public bool fillDemoHour;
+
+    private float _sinceSave;
+    private bool _loaded;
+
+    protected override void OnFirstFrame()
+    {
+        // Loaded after the boot has run, so a deleted save also starts the statistics afresh.
+        GameStats.Load(Runtime.Store);
+        _loaded = true;
+        if (fillDemoHour) GameStats.FillDemoHour(Runtime.Random);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_loaded) return;
+        float dt = Runtime.Clock.UnscaledDeltaTime;
+        GameStats.Advance(dt, StageNow);
+        _sinceSave += dt;
+        if (_sinceSave >= saveEvery && GameStats.Dirty) Write();
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        if (paused && _loaded) Write();
+    }
+
+    protected override void OnQuit()
+    {
+        if (_loaded) Write();
+    }
+
+    private void Write()
+    {
+        _sinceSave = 0;
+        GameStats.Save(Runtime.Store);
+    }
+
+    /// <summary>The stage of the player record, 0 before the record is loaded.</summary>
+    public static int StageNow()
+    {
+        UserStage? stage = User.Instance.stage;
+        return stage != null ? stage.GetTid() : 0;
+    }
+}

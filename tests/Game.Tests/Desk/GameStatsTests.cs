@@ -1,0 +1,154 @@
+using System.Numerics;
+using Game.Tests.App;
+using Hearth;
+using Vorn;
+using Xunit;
+
+namespace Game.Tests.Desk;
+
+public sealed class GameStatsTests : IDisposable
+{
+    public GameStatsTests() => GameStats.Reset();
+
+    public void Dispose()
+    {
+        GameStats.Reset();
+        User.ResetInstance();
+        Formulas.Player = null;
+        Formulas.Roster = null;
+    }
+
+    [Theory]
+    [InlineData(59.9, 0)]
+    [InlineData(60.0, 1)]
+    [InlineData(185.0, 3)]
+    [InlineData(3600.0, 60)]
+    [InlineData(4000.0, 60)]
+    public void The_chart_gets_one_point_per_minute_of_play_and_keeps_the_last_hour(double seconds, int points)
+    {
+        double left = seconds;
+        while (left > 1e-9)
+        {
+            double step = Math.Min(0.25, left);
+            GameStats.Advance(step, () => 7);
+            left -= step;
+        }
+        var chart = GameStats.ChartPoints();
+        Assert.Equal(points, chart.Count);
+        for (int i = 1; i < chart.Count; i++) Assert.Equal(chart[i - 1].m + 1, chart[i].m);
+        if (points > 0) Assert.Equal((long)(seconds / 60) - 1, chart[^1].m);
+    }
+
+    [Fact]
+    public void A_point_holds_the_coins_per_second_of_its_minute_and_the_stage_at_its_end()
+    {
+        int stage = 3;
+        GameStats.AddHit(600);
+        GameStats.Advance(30, () => stage);
+        GameStats.AddCoins(600);
+        stage = 4;
+        GameStats.Advance(30, () => stage);
+        GameStats.Advance(59, () => 9);
+        GameStats.AddHit(120);
+        GameStats.Advance(1, () => 5);
+        var pts = GameStats.ChartPoints();
+        Assert.Equal(2, pts.Count);
+        Assert.Equal(("20", 4), (pts[0].c, pts[0].s));
+        Assert.Equal(("2", 5), (pts[1].c, pts[1].s));
+        // A stall longer than a minute closes every minute it crossed; the coins go to the first.
+        GameStats.AddHit(6000);
+        GameStats.Advance(150, () => 6);
+        Assert.Equal(new[] { "100", "0" }, GameStats.ChartPoints().Skip(2).Select(p => p.c));
+    }
+
+    [Fact]
+    public void The_prestige_reset_starts_only_the_per_run_figures_again()
+    {
+        GameStats.Advance(600, () => 1);
+        GameStats.AddTap();
+        GameStats.AddHit(500);
+        GameStats.RunCompleted();
+        Assert.Equal((0.0, BigInteger.Zero, 1, 600.0), (GameStats.Info.run, GameStats.RunCoins, GameStats.Info.resets, GameStats.Info.fastest));
+        Assert.Equal((600.0, 1L, new BigInteger(500), new BigInteger(500)), (GameStats.Info.played, GameStats.Info.taps, GameStats.Damage, GameStats.AllCoins));
+        Assert.Equal(10, GameStats.ChartPoints().Count);
+
+        GameStats.Advance(900, () => 1);
+        GameStats.RunCompleted();
+        Assert.Equal(600.0, GameStats.Info.fastest);
+        GameStats.Advance(300, () => 1);
+        GameStats.RunCompleted();
+        Assert.Equal(300.0, GameStats.Info.fastest);
+        Assert.Equal(3, GameStats.Info.resets);
+    }
+
+    [Fact]
+    public void The_record_survives_a_restart_under_its_own_key()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var host = KeeperHost(store))
+        {
+            GameStats.AddTap();
+            GameStats.AddHit(BigInteger.Parse("123456789012345678901234567890"));
+            host.StepSeconds(130, 0.25f);
+            host.Quit();
+        }
+        var saved = store.GetString(GameStats.INFO_KEY);
+        GameStats.Reset();
+        User.ResetInstance();
+        using (var host = KeeperHost(store))
+        {
+            Assert.Equal(1, GameStats.Info.taps);
+            Assert.Equal(BigInteger.Parse("123456789012345678901234567890"), GameStats.AllCoins);
+            Assert.Equal(2, GameStats.ChartPoints().Count);
+            Assert.InRange(GameStats.Info.played, 129.9, 130.6);
+        }
+        Assert.DoesNotContain("user_", saved);
+        Assert.DoesNotContain(store.Keys(), k => k != GameStats.INFO_KEY && store.GetString(k).Contains("taps", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_record_is_written_every_few_seconds_and_on_pause_not_every_frame()
+    {
+        var store = new RecordingStore();
+        using var host = KeeperHost(store);
+        host.StepSeconds(21, 1 / 60f);
+        int writes = store.Writes.Count(k => k == GameStats.INFO_KEY);
+        Assert.InRange(writes, 3, 5);
+        host.Pause(true);
+        Assert.Equal(writes + 1, store.Writes.Count(k => k == GameStats.INFO_KEY));
+    }
+
+    [Fact]
+    public void An_unreadable_record_starts_afresh()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GameStats.INFO_KEY, "{not json");
+        GameStats.AddTap();
+        GameStats.Load(store);
+        Assert.Equal(0, GameStats.Info.taps);
+    }
+
+    [Fact]
+    public void The_menu_counts_a_completed_run_once_when_it_resets_the_game()
+    {
+        using var f = new HomeFixture();
+        GameStats.Advance(90, () => 1);
+        GameStats.AddHit(50);
+        User.Instance.stage.isDoneFinalBoss = true;
+        f.Runtime.Scenes.LoadNow(VornScenes.MENU);
+        f.Host.Step(3);
+        Assert.Equal(1, GameStats.Info.resets);
+        Assert.Equal(BigInteger.Zero, GameStats.RunCoins);
+        Assert.Equal(new BigInteger(50), GameStats.AllCoins);
+        Assert.True(GameStats.Info.fastest >= 90);
+    }
+
+    private static HeadlessHost KeeperHost(IKeyValueStore store)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { Store = store });
+        var n = host.Runtime.CreateNode("stats");
+        n.AddBehaviour(new GameStatsKeeper());
+        host.Step();
+        return host;
+    }
+}

@@ -1,0 +1,44 @@
+using Hearth;
+using Vorn;
+using Vorn.Content;
+
+namespace Game.Tests.Desk;
+
+/// <summary>The real game content on a headless host, booted straight into the home screen, enemy ready to be hit.</summary>
+public sealed class HomeFixture : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public IKeyValueStore Store { get; }
+
+    public HomeFixture(IKeyValueStore? store = null, bool withShell = false)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        GameStats.Reset();
+        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
+        VornIntro.AdsInit = (_, act) => act();
+        Host = new HeadlessHost(new RuntimeOptions { Store = Store });
+        GameContent.Install(Host.Runtime, new LaunchSettings { StartScene = VornScenes.HOME });
+        Host.Runtime.Scenes.LoadNow(VornScenes.INTRO);
+        if (withShell) DesktopShell.Install(Host.Runtime, "");
+        if (!Host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200)) throw new InvalidOperationException("home screen never came up");
+        // The first enemy fades in for two seconds, ignoring hits.
+        Host.StepSeconds(2.2f);
+        if (UI.isBalance) throw new InvalidOperationException("enemy still entering");
+    }
+
+    public Runtime Runtime => Host.Runtime;
+    public HomeMainUI UI => HomeMngr.Instance!.UI;
+    public DesktopShortcuts Shortcuts => Runtime.SceneRoot.GetBehaviourInChildren<DesktopShortcuts>()!;
+
+    public void Dispose()
+    {
+        VornIntro.AdsInit = null;
+        foreach (var n in Host.Runtime.Persistent.Children.ToArray()) n.Destroy();
+        Host.Step();
+        User.ResetInstance();
+        Formulas.Player = null;
+        Formulas.Roster = null;
+        GameStats.Reset();
+        Host.Dispose();
+    }
+}
