@@ -62,6 +62,12 @@ public sealed class HomeWorld : IDisposable
 
     public void StepSeconds(float seconds, float frame = 0.1f) => Host.StepSeconds(seconds, frame);
 
+    /// <summary>
+    /// Coins plus the enemy's remaining hit points: every hit moves both by its damage, so within one stage this
+    /// changes only by rewards and purchases, whatever the heroes hit meanwhile.
+    /// </summary>
+    public BigInteger Ledger => Player.GetCoins() + Player.stage.GetHP();
+
     public void Give(BigInteger coins) => Player.SetCoins(coins);
 
     /// <summary>Makes the rewarded placement ready and lets the news reach the main thread.</summary>
@@ -76,6 +82,10 @@ public sealed class HomeWorld : IDisposable
         !t.IsDead && t.callback?.Method.Name == nameof(HomeMainUI.RefreshAdsButton));
 
     public Node? AdsBox => UI.goAdsButton is { IsAlive: true } n ? n : null;
+
+    /// <summary>Texts of the coin reward toasts now on screen.</summary>
+    public List<string> RewardToasts() => Runtime.SceneRoot.GetBehavioursInChildren<PopupTipsTypeReward1>()
+        .Where(t => t.IsAlive && t.txtItemCount != null).Select(t => t.txtItemCount!.Value).ToList();
 
     public List<string> Events() => Analytics.Events.Select(e => e.Name).ToList();
 
