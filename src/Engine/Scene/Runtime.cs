@@ -25,7 +25,10 @@ public sealed partial class Runtime : IDisposable
     private static Runtime? _current;
 
     /// <summary>The runtime of the main thread (the last one created).</summary>
-    public static Runtime? Current => _threadCurrent ?? _current;
+    // A pool thread that once ran frames keeps its thread-static after that runtime is gone; a disposed one never counts.
+    public static Runtime? Current => _threadCurrent is { _disposed: false } t ? t : _current;
+
+    private bool _disposed;
 
     private readonly List<Behaviour> _all = new(1024);
     private readonly List<Behaviour> _pendingFirstFrame = new(256);
@@ -425,6 +428,7 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         if (_current == this) _current = null;
         if (_threadCurrent == this) _threadCurrent = null;
         (Store as IDisposable)?.Dispose();
