@@ -33,14 +33,16 @@ internal static class PopupTemplates
         var p3 = UiBuild.Panel(root, "style3", 900, 1120).Node;
         box.style3.go = p3;
         UiBuild.Text(p3, "title", "WELCOME BACK", UiBuild.TitleSize, UiPalette.Title, y: 455, width: 820);
-        UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 40, UiPalette.Outline, y: 350, width: 820, height: 64).OutlineWidth = 0;
+        UiBuild.Text(p3, "away_label", "Your heroes fought while you were away", 34, UiPalette.Outline, y: 350, width: 860, height: 60).OutlineWidth = 0;
         var inner = UiBuild.Panel(p3, "reward_box", 780, 300, 0, 140, inner: true).Node;
         box.style3.txtOfflineTimes = UiBuild.Text(inner, "txt_times", "00:00:00", 52, UiPalette.Body, y: 85, width: 700);
         UiBuild.Icon(inner, "coin", "Sprites/item_2", 110, -230, -45);
         box.style3.txtRewardCoins = UiBuild.Text(inner, "txt_coins", "0", 76, UiPalette.Coin, TextAlign.MiddleLeft, 440, 110, 80, -45);
         // Filled by the home screen's away report (how long, and what the strongest heroes earned).
-        var away = UiBuild.Text(p3, AwayReport.TextName, "", 34, UiPalette.Muted, TextAlign.MiddleCenter, 800, 130, 0, -90);
+        // Dark ink without an outline: the box is light, and three lines of small text must stay legible.
+        var away = UiBuild.Text(p3, AwayReport.TextName, "", 32, UiPalette.Outline, TextAlign.MiddleCenter, 860, 130, 0, -90);
         away.Wrap = true;
+        away.OutlineWidth = 0;
         box.style3.btnAds = UiBuild.Button(p3, "btn_ads", "WATCH VIDEO  x3", UiButtonColor.Orange, 640, 140, 0, -270, 52);
         box.style3.btnClose = UiBuild.Button(p3, "btn_close", "CLAIM", UiButtonColor.Green, 640, 120, 0, -440);
 
