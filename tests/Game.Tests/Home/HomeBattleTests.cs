@@ -1,0 +1,153 @@
+using System.Numerics;
+using Vorn;
+
+namespace Game.Tests.Home;
+
+/// <summary>The idle battle and the hero list, played through the real screen.</summary>
+public class HomeBattleTests
+{
+    [Fact]
+    public void Taps_on_the_enemy_pay_their_damage_and_save_the_stage()
+    {
+        using var w = new HomeWorld();
+        Assert.Equal("Stage: 1/81", w.UI.txtStageTid.Value);
+
+        for (int i = 0; i < 3; i++) w.TapEnemy();
+
+        Assert.Equal(new BigInteger(3), w.Player.GetCoins());
+        Assert.Equal("9997", w.Player.stage.GetHPToString());
+        Assert.Equal("{\"tid\":1,\"hp\":\"9997\"}", w.Store.GetString("user_stage_info"));
+        Assert.Equal("{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"3\"}|", w.Store.GetString("user_item_list_info"));
+        Assert.Equal("3", w.UI.txtGold.Value);
+        Assert.Equal("9997(99.97%)", w.UI.txtEnemyHP.Value);
+        Assert.Equal(0.9997f, w.UI.sliderEnemyHP.Value, 4);
+        Assert.Contains(w.UI.attackVFXMount.Children, n => n.IsAlive);
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
+    [Fact]
+    public void A_kill_pays_in_full_then_hits_drop_for_seven_seconds_until_the_next_enemy()
+    {
+        // Hero 1 at level 11 taps for 23 and attacks on its own every cooldown.
+        var store = HomeWorld.Fixture(stage: 3, hp: "5", coins: "100", levels: new Dictionary<int, int> { [1] = 11 });
+        using var w = new HomeWorld(store);
+        var ui = w.UI;
+        var hpMax4 = Formulas.StageEnemyHP(4);
+        BigInteger coins = w.Player.GetCoins();
+
+        w.TapEnemy();
+        float killedAt = w.SinceHome;
+        Assert.Equal(coins + 23, w.Player.GetCoins());
+        Assert.Equal(4, w.Player.stage.GetTid());
+        Assert.Equal("{\"tid\":4,\"hp\":\"" + hpMax4 + "\"}", w.Store.GetString("user_stage_info"));
+        Assert.True(ui.isBalance);
+        Assert.Equal("0", ui.txtEnemyHP.Value);
+        Assert.Equal("Stage: 3/81", ui.txtStageTid.Value);
+
+        // Taps and hero attacks during the death and the next entry: no coins, no damage, no new number.
+        coins = w.Player.GetCoins();
+        int numbers = LiveNumbers(ui);
+        while (w.SinceHome - killedAt < 6.8f)
+        {
+            w.TapEnemy();
+            w.Host.Step(1, 0.1f);
+            int now = LiveNumbers(ui);
+            Assert.True(now <= numbers, $"a number appeared {w.SinceHome - killedAt:F1}s after the kill");
+            numbers = now;
+            Assert.True(ui.isBalance);
+            if (w.SinceHome - killedAt > 5.1f) Assert.Equal("Stage: 4/81", ui.txtStageTid.Value);
+            else if (w.SinceHome - killedAt < 4.9f) Assert.Equal("Stage: 3/81", ui.txtStageTid.Value);
+        }
+        Assert.Equal(coins, w.Player.GetCoins());
+        Assert.Equal(hpMax4.ToString(), w.Player.stage.GetHPToString());
+
+        w.StepSeconds(0.4f);
+        Assert.False(ui.isBalance);
+        w.TapEnemy();
+        // The tap lands (the hero's own attack may land beside it): every point of damage is a coin.
+        var gained = w.Player.GetCoins() - coins;
+        Assert.True(gained >= 23);
+        Assert.Equal((hpMax4 - gained).ToString(), w.Player.stage.GetHPToString());
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
+    private static int LiveNumbers(HomeMainUI ui) => ui.attackVFXMount.Children.Count(n => n.IsAlive);
+
+    [Fact]
+    public void Heroes_unlock_in_order_whatever_the_coins()
+    {
+        using var w = new HomeWorld();
+        w.Give(1_000_000);
+        w.Host.Step();
+        var one = w.Item(1);
+        var two = w.Item(2);
+        Assert.False(two.btnUnlock.Interactable);
+        Assert.Equal(0.6f, two.txtUnlockPrice.Alpha);
+
+        w.Host.Tap(two.btnUnlock.Node);
+        Assert.Equal(0, two.cache.info.level);
+        Assert.Equal(new BigInteger(1_000_000), w.Player.GetCoins());
+
+        w.Host.Tap(one.btnUnlock.Node);
+        Assert.Equal(1, one.cache.info.level);
+        Assert.Equal("1", one.txtLevel.Value);
+        Assert.True(one.goActiveState.ActiveSelf);
+        Assert.False(one.goLockState.ActiveSelf);
+        Assert.Equal(1, w.Player.heroList.highestTid);
+        Assert.Equal(new BigInteger(1_000_000 - 10), w.Player.GetCoins());
+        // The new hero's first attack is one full cooldown away.
+        Assert.True(one.timeCDTicks > one.cache.attackCD - 0.05f);
+
+        w.Host.Tap(two.btnUnlock.Node);
+        Assert.Equal(1, two.cache.info.level);
+        Assert.Equal(new BigInteger(1_000_000 - 10 - 85), w.Player.GetCoins());
+        Assert.StartsWith("{\"tid\":1,\"level\":1}|{\"tid\":2,\"level\":1}|{\"tid\":3,\"level\":0}|", w.Store.GetString("user_hero_list_info"));
+        Assert.Equal(2, w.Analytics.Events.Count(e => e.Name == "event_hero_unlock"));
+        Assert.Empty(w.UnexpectedErrors().Select(e => e + "\n"));
+    }
+
+    public static TheoryData<int, string, int, int, int> LevelUps => new()
+    {
+        // start level, toggle, level after one press, tier before, tier after
+        { 1, "tog_x10", 11, 1, 1 },
+        { 99, "tog_x1", 100, 1, 2 },
+        { 95, "tog_x10", 105, 1, 2 },
+        { 350, "tog_x50", 400, 4, 5 },
+        { 450, "tog_x100", 550, 5, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelUps))]
+    public void A_level_up_buys_the_chosen_levels_at_the_price_shown_and_switches_the_tier(
+        int start, string toggle, int after, int tierBefore, int tierAfter)
+    {
+        var store = HomeWorld.Fixture(stage: 1, hp: "10000", coins: "1" + new string('0', 30),
+            levels: new Dictionary<int, int> { [1] = start });
+        using var w = new HomeWorld(store);
+        var item = w.Item(1);
+        Assert.Same(TierSprite(w, tierBefore), item.imgSpriteBG.Sprite);
+
+        w.Host.Tap(w.UI.Runtime.SceneRoot.FindDeep(toggle)!);
+        int count = after - start;
+        Assert.Equal(count, w.UI.levelUpCount);
+        var price = item.cache.upgradePrice;
+        Assert.Equal(Formulas.HeroUpgradePriceXN(1, start, count), price);
+        Assert.Equal(VornExtensions.ToBigNumberFormat(price), item.txtLevelUpPrice.Value);
+        var coins = w.Player.GetCoins();
+
+        w.Host.Tap(item.btnLevelUp.Node);
+
+        Assert.Equal(after, item.cache.info.level);
+        Assert.Equal(after.ToString(), item.txtLevel.Value);
+        Assert.Equal(coins - price, w.Player.GetCoins());
+        Assert.Equal(Formulas.ClickDamage(after), w.Player.stage.clickDamage);
+        Assert.Equal(tierAfter, item.qualityIndex);
+        Assert.Same(TierSprite(w, tierAfter), item.imgSpriteBG.Sprite);
+        Assert.Same(w.Runtime.Resources.GetSprite("Sprites/levelup/hero_sprite_frame_" + tierAfter), item.imgSpriteFrame.Sprite);
+        Assert.Same(w.Runtime.Resources.GetSprite("Sprites/levelup/hero_level_bg_" + tierAfter), item.imgLevelBG.Sprite);
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
+    private static Hearth.Sprite TierSprite(HomeWorld w, int tier) =>
+        Assert.IsType<Hearth.Sprite>(w.Runtime.Resources.GetSprite("Sprites/levelup/hero_sprite_bg_" + tier));
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Hearth;
+using Vorn;
+using Vorn.Content;
+
+namespace Game.Tests.Home;
+
+/// <summary>
+/// The whole game on a headless host, installed and booted as the executable does it: the boot scene passes its
+/// ready gate through the simulated video network, then the start scene loads. The video network is scripted
+/// unless told otherwise, so a test decides when a video is ready and how it ends.
+/// </summary>
+public sealed class HomeWorld : IDisposable
+{
+    // Lines the game writes at ERROR on purpose: the ads loop's and the video adapter's debug lines, and the
+    // tables' complaint about a second boot, which every boot after the first in this test process makes.
+    private static readonly string[] ExpectedErrors =
+        { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
+
+    public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
+        VornIntro.AdsInit = null;
+        VornLogger.lv = VornLogger.LogLevel.DEBUG;
+        Host = new HeadlessHost(new RuntimeOptions { Store = Store, Analytics = Analytics, Seed = 20240611 });
+        GameContent.Install(Runtime, new LaunchSettings { StartScene = startScene, AdsChannel = "PIVO" });
+        Video = scriptedAds
+            ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video
+            : Runtime.Services.Get<VideoAds>()!;
+        Runtime.Scenes.LoadNow(VornScenes.INTRO);
+        Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveScene == startScene, 60), "the boot did not open " + startScene);
+        if (startScene == VornScenes.HOME) WaitForHome();
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public MemoryKeyValueStore Store { get; }
+    public MemoryAnalytics Analytics { get; } = new();
+    public VideoAds Video { get; }
+
+    public HomeMainUI UI => HomeMngr.Instance?.UI ?? throw new InvalidOperationException("no home screen");
+    public User Player => User.Instance;
+    public string? ActiveScene => Runtime.Scenes.ActiveScene;
+
+    /// <summary>Seconds since the frame that built the home screen (its first ads check counts from there).</summary>
+    public float SinceHome => (float)(Runtime.Clock.RealtimeSinceStartup - HomeBuiltAt);
+    private double HomeBuiltAt;
+
+    public UIHeroItem Item(int tid) => UI.listHero![tid - 1].GetBehaviour<UIHeroItem>()!;
+
+    /// <summary>Runs until the home screen is built and its first enemy has faded in.</summary>
+    public void WaitForHome()
+    {
+        Assert.True(Host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 30), "the home screen was not built");
+        HomeBuiltAt = Runtime.Clock.RealtimeSinceStartup;
+        Assert.True(Host.StepUntil(() => !UI.isBalance, 300), "the first enemy never finished entering");
+    }
+
+    /// <summary>A press on the enemy, through the pointer routing.</summary>
+    public void TapEnemy() => Host.Tap(UI.imgEnemy.Node);
+
+    public void StepSeconds(float seconds, float frame = 0.1f) => Host.StepSeconds(seconds, frame);
+
+    public void Give(BigInteger coins) => Player.SetCoins(coins);
+
+    /// <summary>Makes the rewarded placement ready and lets the news reach the main thread.</summary>
+    public void FillVideo()
+    {
+        Video.CompletePendingLoads(fill: true);
+        Host.Step();
+    }
+
+    /// <summary>Ads checks of the home screen still waiting in the time manager.</summary>
+    public int PendingAdsChecks => VornTimeMngr.Instance!.listTask.Count(t =>
+        !t.IsDead && t.callback?.Method.Name == nameof(HomeMainUI.RefreshAdsButton));
+
+    public Node? AdsBox => UI.goAdsButton is { IsAlive: true } n ? n : null;
+
+    public List<string> Events() => Analytics.Events.Select(e => e.Name).ToList();
+
+    public int Count(string eventName) => Analytics.Events.Count(e => e.Name == eventName);
+
+    /// <summary>ERROR lines the game did not mean to write.</summary>
+    public List<string> UnexpectedErrors() => Host.LogLines
+        .Where(l => l.Severity == LogSeverity.Error && !ExpectedErrors.Any(e => l.Text.Contains(e, StringComparison.Ordinal)))
+        .Select(l => l.Text).ToList();
+
+    public int LogCount(string text) => Host.LogLines.Count(l => l.Text.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Store records of a late run, written before boot.</summary>
+    public static MemoryKeyValueStore Fixture(int stage, string hp, int resets = 0, string coins = "0",
+        IReadOnlyDictionary<int, int>? levels = null, string? offlineReward = null, long offlineTicks = 0)
+    {
+        var s = new MemoryKeyValueStore();
+        string reward = offlineReward == null ? "null" : "\"" + offlineReward + "\"";
+        s.SetString("user_info",
+            "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":false,\"totalResetCount\":" + resets +
+            ",\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":" + offlineTicks + ",\"offlineReward\":" + reward + "}");
+        s.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"" + coins + "\"}|");
+        s.SetString("user_hero_list_info", string.Concat(Enumerable.Range(1, 65).Select(t =>
+            "{\"tid\":" + t + ",\"level\":" + (levels != null && levels.TryGetValue(t, out var lv) ? lv : 0) + "}|")));
+        s.SetString("user_stage_info", "{\"tid\":" + stage + ",\"hp\":\"" + hp + "\"}");
+        return s;
+    }
+
+    public void Dispose()
+    {
+        VornIntro.AdsInit = null;
+        // The managers' class-wide Instance fields must not outlive this host.
+        foreach (var n in Runtime.Persistent.Children.ToArray()) n.Destroy();
+        Host.Step();
+        User.ResetInstance();
+        Formulas.Player = null;
+        Formulas.Roster = null;
+        AdsContent.Uninstall();
+        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
+        Host.Dispose();
+    }
+}
