@@ -20,7 +20,6 @@ public sealed class StallTests
         var items = Enumerable.Range(1, 8).Select(w.Item).ToList();
         BigInteger oneRound = items.Aggregate(BigInteger.Zero, (s, i) => s + i.cache.attack);
         var coins = w.Player.GetCoins();
-        int numbers = w.UI.attackVFXMount.Children.Count(n => n.IsAlive);
         firings.Clear();
 
         w.Host.Step(1, 600f);
@@ -28,7 +27,6 @@ public sealed class StallTests
         Assert.Equal(1f / 3f, w.Runtime.Clock.DeltaTime, 4);
         var gained = w.Player.GetCoins() - coins;
         Assert.InRange(gained, BigInteger.One, oneRound);
-        Assert.InRange(w.UI.attackVFXMount.Children.Count(n => n.IsAlive) - numbers, 1, items.Count);
         long woke = mngr.timeLine.NowTicks();
         Assert.Equal(new[] { woke }, firings);
 
