@@ -18,6 +18,9 @@ public static class CommandLine
           --screenshot FILE       write the last frame as a PNG before quitting
           --seed N                seed of the shared random generator
           --check-png FILE        exit 0 if FILE is a PNG showing a picture (not one flat colour), 1 otherwise
+          --headless              run the game without a window (real store and clock, paced frames)
+          --autoplay              with --headless: a scripted player taps and buys; prints "frame N" per saved frame
+          --fps N                 frames a second of a headless run (default 60)
           --help                  print this and exit
 
         Game:
@@ -96,6 +99,9 @@ public static class CommandLine
                 case "--frames": o.Frames = Int(flag, Value(), 1, int.MaxValue, ref error); break;
                 case "--screenshot": o.Screenshot = NonEmpty(flag, Value(), ref error); break;
                 case "--seed": o.Seed = Int(flag, Value(), int.MinValue, int.MaxValue, ref error); break;
+                case "--headless": o.Headless = Switch(); break;
+                case "--autoplay": o.Autoplay = Switch(); break;
+                case "--fps": o.Fps = Int(flag, Value(), 1, 1000, ref error) ?? o.Fps; break;
                 case "--check-png": o.CheckPng = NonEmpty(flag, Value(), ref error); break;
                 case "--dev-mode": l.DevMode = Switch(); break;
                 case "--delete-save": l.DeleteSave = Switch(); break;
@@ -125,6 +131,7 @@ public static class CommandLine
             }
             if (error != null) return new Result(null, error);
         }
+        if (o.Autoplay && !o.Headless) return new Result(null, "--autoplay needs --headless");
         return new Result(o, null);
     }
 

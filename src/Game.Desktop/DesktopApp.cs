@@ -157,7 +157,7 @@ public static class DesktopApp
     }
 
     /// <summary>A random id made on first start and kept in the data folder (the analytics and the server know the device by it).</summary>
-    private static string DeviceId(string dataDir, PlatformLog log)
+    internal static string DeviceId(string dataDir, PlatformLog log)
     {
         var path = Path.Combine(dataDir, "device.id");
         try

@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     public int? Seed { get; set; }
     public bool Help { get; set; }
 
+    /// <summary>No window: the real game loop at <see cref="Fps"/> frames a second.</summary>
+    public bool Headless { get; set; }
+    /// <summary>With <see cref="Headless"/>: a scripted player, and a line on stdout per saved frame.</summary>
+    public bool Autoplay { get; set; }
+    public int Fps { get; set; } = 60;
+
     /// <summary>Decode a PNG and tell whether it shows a picture (used by CI after a screenshot run).</summary>
     public string? CheckPng { get; set; }
 

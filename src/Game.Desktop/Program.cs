@@ -25,6 +25,7 @@ public static class Program
         }
         try
         {
+            if (o.Headless && !o.WantsSaveTool && !o.ListBackups) return HeadlessRun.Run(o);
             return DesktopApp.Run(o);
         }
         catch (Exception e)

@@ -44,5 +44,8 @@ public sealed class UserAds : IDataBase
     {
         info.dayCount = 0;
         Save();
+        // A day task lives one week; a game left running longer (or a clock set a week ahead) still resets daily.
+        if (task.type == VornTimedTask.TaskType.INTERVAL && task.startTicks + task.loopTicks > task.endTicks)
+            VornTimeMngr.Instance?.AddDayTask(EveryDayTask);
     }
 }

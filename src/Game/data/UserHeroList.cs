@@ -93,15 +93,20 @@ public sealed class UserHeroList : IDataBase, IHeroRoster
     {
         var table = Tables.Hero;
         var stored = new List<HeroInfo>();
-        if (VornSaveMngr.Instance.TryLoadList(INFO_KEY, null, stored))
+        // A negative level cannot be played or priced: the list goes aside whole, like unreadable text.
+        if (VornSaveMngr.Instance.TryLoadList<HeroInfo>(INFO_KEY, h => h.level >= 0, stored))
         {
             listData.Clear();
+            bool keptAside = false;
             foreach (var hi in stored)
             {
                 // A hero the table no longer has cannot be built; the rest of the roster still loads.
                 if (table.GetTemplate(hi.tid) == null)
                 {
                     VornLogger.ERROR("UserHeroList Load: dropped a stored hero with no table row ", hi.tid, hi.level);
+                    // The next save drops it from the list, so the text as stored is kept first.
+                    if (!keptAside) VornSaveMngr.Instance.KeepAside(INFO_KEY, VornSaveMngr.Instance.Load(INFO_KEY));
+                    keptAside = true;
                     continue;
                 }
                 listData.Add(new UserHero(hi));

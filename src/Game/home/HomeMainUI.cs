@@ -233,6 +233,8 @@ public sealed class HomeMainUI : MainUIBase
     {
         int d = m.Length - h.Length;
         if (d > minLen) return 0.01f;
+        // More hit points than the stage's full (an edited save): a full bar, not a slice past the end of the text.
+        if (d < 0) return 1f;
         string hs = h.Length > minLen ? h[..minLen] : h;
         string ms = m.Length >= d + minLen ? m[..(d + minLen)] : m;
         float hv = float.Parse(hs, System.Globalization.CultureInfo.InvariantCulture);

@@ -11,7 +11,7 @@ public sealed class VornTimeMngr : Behaviour
 
     public VornTimeLine timeLine { get; private set; } = null!;
 
-    /// <summary>Append-only: dead tasks stay, so indices held during a pass stay valid.</summary>
+    /// <summary>Appended to in order; dead tasks stay through a pass, so indices held during it stay valid.</summary>
     public readonly List<VornTimedTask> listTask = new();
 
     protected override void OnCreate()
@@ -30,7 +30,18 @@ public sealed class VornTimeMngr : Behaviour
         long n = timeLine.NowTicks();
         // Length re-read each step: tasks added by a callback run in this same pass.
         for (int i = 0; i < listTask.Count; i++) listTask[i].Check(n);
+        // Dead tasks stay during the pass (indices must hold); afterwards, once there are many, they go.
+        // The home screen's ads checks leave a few dozen an hour, for as long as the game runs.
+        if (listTask.Count >= CompactAt) Compact();
     }
+
+    /// <summary>List length at which dead tasks are swept out after a frame pass.</summary>
+    public const int CompactAt = 16;
+
+    private static readonly Predicate<VornTimedTask> Dead = t => t.IsDead;
+
+    /// <summary>Removes dead tasks, keeping the live ones in their order. Only between passes.</summary>
+    public void Compact() => listTask.RemoveAll(Dead);
 
     public void AddTimeoutTask(TimedTaskEvent callback, long startTicks, long endTicks) =>
         NewTask(callback).StartTimeout(startTicks, endTicks);

@@ -59,6 +59,7 @@ public sealed class VornTimedTask
     public void Check(long nowTicks)
     {
         if (IsDead) return;
+        if (nowTicks < startTicks) Rewind(nowTicks);
         switch (type)
         {
             case TaskType.TIMEOUT:
@@ -83,6 +84,25 @@ public sealed class VornTimedTask
                 VornLogger.ERROR("VornTimedTask Check Type ERROR: ", type);
                 return;
         }
+    }
+
+    /// <summary>
+    /// The wall clock went back past the task's start (the player changed the system time). Without this the task
+    /// would sit silent until the clock caught up again, a day for the day task. Periodic tasks step back by whole
+    /// periods, so they stay on their grid (UTC midnights) with the same firings left; a timeout keeps the wait it had.
+    /// </summary>
+    private void Rewind(long nowTicks)
+    {
+        if (type == TaskType.TIMEOUT)
+        {
+            endTicks -= startTicks - nowTicks;
+            startTicks = nowTicks;
+            return;
+        }
+        if (type is not (TaskType.INTERVAL or TaskType.LOOP) || loopTicks <= 0) return;
+        long periods = (startTicks - nowTicks + loopTicks - 1) / loopTicks;
+        startTicks -= periods * loopTicks;
+        endTicks -= periods * loopTicks;
     }
 
     /// <summary>Fires once more, with tick 0, then dies.</summary>

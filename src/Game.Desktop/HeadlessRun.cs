@@ -1,0 +1,95 @@
+using System.Runtime.InteropServices;
+using Hearth;
+using Vorn.Content;
+
+namespace Vorn.Desktop;
+
+/// <summary>
+/// The real game without a window: same data folder, save guard, store, clock and content as a windowed start,
+/// frames paced at a fixed rate. With --autoplay a scripted player taps and buys, and every frame whose writes
+/// reached the disk is announced on stdout ("frame N"), so a crash test can kill us and check what survived.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(DesktopOptions o)
+    {
+        string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
+        Directory.CreateDirectory(dataDir);
+        o.Launch.DataDirectory = dataDir;
+
+        using var log = new PlatformLog();
+        log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
+        // stdout carries the progress lines; the log stays in its file.
+        log.WriteToConsole = false;
+        var time = new SystemTimeSource();
+        var device = new DeviceInfo
+        {
+            UniqueIdentifier = DesktopApp.DeviceId(dataDir, log),
+            Model = $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}",
+            Name = Environment.MachineName,
+            Type = "Desktop",
+            Platform = DataFolders.PlatformName(DataFolders.CurrentOs()),
+            ScreenWidth = o.WindowWidth,
+            ScreenHeight = o.WindowHeight,
+            DataPath = AppContext.BaseDirectory,
+            StreamingAssetsPath = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : AppContext.BaseDirectory,
+            PersistentDataPath = dataDir,
+            TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
+        };
+
+        using var session = SaveGuard.Open(dataDir, log, time);
+        if (session.Refused || session.Store == null)
+        {
+            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            return 3;
+        }
+        foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            TimeSource = time,
+            Log = log,
+            Seed = o.Seed,
+            Store = session.Store,
+            Device = device,
+            AudioOutput = new NullAudioOutput(),
+        });
+        using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
+        runtime.Analytics = analytics;
+        if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
+        SaveGuard.Attach(runtime, session);
+
+        // A polite stop (Ctrl+C, SIGTERM) quits through the normal path, which writes the pause time and commits.
+        int stopAsked = 0;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Interlocked.Exchange(ref stopAsked, 1); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Interlocked.Exchange(ref stopAsked, 1); });
+
+        GameContent.Install(runtime, o.Launch);
+        AutoPlayer? player = null;
+        if (o.Autoplay) player = runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>();
+        runtime.Scenes.LoadNow(VornScenes.INTRO);
+        log.Info($"Vorn Heroes starting headless: data in {dataDir}, {o.Fps} frames a second{(o.Autoplay ? ", autoplay" : "")}");
+
+        var sqlite = session.SqliteStore;
+        double frameSeconds = 1.0 / o.Fps;
+        double next = time.MonotonicSeconds;
+        long frames = 0;
+        while (!runtime.HasQuit)
+        {
+            if (Volatile.Read(ref stopAsked) != 0) runtime.Quit();
+            else runtime.RunFrame();
+            frames++;
+            // Announced only once the frame's writes are on disk: a failed or skipped commit says nothing.
+            if (player != null && player.FrameWritten && sqlite != null && !sqlite.IsReadOnly && sqlite.PendingCount == 0)
+                Console.Out.WriteLine("frame " + player.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (o.Frames is int n && frames >= n) runtime.Quit();
+
+            next += frameSeconds;
+            double wait = next - time.MonotonicSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -1) next = time.MonotonicSeconds; // fell far behind (stall): pick the pace up from now
+        }
+        Console.Out.Flush();
+        log.Info($"Vorn Heroes quit after {frames} headless frames");
+        return 0;
+    }
+}
