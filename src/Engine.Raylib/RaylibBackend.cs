@@ -16,14 +16,30 @@ public sealed class WindowOptions
 
     /// <summary>Frame cap while the window has no focus; 0 keeps the normal cap.</summary>
     public int UnfocusedFrameRate { get; set; }
+
+    /// <summary>
+    /// Pictures drawn per second while the window has no focus; 0 draws every frame. The game's frames keep their
+    /// normal rate, so timers and cooldowns see the same frame lengths as with focus.
+    /// </summary>
+    public int UnfocusedDrawRate { get; set; }
+
+    /// <summary>Acts as if the window never had focus (measuring the unfocused cost where no other window can take it).</summary>
+    public bool SimulateUnfocused { get; set; }
+
+    /// <summary>Where the window opens; null lets the OS choose.</summary>
+    public int? X { get; set; }
+    public int? Y { get; set; }
 }
+
+/// <summary>Size and place of the window while it is not full screen.</summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
 
 /// <summary>
 /// The desktop window: polls input and window state into the runtime, draws the tree letterboxed into whatever
 /// shape the window has, and writes screenshots. Draws straight to the window (no full-size offscreen target):
 /// software GL pays for every pixel twice otherwise.
 /// </summary>
-public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
+public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDisposable
 {
     private const float ShakeSeconds = 0.25f;
     private const float ShakeDesignPixels = 14f;
@@ -45,6 +61,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private int _fps;
     private double _shakeUntil = -1;
+    private double _lastDrawAt = double.NegativeInfinity;
+    private double _paceAt;
+    private WindowPlacement _windowed;
+    private readonly List<(string Path, Action<string, string?> Done)> _shots = new(2);
 
     public RaylibBackend(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
@@ -52,6 +72,48 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     /// <summary>Raised when the window gains (true) or loses (false) focus, so the game can draw less often.</summary>
     public event Action<bool>? FocusChanged;
+
+    /// <summary>Frames drawn to the window since it opened (skipped frames while unfocused do not count).</summary>
+    public long DrawnFrames { get; private set; }
+
+    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The window's size and place when not full screen (the last ones seen before going full screen).</summary>
+    public WindowPlacement WindowedPlacement
+    {
+        get
+        {
+            if (_open && !IsFullscreen) _windowed = CurrentPlacement();
+            return _windowed;
+        }
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        if (!IsFullscreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullscreen && _windowed.Width > 0)
+        {
+            // Coming back: the window it was, not whatever size the OS hands back.
+            Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+            Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        if (_runtime != null) UpdateSize(_runtime);
+    }
+
+    public void RequestScreenshot(string path, Action<string, string?> done)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(done);
+        _shots.Add((path, done));
+    }
 
     public bool IsMinimised => _minimised;
 
@@ -82,7 +144,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         // Escape belongs to the game (back / close dialog), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
+        if (_options.X is int x && _options.Y is int y) PlaceOnScreen(x, y);
+        _windowed = CurrentPlacement();
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_options.SimulateUnfocused) IsFocused = false;
+        _paceAt = Raylib.GetTime();
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
         _font = new PixelFont();
@@ -92,7 +158,24 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         runtime.Vibrated += OnVibrated;
         runtime.Services.Set(this);
         runtime.Services.Set(Measurer);
+        runtime.Services.Set<IWindowControl>(this);
         UpdateSize(runtime);
+    }
+
+    /// <summary>A remembered place is used only while the window's top-left corner stays on a monitor (monitors change).</summary>
+    private static void PlaceOnScreen(int x, int y)
+    {
+        int n = Raylib.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var mp = Raylib.GetMonitorPosition(i);
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if (x >= mp.X && y >= mp.Y && x < mp.X + mw - 40 && y < mp.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
     }
 
     private void OnVibrated()
@@ -145,7 +228,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             return;
         }
 
-        bool focused = Raylib.IsWindowFocused();
+        bool focused = !_options.SimulateUnfocused && Raylib.IsWindowFocused();
         if (focused != IsFocused)
         {
             IsFocused = focused;
@@ -201,7 +284,37 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     // ---------------- drawing ----------------
 
-    public void Draw(Runtime rt) => DrawFrame(rt, null);
+    public void Draw(Runtime rt)
+    {
+        if (!_open) return;
+        double now = Raylib.GetTime();
+        if (!IsFocused && _options.UnfocusedDrawRate > 0 && _shots.Count == 0 && now - _lastDrawAt < 1.0 / _options.UnfocusedDrawRate)
+        {
+            // Not drawn: keep the frame's length by waiting as the frame cap would have.
+            double wait = _paceAt + 1.0 / Math.Max(1, _fps) - now;
+            if (wait > 0) Raylib.WaitTime(wait);
+            _paceAt = Raylib.GetTime();
+            return;
+        }
+        _lastDrawAt = now;
+        if (_shots.Count == 0)
+        {
+            DrawFrame(rt, null);
+        }
+        else
+        {
+            var (path, done) = _shots[0];
+            _shots.RemoveAt(0);
+            string? error = null;
+            try { DrawFrame(rt, path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = e.Message;
+            }
+            done(path, error);
+        }
+        _paceAt = Raylib.GetTime();
+    }
 
     /// <summary>Draws the current tree once more and writes it as a PNG (window size, bars included).</summary>
     public void SaveScreenshot(Runtime rt, string path)
@@ -255,12 +368,19 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         }
         Raylib.EndScissorMode();
 
-        if (capturePath != null)
+        try
         {
-            Rlgl.DrawRenderBatchActive();
-            WriteScreen(capturePath);
+            if (capturePath != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                WriteScreen(capturePath);
+            }
         }
-        Raylib.EndDrawing();
+        finally
+        {
+            Raylib.EndDrawing();
+            DrawnFrames++;
+        }
     }
 
     private bool ClipEmpty { get { var c = _clips[^1]; return c.W <= 0 || c.H <= 0; } }
