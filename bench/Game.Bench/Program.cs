@@ -16,6 +16,11 @@ public static class Program
             case "rules": RulesBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
+            case "late-run-play":
+                // For a profiler: the late-run home screen, a hit every frame, for the given number of frames.
+                using (var f = Perf.LateRunFixture.Boot(sqlite: rest.Contains("sqlite")))
+                    f.Play(rest.Length > 0 && int.TryParse(rest[0], out int n) ? n : 20000, forceHit: true);
+                return 0;
             case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
             default:
                 Console.Error.WriteLine("usage: Game.Bench [--quick] [--no-window | --only-window]   every footprint figure");

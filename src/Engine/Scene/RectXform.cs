@@ -52,25 +52,13 @@ public sealed class RectXform
         }
     }
 
-    /// <summary>Size of the parent's rectangle (or of the screen for roots).</summary>
-    private Vector2 ParentSize => _node.Parent?.Rect.Size ?? RootSize ?? Vector2.Zero;
-
-    private Vector2 ParentMin
-    {
-        get
-        {
-            var p = _node.Parent;
-            if (p == null) return Vector2.Zero;
-            var s = p.Rect.Size;
-            return -p.Rect._pivot * s;
-        }
-    }
-
     /// <summary>The anchor rectangle's corners in the parent's local space.</summary>
     private (Vector2 Min, Vector2 Max) AnchorRect()
     {
-        var ps = ParentSize;
-        var pm = ParentMin;
+        // The parent's size once: asking for it twice per level made deep trees cost 2^depth.
+        var p = _node.Parent;
+        var ps = p != null ? p.Rect.Size : RootSize ?? Vector2.Zero;
+        var pm = p != null ? -p.Rect._pivot * ps : Vector2.Zero;
         return (pm + _anchorMin * ps, pm + _anchorMax * ps);
     }
 
