@@ -162,6 +162,24 @@ public sealed class RectXform
         }
     }
 
+    /// <summary>
+    /// <see cref="LocalMatrix"/> and <see cref="Size"/> for a parent of the given size and pivot, in one go: a tree
+    /// walk that passes each node's size down pays once per node instead of once per ancestor. Same arithmetic, so
+    /// the same numbers.
+    /// </summary>
+    internal void LayoutIn(Vector2 parentSize, Vector2 parentPivot, out Matrix3x2 local, out Vector2 size)
+    {
+        var pm = -parentPivot * parentSize;
+        var min = pm + _anchorMin * parentSize + _offsetMin;
+        var max = pm + _anchorMax * parentSize + _offsetMax;
+        size = max - min;
+        var p = min + _pivot * (max - min);
+        var s = LocalScale;
+        var ax = Vector3.Transform(Vector3.UnitX, LocalRotation);
+        var ay = Vector3.Transform(Vector3.UnitY, LocalRotation);
+        local = new Matrix3x2(ax.X * s.X, ax.Y * s.X, ay.X * s.Y, ay.Y * s.Y, p.X, p.Y);
+    }
+
     /// <summary>Local-to-world (design screen) transform.</summary>
     public Matrix3x2 WorldMatrix
     {
