@@ -16,6 +16,7 @@ public static class Program
             case "rules": RulesBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
+            case "draw-report": return Perf.DrawReport.Run();
             case "late-run-play":
                 // For a profiler: the late-run home screen, a hit every frame, for the given number of frames.
                 using (var f = Perf.LateRunFixture.Boot(sqlite: rest.Contains("sqlite")))

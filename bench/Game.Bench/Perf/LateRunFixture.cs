@@ -180,3 +180,33 @@ public sealed class LateRunFixture : IDisposable
         }
     }
 }
+
+/// <summary>What one frame of the late-run home screen asks the window to fill: area per kind of item, biggest first.</summary>
+public static class DrawReport
+{
+    public static int Run()
+    {
+        using var f = LateRunFixture.Boot(sqlite: false);
+        f.Play(120, forceHit: true);
+        var list = f.Host.DrawList;
+        var rows = new List<(double Area, string What)>();
+        int texts = 0, images = 0, glyphs = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var it = ref list[i];
+            if (it.Kind is not (DrawKind.Image or DrawKind.Text)) continue;
+            var a = System.Numerics.Vector2.Transform(it.Min, it.World);
+            var b = System.Numerics.Vector2.Transform(it.Max, it.World);
+            // Only what lands on the design screen.
+            double w = Math.Max(0, Math.Min(Math.Max(a.X, b.X), 1080) - Math.Max(Math.Min(a.X, b.X), 0));
+            double h = Math.Max(0, Math.Min(Math.Max(a.Y, b.Y), 1920) - Math.Max(Math.Min(a.Y, b.Y), 0));
+            string name = it.Kind == DrawKind.Image ? it.Image!.Node.Name + (it.Image.Material != null ? " [" + it.Image.Material.Shader + "]" : "") : "text " + it.Text!.Node.Name;
+            if (it.Kind == DrawKind.Text) { texts++; glyphs += it.Text!.Value.Length * (it.Text.OutlineWidth > 0 ? 9 : 1); } else images++;
+            rows.Add((w * h / (1080.0 * 1920.0), name));
+        }
+        Console.WriteLine($"{images} images, {texts} texts, {glyphs} glyph quads with outlines, screen coverage {rows.Sum(r => r.Area):0.00} screens");
+        foreach (var g in rows.GroupBy(r => r.What).Select(g => (Area: g.Sum(r => r.Area), g.Key, N: g.Count())).OrderByDescending(g => g.Area).Take(25))
+            Console.WriteLine($"{g.Area:0.000} screens  x{g.N}  {g.Key}");
+        return 0;
+    }
+}
