@@ -144,7 +144,7 @@ public static class PerfFigures
         Figure("rss_after_play", rss[^1], "MB", span + (quick ? " (the full run plays an hour)" : ""));
         Figure("rss_max", rss.Max(), "MB");
         Figure("rss_growth_second_half", rss[^1] - rss.Skip(half).Min(), "MB", $"last sample minus the lowest of minutes {half + 1}..{rss.Count}");
-        Figure("managed_heap_growth_second_half", heap.Skip(half).Max() - heap.Skip(half).Min() > 0 ? heap[^1] - heap[half] : 0, "MB", "live heap between samples, not collected");
+        Figure("managed_heap_growth_second_half", heap[^1] - heap[half], "MB", "heap at the end minus at half time, not collected first");
         Figure("managed_heap_after_collect", GC.GetTotalMemory(true) / 1048576.0, "MB");
         Figure("nodes_alive_after_play", f.Runtime.CountNodes(), "nodes");
     }
