@@ -5,7 +5,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "";
+        // No mode, or only options: every footprint figure.
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) return Perf.PerfFigures.Run(args);
+        string mode = args[0];
         string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         switch (mode)
         {
@@ -13,9 +15,17 @@ public static class Program
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
             case "rules": RulesBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
+            case "window-child": return Perf.WindowChild.Run(rest);
+            case "draw-report": return Perf.DrawReport.Run();
+            case "late-run-play":
+                // For a profiler: the late-run home screen, a hit every frame, for the given number of frames.
+                using (var f = Perf.LateRunFixture.Boot(sqlite: rest.Contains("sqlite")))
+                    f.Play(rest.Length > 0 && int.TryParse(rest[0], out int n) ? n : 20000, forceHit: true);
+                return 0;
             case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
             default:
-                Console.Error.WriteLine("usage: Game.Bench <mode> [benchmark options]");
+                Console.Error.WriteLine("usage: Game.Bench [--quick] [--no-window | --only-window]   every footprint figure");
+                Console.Error.WriteLine("       Game.Bench <mode> [benchmark options]");
                 Console.Error.WriteLine("  engine        headless frame cost and allocations (BenchmarkDotNet)");
                 Console.Error.WriteLine("  engine-alloc  quick count of bytes allocated per frame");
                 Console.Error.WriteLine("  rules         number formatting and hero pricing (BenchmarkDotNet)");

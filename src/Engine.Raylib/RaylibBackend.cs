@@ -422,6 +422,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         SpriteFrame frame;
         if (sprite != null) { tex = _textures.Get(sprite.Image); frame = SpriteFrame.Of(sprite); }
         else { tex = Rlgl.GetTextureIdDefault(); frame = SpriteFrame.Solid; }
+        if (OutsideClip(it.Min, it.Max, it.World, box)) return;
         ImageGeometry.Build(_quads, it.Min, it.Max, frame, img.Kind, img.FillMethod, img.FillOrigin, img.FillAmount, img.PreserveAspect, sprite != null);
         if (_quads.Count == 0) return;
 
@@ -471,6 +472,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         var size = it.Max - it.Min;
         _layout.Layout(t.Value, t.FontSize, size, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
         if (_layout.Lines.Count == 0) return;
+        if (TextOutsideClip(ref it, box, t.OutlineWidth / unitsToDesign)) return;
 
         float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
         float px = 1f / ppu; // one window pixel in local units
@@ -491,6 +493,43 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         }
         var c = it.Color;
         EmitText(t.Value, ref it, box, Vector2.Zero, new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A)));
+    }
+
+    /// <summary>
+    /// True when a local rectangle lands wholly outside the current clip: the scissor would drop every pixel, but
+    /// software GL still pays for the vertices, and we pay a native call per vertex. Off-screen rows of the hero
+    /// list were most of the picture's cost.
+    /// </summary>
+    private bool OutsideClip(Vector2 min, Vector2 max, Matrix3x2 world, Letterbox box)
+    {
+        var a = box.DesignToWindow(Vector2.Transform(min, world));
+        var b = box.DesignToWindow(Vector2.Transform(max, world));
+        var c = box.DesignToWindow(Vector2.Transform(new Vector2(min.X, max.Y), world));
+        var d = box.DesignToWindow(Vector2.Transform(new Vector2(max.X, min.Y), world));
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var clip = _clips[^1];
+        // A pixel of slack for the rounding the pixel snapping does.
+        return x1 < clip.X - 1 || y1 < clip.Y - 1 || x0 > clip.X + clip.W + 1 || y0 > clip.Y + clip.H + 1;
+    }
+
+    /// <summary>The laid-out lines' extent, widened by a line height, the outline and the shadow, against the clip.</summary>
+    private bool TextOutsideClip(ref DrawItem it, Letterbox box, float outline)
+    {
+        var lines = _layout.Lines;
+        float lx0 = float.MaxValue, lx1 = float.MinValue, ly0 = float.MaxValue, ly1 = float.MinValue;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            lx0 = MathF.Min(lx0, l.X);
+            lx1 = MathF.Max(lx1, l.X + l.Width);
+            ly0 = MathF.Min(ly0, l.Y);
+            ly1 = MathF.Max(ly1, l.Y);
+        }
+        float m = 2f * _layout.Size + 2f * MathF.Abs(outline);
+        var min = new Vector2(it.Min.X + lx0 - m, it.Max.Y - ly1 - m);
+        var max = new Vector2(it.Min.X + lx1 + m, it.Max.Y - ly0 + m);
+        return OutsideClip(min, max, it.World, box);
     }
 
     private void EmitText(string text, ref DrawItem it, Letterbox box, Vector2 localOffset, Raylib_cs.Color color)

@@ -43,17 +43,36 @@ public sealed class DrawList
     public void Build(Runtime rt)
     {
         Clear();
-        Visit(rt.SceneRoot, Matrix3x2.Identity, 1f);
-        Visit(rt.Persistent, Matrix3x2.Identity, 1f);
-        Visit(rt.Overlay, Matrix3x2.Identity, 1f);
+        Visit(rt.SceneRoot, Matrix3x2.Identity, 1f, default, default);
+        Visit(rt.Persistent, Matrix3x2.Identity, 1f, default, default);
+        Visit(rt.Overlay, Matrix3x2.Identity, 1f, default, default);
     }
 
-    private void Visit(Node node, Matrix3x2 parentWorld, float alpha)
+    /// <summary>As <see cref="RectXform.LocalRect"/>, from the size the walk already has.</summary>
+    private static (Vector2 min, Vector2 max) LocalRect(Vector2 pivot, Vector2 size)
+    {
+        var min = -pivot * size;
+        return (min, min + size);
+    }
+
+    private void Visit(Node node, Matrix3x2 parentWorld, float alpha, Vector2 parentSize, Vector2 parentPivot)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         alpha *= node.GroupAlpha;
         if (alpha <= 0.001f) return;
-        var world = node.IsRoot ? Matrix3x2.Identity : node.Rect.LocalMatrix * parentWorld;
+        Matrix3x2 world;
+        Vector2 size;
+        if (node.IsRoot)
+        {
+            world = Matrix3x2.Identity;
+            size = node.Rect.Size;
+        }
+        else
+        {
+            node.Rect.LayoutIn(parentSize, parentPivot, out var local, out size);
+            world = local * parentWorld;
+        }
+        var pivot = node.Rect.Pivot;
         var bs = node.Behaviours;
         if (bs.Count > 0)
         {
@@ -70,7 +89,7 @@ public sealed class DrawList
                     var c = img.Color.Multiply(tint);
                     c = c with { A = c.A * alpha };
                     if (c.A <= 0.001f || img.Sprite == null && img.Material == null && c.A <= 0) continue;
-                    rect ??= node.Rect.LocalRect;
+                    rect ??= LocalRect(pivot, size);
                     ref var it = ref Add();
                     it.Kind = DrawKind.Image; it.World = world; it.Min = rect.Value.min; it.Max = rect.Value.max; it.Color = c; it.Image = img;
                 }
@@ -79,7 +98,7 @@ public sealed class DrawList
                     if (txt.Value.Length == 0) continue;
                     var c = txt.Color with { A = txt.Color.A * alpha };
                     if (c.A <= 0.001f) continue;
-                    rect ??= node.Rect.LocalRect;
+                    rect ??= LocalRect(pivot, size);
                     ref var it = ref Add();
                     it.Kind = DrawKind.Text; it.World = world; it.Min = rect.Value.min; it.Max = rect.Value.max; it.Color = c; it.Text = txt;
                 }
@@ -93,7 +112,7 @@ public sealed class DrawList
             ref var push = ref Add();
             push.Kind = DrawKind.PushClip; push.ClipMin = bmin; push.ClipMax = bmax;
         }
-        for (int i = 0; i < cs.Count; i++) Visit(cs[i], world, alpha);
+        for (int i = 0; i < cs.Count; i++) Visit(cs[i], world, alpha, size, pivot);
         if (node.ClipChildren)
         {
             ref var pop = ref Add();

@@ -52,25 +52,13 @@ public sealed class RectXform
         }
     }
 
-    /// <summary>Size of the parent's rectangle (or of the screen for roots).</summary>
-    private Vector2 ParentSize => _node.Parent?.Rect.Size ?? RootSize ?? Vector2.Zero;
-
-    private Vector2 ParentMin
-    {
-        get
-        {
-            var p = _node.Parent;
-            if (p == null) return Vector2.Zero;
-            var s = p.Rect.Size;
-            return -p.Rect._pivot * s;
-        }
-    }
-
     /// <summary>The anchor rectangle's corners in the parent's local space.</summary>
     private (Vector2 Min, Vector2 Max) AnchorRect()
     {
-        var ps = ParentSize;
-        var pm = ParentMin;
+        // The parent's size once: asking for it twice per level made deep trees cost 2^depth.
+        var p = _node.Parent;
+        var ps = p != null ? p.Rect.Size : RootSize ?? Vector2.Zero;
+        var pm = p != null ? -p.Rect._pivot * ps : Vector2.Zero;
         return (pm + _anchorMin * ps, pm + _anchorMax * ps);
     }
 
@@ -172,6 +160,24 @@ public sealed class RectXform
             var ay = Vector3.Transform(Vector3.UnitY, LocalRotation);
             return new Matrix3x2(ax.X * s.X, ax.Y * s.X, ay.X * s.Y, ay.Y * s.Y, p.X, p.Y);
         }
+    }
+
+    /// <summary>
+    /// <see cref="LocalMatrix"/> and <see cref="Size"/> for a parent of the given size and pivot, in one go: a tree
+    /// walk that passes each node's size down pays once per node instead of once per ancestor. Same arithmetic, so
+    /// the same numbers.
+    /// </summary>
+    internal void LayoutIn(Vector2 parentSize, Vector2 parentPivot, out Matrix3x2 local, out Vector2 size)
+    {
+        var pm = -parentPivot * parentSize;
+        var min = pm + _anchorMin * parentSize + _offsetMin;
+        var max = pm + _anchorMax * parentSize + _offsetMax;
+        size = max - min;
+        var p = min + _pivot * (max - min);
+        var s = LocalScale;
+        var ax = Vector3.Transform(Vector3.UnitX, LocalRotation);
+        var ay = Vector3.Transform(Vector3.UnitY, LocalRotation);
+        local = new Matrix3x2(ax.X * s.X, ax.Y * s.X, ay.X * s.Y, ay.Y * s.Y, p.X, p.Y);
     }
 
     /// <summary>Local-to-world (design screen) transform.</summary>

@@ -39,6 +39,8 @@ public sealed partial class Runtime : IDisposable
     private readonly List<Behaviour> _behaviourDestroyQueue = new(8);
     private readonly List<Node> _destroyScratch = new(64);
     private bool _needsCompact;
+    // Dead behaviours still in _all; the frame loops skip them, and the list is compacted once they are a good share.
+    private int _deadInAll;
     private int _nextOrder = 1;
 
     public Runtime(RuntimeOptions options)
@@ -105,7 +107,7 @@ public sealed partial class Runtime : IDisposable
     public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>Live behaviours, in creation order.</summary>
-    public int BehaviourCount => _all.Count;
+    public int BehaviourCount => _all.Count - _deadInAll;
 
     private Node MakeRoot(string name)
     {
@@ -371,9 +373,11 @@ public sealed partial class Runtime : IDisposable
             }
             _behaviourDestroyQueue.Clear();
         }
-        if (_needsCompact)
+        // Compacting thousands of behaviours for the two a damage number leaves each frame cost more than the frame.
+        if (_needsCompact && (_deadInAll >= 256 || _deadInAll * 8 >= _all.Count))
         {
             _needsCompact = false;
+            _deadInAll = 0;
             _all.RemoveAll(static b => b.Dead);
             _pendingFirstFrame.RemoveAll(static b => b.Dead);
         }
@@ -402,6 +406,7 @@ public sealed partial class Runtime : IDisposable
             try { b.OnDestroyed(); }
             catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroyed failed: {e}"); }
         }
+        if (b.Order != 0) _deadInAll++;
         _needsCompact = true;
     }
 

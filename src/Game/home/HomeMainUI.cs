@@ -217,6 +217,8 @@ public sealed class HomeMainUI : MainUIBase
     }
 
     private string _lastHp = "";
+    private BigInteger _hpMaxFor = BigInteger.MinusOne;
+    private string _hpMaxText = "";
 
     public void Refresh_EnemyInfo()
     {
@@ -224,7 +226,9 @@ public sealed class HomeMainUI : MainUIBase
         string h = stage.GetHPToString() ?? "0";
         if (h == _lastHp) return;
         _lastHp = h;
-        sliderEnemyHP.Value = HpRatio(h, stage.hpMax.ToString());
+        // The enemy's full health only changes with the enemy; formatting an 80-digit number per hit adds up.
+        if (_hpMaxFor != stage.hpMax) { _hpMaxFor = stage.hpMax; _hpMaxText = stage.hpMax.ToString(); }
+        sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
         txtEnemyHP.Value = string.Format("{0}({1}%)", VornExtensions.ToBigNumberFormat(h), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
     }
 

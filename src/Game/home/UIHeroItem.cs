@@ -72,6 +72,12 @@ public sealed class UIHeroItem : Behaviour
         level = lv;
         goActiveState.SetActive(level != 0);
         goLockState.SetActive(level == 0);
+        // The list is refreshed after every hit; labels whose numbers did not move keep their text unformatted.
+        if (_shownLevel == level && _shownAttack == cache.attack && _shownCD == cache.attackCD && _shownPrice == cache.upgradePrice) return;
+        _shownLevel = level;
+        _shownAttack = cache.attack;
+        _shownCD = cache.attackCD;
+        _shownPrice = cache.upgradePrice;
         if (level != 0)
         {
             txtLevel.Value = level.ToString(CultureInfo.InvariantCulture);
@@ -85,6 +91,11 @@ public sealed class UIHeroItem : Behaviour
             txtUnlockPrice.Value = VornExtensions.ToBigNumberFormat(cache.upgradePrice);
         }
     }
+
+    private int _shownLevel = -1;
+    private System.Numerics.BigInteger _shownAttack;
+    private float _shownCD = float.NaN;
+    private System.Numerics.BigInteger _shownPrice;
 
     protected override void OnFrame()
     {

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Game.Bench.Perf;
+
+/// <summary>
+/// Every footprint figure as "name: value unit" lines: the headless late-run frame, its allocations, the simulated
+/// speed, the store commit, an hour of play's memory, and (with a display or Xvfb) start time and CPU in the window
+/// against the minimal Raylib-cs program. --quick keeps the whole run under a minute.
+/// </summary>
+public static class PerfFigures
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    private static void Figure(string name, double value, string unit, string? note = null) =>
+        Console.WriteLine($"{name}: {value.ToString(value >= 100 ? "0" : "0.###", Inv)} {unit}" + (note != null ? "   # " + note : ""));
+
+    public static int Run(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        bool noWindow = args.Contains("--no-window");
+        bool onlyWindow = args.Contains("--only-window");
+        var total = Stopwatch.StartNew();
+        Console.WriteLine($"# Vorn Heroes footprint ({(quick ? "quick" : "full")} run, {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
+        if (!onlyWindow)
+        {
+            FrameFigures(quick);
+            StoreFigures(quick);
+            MemoryFigures(quick);
+        }
+        if (!noWindow) WindowFigures(quick);
+        Console.WriteLine($"# done in {total.Elapsed.TotalSeconds:0.0} s");
+        return 0;
+    }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+
+    // ---------------- headless ----------------
+
+    private static void FrameFigures(bool quick)
+    {
+        using var f = LateRunFixture.Boot(sqlite: false);
+        var host = f.Host;
+        // Let the JIT settle on every path a hit takes.
+        f.Play(quick ? 1200 : 3600, forceHit: true);
+        int frames = quick ? 6000 : 30000;
+        var times = new List<double>(frames);
+        var quietBytes = new List<long>(frames);
+        var hitBytes = new List<long>(frames);
+        long hits = 0, numbersSum = 0;
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        for (int i = 0; i < 2 * frames; i++)
+        {
+            // First half: a hit every frame (frame time); second half: the heroes' own pace (quiet frames).
+            bool forced = i < frames;
+            f.BeforeFrame(forced);
+            long writes = f.Store.Writes;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long w = f.Store.Writes - writes;
+            (w > 0 ? hitBytes : quietBytes).Add(bytes);
+            if (!forced) continue;
+            times.Add(ms);
+            // A hit writes the coins and the enemy's health: two records.
+            hits += w / 2;
+            numbersSum += f.LiveNumbers();
+        }
+        int gcs0 = GC.CollectionCount(0) - gen0, gcs2 = GC.CollectionCount(2) - gen2;
+        times.Sort();
+        Figure("frame_time_median", Percentile(times, 0.5), "ms", $"late-run home screen, headless, draw list built, {frames} frames with a hit each");
+        Figure("frame_time_p99", Percentile(times, 0.99), "ms");
+        Figure("frame_time_max", times[^1], "ms");
+        Figure("hits_per_frame", hits / (double)frames, "hits");
+        Figure("damage_numbers_alive", numbersSum / (double)frames, "numbers", "mean over the measured frames");
+        Figure("frames_without_hit", quietBytes.Count, "frames");
+        Figure("alloc_frame_without_hit_mean", quietBytes.Count == 0 ? 0 : quietBytes.Average(), "bytes");
+        Figure("alloc_frame_without_hit_max", quietBytes.Count == 0 ? 0 : quietBytes.Max(), "bytes");
+        Figure("alloc_frame_with_hit_mean", hitBytes.Count == 0 ? 0 : hitBytes.Average(), "bytes", "includes the texts a hit changes");
+        Figure("alloc_per_hit_mean", hits == 0 ? 0 : hitBytes.Sum() / (double)hits, "bytes");
+        Figure("gc_gen0_per_1000_frames", gcs0 * 1000.0 / frames, "collections");
+        Figure("gc_gen2_in_run", gcs2, "collections");
+
+        // Simulated speed: frames of 1/60 s through the real frame loop, as fast as they go.
+        int speedFrames = quick ? 12000 : 60000;
+        var sw = Stopwatch.StartNew();
+        f.Play(speedFrames, forceHit: true);
+        double wall = sw.Elapsed.TotalSeconds;
+        Figure("simulated_speed", speedFrames / 60.0 / wall, "x real time", $"{speedFrames} frames of 1/60 s in {wall:0.00} s");
+    }
+
+    private static void StoreFigures(bool quick)
+    {
+        using var f = LateRunFixture.Boot(sqlite: true);
+        var host = f.Host;
+        f.Play(600, forceHit: true);
+        int frames = quick ? 3000 : 20000;
+        var commitMs = new List<double>(frames);
+        int most = 0;
+        long writes0 = f.Store.Writes;
+        for (int i = 0; i < frames; i++)
+        {
+            f.BeforeFrame(forceHit: true);
+            long c = f.Store.CommitCount;
+            host.Step();
+            int n = (int)(f.Store.CommitCount - c);
+            most = Math.Max(most, n);
+            if (n > 0) commitMs.Add(f.Store.LastCommitMs);
+        }
+        commitMs.Sort();
+        Figure("store_commit_median", Percentile(commitMs, 0.5), "ms", "real SQLite file, late-run fixture");
+        Figure("store_commit_p99", Percentile(commitMs, 0.99), "ms");
+        Figure("store_commit_max", commitMs.Count == 0 ? 0 : commitMs[^1], "ms");
+        Figure("store_commits_per_frame_max", most, "commits");
+        Figure("store_writes_per_frame", (f.Store.Writes - writes0) / (double)frames, "writes");
+    }
+
+    private static void MemoryFigures(bool quick)
+    {
+        double minutes = quick ? 8 : 60;
+        using var f = LateRunFixture.Boot(sqlite: true);
+        var host = f.Host;
+        var me = Process.GetCurrentProcess();
+        var rss = new List<double>();
+        var heap = new List<double>();
+        int perMinute = 60 * 60;
+        var sw = Stopwatch.StartNew();
+        for (int m = 0; m < minutes; m++)
+        {
+            f.Play(perMinute, forceHit: true);
+            me.Refresh();
+            rss.Add(me.WorkingSet64 / 1048576.0);
+            heap.Add(GC.GetTotalMemory(false) / 1048576.0);
+        }
+        int half = rss.Count / 2;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        me.Refresh();
+        string span = $"{minutes:0} simulated minutes in {sw.Elapsed.TotalSeconds:0.0} s";
+        Figure("rss_after_play", rss[^1], "MB", span + (quick ? " (the full run plays an hour)" : ""));
+        Figure("rss_max", rss.Max(), "MB");
+        Figure("rss_growth_second_half", rss[^1] - rss.Skip(half).Min(), "MB", $"last sample minus the lowest of minutes {half + 1}..{rss.Count}");
+        Figure("managed_heap_growth_second_half", heap[^1] - heap[half], "MB", "heap at the end minus at half time, not collected first");
+        Figure("managed_heap_after_collect", GC.GetTotalMemory(true) / 1048576.0, "MB");
+        Figure("nodes_alive_after_play", f.Runtime.CountNodes(), "nodes");
+    }
+
+    // ---------------- the window ----------------
+
+    private static void WindowFigures(bool quick)
+    {
+        var launcher = WindowLauncher.Find(out string? why);
+        if (launcher == null)
+        {
+            Console.WriteLine("# window figures skipped: " + why);
+            return;
+        }
+        Console.WriteLine("# window figures " + launcher.Describe);
+        string minimal = WindowLauncher.MinimalWindowDll();
+        string self = typeof(PerfFigures).Assembly.Location;
+        string work = Path.Combine(Path.GetTempPath(), "vorn-bench-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int pairs = quick ? 2 : 6;
+            var game = new List<double>();
+            var refr = new List<double>();
+            for (int i = 0; i < pairs; i++)
+            {
+                // Alternate which goes first, so a warm disk cache favours neither.
+                string dir = Path.Combine(work, "start" + i);
+                Func<double> g = () => launcher.RunFor(self, ["window-child", "first-menu-frame", dir], "first-frame");
+                Func<double> r = () => launcher.RunFor(minimal, ["first-frame"], "first-frame");
+                if (i % 2 == 0) { refr.Add(r()); game.Add(g()); }
+                else { game.Add(g()); refr.Add(r()); }
+            }
+            game.Sort();
+            refr.Sort();
+            double gm = Percentile(game, 0.5), rm = Percentile(refr, 0.5);
+            Figure("start_to_menu_frame", gm, "s", $"median of {pairs}");
+            Figure("start_minimal_window_frame", rm, "s");
+            Figure("start_ratio", gm / rm, "x");
+
+            double warm = quick ? 2 : 5, secs = quick ? 5 : 10;
+            double scale = 10.0 / secs;
+            var home = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "home"), F(warm), F(secs)]);
+            var idle = launcher.RunAll(minimal, ["idle", F(warm), F(secs)]);
+            var away = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "away"), F(warm), F(secs), "unfocused"]);
+            double hc = home["cpu"] * scale, ic = idle["cpu"] * scale, ac = away["cpu"] * scale;
+            string per = secs == 10 ? "" : $" (measured over {secs:0} s, scaled to 10 s)";
+            Figure("cpu_home_focused", hc, "s per 10 s", $"{home["frames"]:0} frames, {home["drawn"]:0} drawn{per}");
+            Figure("cpu_minimal_window", ic, "s per 10 s", $"{idle["frames"]:0} frames");
+            Figure("cpu_ratio_focused", hc / ic, "x");
+            Figure("cpu_home_unfocused", ac, "s per 10 s", $"{away["frames"]:0} frames, {away["drawn"]:0} drawn");
+            Figure("cpu_unfocused_share", ac / hc, "of focused");
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static string F(double v) => v.ToString(Inv);
+}
+
+/// <summary>Starts window programs, straight on the display there is or through xvfb-run.</summary>
+public sealed class WindowLauncher
+{
+    private readonly bool _xvfb;
+    private WindowLauncher(bool xvfb) => _xvfb = xvfb;
+
+    public string Describe => _xvfb ? "under Xvfb (xvfb-run, software GL)" : "on DISPLAY " + Environment.GetEnvironmentVariable("DISPLAY");
+
+    public static WindowLauncher? Find(out string? why)
+    {
+        why = null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new WindowLauncher(false);
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return new WindowLauncher(true);
+        why = "no DISPLAY and no xvfb-run on PATH";
+        return null;
+    }
+
+    /// <summary>The reference program, built beside the bench (same configuration).</summary>
+    public static string MinimalWindowDll()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+        string tfm = baseDir.Name, config = baseDir.Parent!.Name;
+        for (var d = baseDir; d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "MinimalWindow", "bin", config, tfm, "MinimalWindow.dll");
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException("MinimalWindow.dll not built beside the bench");
+    }
+
+    public double RunFor(string dll, string[] args, string key) => RunAll(dll, args)[key];
+
+    public Dictionary<string, double> RunAll(string dll, string[] args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (_xvfb)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException(Path.GetFileName(dll) + " did not finish"); }
+        var values = new Dictionary<string, double>();
+        foreach (var line in output.Split('\n'))
+        {
+            int c = line.IndexOf(": ", StringComparison.Ordinal);
+            if (c <= 0) continue;
+            string v = line[(c + 2)..].Trim();
+            if (v == "True" || v == "False") values[line[..c]] = v == "True" ? 1 : 0;
+            else if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) values[line[..c]] = d;
+        }
+        if (p.ExitCode != 0 || values.Count == 0)
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed ({p.ExitCode}): {output} {err.Result}");
+        return values;
+    }
+}

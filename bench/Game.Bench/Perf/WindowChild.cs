@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Hearth;
+using Hearth.Desktop;
+using Vorn;
+using Vorn.Content;
+
+namespace Game.Bench.Perf;
+
+/// <summary>
+/// The game in its real window, started as its own process by <see cref="PerfFigures"/>. It starts the way the
+/// launcher does (file log, SQLite save, audio, analytics file, window, content, boot scene) and prints one figure.
+///   first-menu-frame DIR              seconds from process start until the menu's first frame is on screen
+///   home-cpu DIR WARM SECONDS [unfocused]  CPU seconds over SECONDS of the late-run home screen after WARM seconds
+/// </summary>
+public static class WindowChild
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static int Run(string[] args)
+    {
+        string what = args[0];
+        string dataDir = args[1];
+        Directory.CreateDirectory(dataDir);
+        bool home = what == "home-cpu";
+        double warm = home ? double.Parse(args[2], Inv) : 0, seconds = home ? double.Parse(args[3], Inv) : 0;
+        bool unfocused = home && args.Length > 4 && args[4] == "unfocused";
+
+        using var log = new PlatformLog { WriteToConsole = false };
+        log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
+        var time = new SystemTimeSource();
+        var store = new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
+        if (home)
+        {
+            LateRunFixture.WriteSave(store);
+            store.Commit();
+        }
+        var audio = new RaylibAudioOutput(time, log);
+        var device = new DeviceInfo
+        {
+            UniqueIdentifier = "bench",
+            Model = RuntimeInformation.OSDescription,
+            Name = "bench",
+            Type = "Desktop",
+            Platform = "Linux",
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            DataPath = AppContext.BaseDirectory,
+            StreamingAssetsPath = AppContext.BaseDirectory,
+            PersistentDataPath = dataDir,
+            TemporaryCachePath = Path.GetTempPath(),
+        };
+        using var runtime = new Runtime(new RuntimeOptions { TimeSource = time, Log = log, Store = store, Device = device, AudioOutput = audio });
+        using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
+        runtime.Analytics = analytics;
+        using var window = new RaylibBackend(new WindowOptions
+        {
+            Width = 540,
+            Height = 960,
+            // What the launcher asks for by default: ten pictures a second while another window has the keyboard.
+            UnfocusedDrawRate = 10,
+            SimulateUnfocused = unfocused,
+        });
+        window.Open(runtime);
+        var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = home ? VornScenes.HOME : null };
+        GameContent.Install(runtime, settings);
+        runtime.Scenes.LoadNow(VornScenes.INTRO);
+
+        var me = Process.GetCurrentProcess();
+        double homeAt = -1;
+        TimeSpan cpu0 = TimeSpan.Zero;
+        long drawn0 = 0, frames0 = 0, frames = 0;
+        var sw = Stopwatch.StartNew();
+        while (!runtime.HasQuit)
+        {
+            long drawnBefore = window.DrawnFrames;
+            runtime.RunFrame();
+            frames++;
+            string? scene = runtime.Scenes.ActiveScene;
+            if (!home)
+            {
+                if (scene == VornScenes.MENU && window.DrawnFrames > drawnBefore)
+                {
+                    double since = (DateTime.Now - me.StartTime).TotalSeconds;
+                    Console.WriteLine("first-frame: " + since.ToString("0.0000", Inv));
+                    break;
+                }
+                if (sw.Elapsed.TotalSeconds > 60) { Console.WriteLine("error: no menu within a minute"); return 1; }
+                continue;
+            }
+            if (homeAt < 0)
+            {
+                if (scene == VornScenes.HOME && HomeMngr.Instance != null) homeAt = sw.Elapsed.TotalSeconds;
+                else if (sw.Elapsed.TotalSeconds > 60) { Console.WriteLine("error: no home screen within a minute"); return 1; }
+                continue;
+            }
+            double t = sw.Elapsed.TotalSeconds - homeAt;
+            if (drawn0 == 0 && t >= warm)
+            {
+                me.Refresh();
+                cpu0 = me.TotalProcessorTime;
+                drawn0 = Math.Max(1, window.DrawnFrames);
+                frames0 = frames;
+            }
+            else if (drawn0 > 0 && t >= warm + seconds)
+            {
+                me.Refresh();
+                Console.WriteLine("cpu: " + (me.TotalProcessorTime - cpu0).TotalSeconds.ToString("0.000", Inv));
+                Console.WriteLine("frames: " + (frames - frames0).ToString(Inv));
+                Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
+                Console.WriteLine("focused: " + window.IsFocused);
+                Console.WriteLine("numbers: " + (HomeMngr.Instance?.UI.attackVFXMount.Children.Count ?? 0).ToString(Inv));
+                break;
+            }
+        }
+        return 0;
+    }
+}
