@@ -93,7 +93,7 @@ public sealed class VornMain : Behaviour
 
     protected override void OnPause(bool paused)
     {
-        VornLogger.DEBUG("VornMain OnApplicationPause: ", paused);
+        VornLogger.DEBUG("VornMain [pause]: ", paused);
         var user = User.Instance;
         if (paused)
         {
@@ -108,7 +108,7 @@ public sealed class VornMain : Behaviour
 
     protected override void OnQuit()
     {
-        VornLogger.DEBUG("VornMain OnApplicationQuit");
+        VornLogger.DEBUG("VornMain [quit]");
         var user = User.Instance;
         if (user.offlineReward == "0" && TryNowTicks(out long now)) user.SetPauseTicks(now);
     }
