@@ -1,0 +1,76 @@
+using Hearth;
+
+namespace Engine.Tests.Resources;
+
+public sealed class ContentOverrideTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vorn-content-").FullName;
+    private readonly PlatformLog _log = new() { WriteToConsole = false, Memory = new() };
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static PixelImage Solid(int w, int h, byte r)
+    {
+        var img = new PixelImage(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) img.SetPixel(x, y, r, 0, 0);
+        return img;
+    }
+
+    private ResourceRegistry Registry()
+    {
+        var res = new ResourceRegistry(_log) { ContentDirectory = _dir };
+        res.RegisterSprite("Sprites/ui/panel", () => new Sprite("Sprites/ui/panel", Solid(2, 2, 10)));
+        return res;
+    }
+
+    private void Drop(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(_dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Fact]
+    public void A_png_in_the_content_folder_replaces_the_generated_sprite()
+    {
+        Drop("Sprites/ui/panel.png", PngCodec.Encode(Solid(3, 5, 200)));
+        var s = Registry().GetSprite("Sprites/ui/panel")!;
+        Assert.Equal((3, 5), (s.Width, s.Height));
+        Assert.Equal(200, s.Image.GetPixel(1, 1).R);
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_logged_and_the_generated_sprite_stays()
+    {
+        Drop("Sprites/ui/panel.png", "not a png"u8.ToArray());
+        var s = Registry().GetSprite("Sprites/ui/panel")!;
+        Assert.Equal(10, s.Image.GetPixel(0, 0).R);
+        Assert.Contains(_log.Memory!, l => l.Severity == LogSeverity.Error && l.Text.Contains("not a readable PNG"));
+    }
+
+    [Fact]
+    public void A_path_that_leaves_the_content_folder_is_never_read()
+    {
+        // A file beside the content folder must not be reachable through "..".
+        var outside = Path.Combine(Path.GetDirectoryName(_dir)!, Path.GetFileName(_dir) + "-secret.png");
+        File.WriteAllBytes(outside, PngCodec.Encode(Solid(1, 1, 99)));
+        try
+        {
+            var res = Registry();
+            Assert.Null(res.GetSprite("../" + Path.GetFileName(_dir) + "-secret", logMissing: false));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Fact]
+    public void A_wav_in_the_content_folder_replaces_the_generated_sound()
+    {
+        var res = Registry();
+        res.RegisterSound("Audios/btn_1", () => new SoundClip("Audios/btn_1", new short[10]));
+        Drop("Audios/btn_1.wav", WavCodec.Encode(new SoundClip("x", new short[] { 1, 2, 3 }, 22050)));
+        var clip = res.GetSound("Audios/btn_1")!;
+        Assert.Equal(new short[] { 1, 2, 3 }, clip.Samples);
+        Assert.Equal(22050, clip.SampleRate);
+    }
+}
