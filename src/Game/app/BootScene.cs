@@ -45,7 +45,7 @@ public static class BootScene
     /// <summary>Builds the boot scene into <paramref name="root"/>; returns the boot controller.</summary>
     public static VornIntro Build(Runtime rt, Node root, LaunchSettings s)
     {
-        BuildTitleCard(root, out var btnAds, out var btnIAP);
+        BuildTitleCard(root, ReleaseDevMode || s.DevMode, out var btnAds, out var btnIAP);
 
         // Detached until every setting is in place, so the creation steps see the scene's values.
         var boot = new Node("VornIntro");
@@ -80,7 +80,7 @@ public static class BootScene
         return ReleaseAdsChannel;
     }
 
-    private static void BuildTitleCard(Node root, out Button btnAds, out Button btnIAP)
+    private static void BuildTitleCard(Node root, bool devMode, out Button btnAds, out Button btnIAP)
     {
         var card = new Node("title_card");
         card.Rect.Stretch();
@@ -112,7 +112,8 @@ public static class BootScene
         var loading = new Node("loading");
         loading.SetParent(card);
         loading.Rect.Place(new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(600, 70), null, new System.Numerics.Vector2(0, 160));
-        loading.AddBehaviour(new Text { Value = "Loading...", FontSize = 40, Color = Color.Hex("#9aa3d6") });
+        // Developer mode never leaves this screen by itself: say so instead of promising a load.
+        loading.AddBehaviour(new Text { Value = devMode ? "Developer mode: pick a test scene" : "Loading...", FontSize = 40, Color = Color.Hex("#9aa3d6") });
 
         btnAds = DevButton(card, "btnAds", "Ads", -220);
         btnIAP = DevButton(card, "btnIAP", "IAP", 220);
