@@ -26,6 +26,12 @@ public sealed class WindowOptions
     /// <summary>Acts as if the window never had focus (measuring the unfocused cost where no other window can take it).</summary>
     public bool SimulateUnfocused { get; set; }
 
+    /// <summary>
+    /// Draws every item glyph by glyph, every frame, with no caching (the reference picture the cached drawing is
+    /// checked against). Also on with the environment variable HEARTH_DIRECT_DRAW=1.
+    /// </summary>
+    public bool DirectDraw { get; set; } = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1";
+
     /// <summary>Where the window opens; null lets the OS choose.</summary>
     public int? X { get; set; }
     public int? Y { get; set; }
@@ -51,6 +57,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private readonly TextureCache _textures = new();
     private readonly ShaderCache _shaders = new();
     private PixelFont _font = null!;
+    private TextCache? _textCache;
+    private (int X, int Y)[] _lineOrigins = new (int, int)[8];
     private TextLayout _layout = null!;
     private Runtime? _runtime;
     private Letterbox _box;
@@ -69,6 +77,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     public RaylibBackend(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
     public bool IsFocused { get; private set; } = true;
+
+    private bool DirectDraw => _options.DirectDraw;
+
+    /// <summary>Texts rasterised into the cache since the window opened (for diagnostics).</summary>
+    public int TextCacheMisses => _textCache?.Misses ?? 0;
 
     /// <summary>Raised when the window gains (true) or loses (false) focus, so the game can draw less often.</summary>
     public event Action<bool>? FocusChanged;
@@ -153,6 +166,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         Rlgl.DisableBackfaceCulling();
         _font = new PixelFont();
         _layout = new TextLayout(_font);
+        if (!DirectDraw) _textCache = new TextCache(_font);
         Measurer = new TextMeasurer(_font);
         runtime.Backend = this;
         runtime.Vibrated += OnVibrated;
@@ -367,6 +381,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             }
         }
         Raylib.EndScissorMode();
+        _textCache?.EndFrame();
 
         try
         {
@@ -474,6 +489,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (_layout.Lines.Count == 0) return;
         if (TextOutsideClip(ref it, box, t.OutlineWidth / unitsToDesign)) return;
 
+        if (_textCache != null && DrawCachedText(ref it, box, unitsToDesign, ppu)) return;
+
         float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
         float px = 1f / ppu; // one window pixel in local units
         float fontPixel = _layout.Size / _font.BaseSize;
@@ -494,6 +511,78 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         var c = it.Color;
         EmitText(t.Value, ref it, box, Vector2.Zero, new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A)));
     }
+
+    /// <summary>
+    /// Draws an upright, evenly scaled text as one quad from the text cache (rasterising it on a miss). The whole
+    /// text, outline and shadow included, fades with the item's alpha. False when the text must go glyph by glyph.
+    /// </summary>
+    private bool DrawCachedText(ref DrawItem it, Letterbox box, float unitsToDesign, float ppu)
+    {
+        var t = it.Text!;
+        var world = it.World;
+        if (MathF.Abs(world.M12) >= 1e-5f || MathF.Abs(world.M21) >= 1e-5f || world.M11 <= 0 || world.M22 <= 0) return false;
+        if (MathF.Abs(world.M11 - world.M22) > 1e-4f * world.M22) return false;
+        var lines = _layout.Lines;
+        if (lines.Count > _lineOrigins.Length) _lineOrigins = new (int, int)[lines.Count * 2];
+        int first = -1;
+        int bx = 0, by = 0;
+        long hash = 17;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            if (line.Length == 0) { _lineOrigins[li] = default; continue; }
+            var w = box.DesignToWindow(Vector2.Transform(new Vector2(it.Min.X + line.X, it.Max.Y - line.Y), world));
+            int sx = (int)MathF.Round(w.X), sy = (int)MathF.Round(w.Y);
+            if (first < 0) { first = li; bx = sx; by = sy; }
+            _lineOrigins[li] = (sx - bx, sy - by);
+            hash = hash * 1_000_003 + line.Start;
+            hash = hash * 1_000_003 + line.Length;
+            hash = hash * 1_000_003 + (sx - bx);
+            hash = hash * 1_000_003 + (sy - by);
+        }
+        if (first < 0) return true;
+
+        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu)) : 0;
+        int outlinePx = t.OutlineWidth > 0 ? Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu)) : 0;
+        var oc = t.OutlineColor;
+        uint outline = outlinePx > 0 ? Pack(B(oc.R), B(oc.G), B(oc.B), B(oc.A)) : 0;
+        if ((outline & 0xff) == 0) outlinePx = 0;
+        var c = it.Color;
+        uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
+        var key = new TextCache.Key(t.Value, _layout.Size, ppu, outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
+        if (!_textCache!.TryGet(key, out var entry))
+        {
+            Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
+            int n = 0;
+            if (shadowPx > 0) passes[n++] = new TextCache.Pass { Dx = shadowPx, Dy = shadowPx, A = B(0.55f) / 255f };
+            if (outlinePx > 0)
+            {
+                float r = B(oc.R) / 255f, g = B(oc.G) / 255f, b = B(oc.B) / 255f, a = B(oc.A) / 255f;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (dx != 0 || dy != 0) passes[n++] = new TextCache.Pass { Dx = dx * outlinePx, Dy = -dy * outlinePx, R = r, G = g, B = b, A = a };
+            }
+            passes[n++] = new TextCache.Pass { R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f };
+            entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n]);
+        }
+        if (entry.Width == 0) return true;
+        byte alpha = B(c.A);
+        if (alpha == 0) return true;
+        float x0 = bx + entry.OffsetX, y0 = by + entry.OffsetY, x1 = x0 + entry.Width, y1 = y0 + entry.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(entry.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    private static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r << 24 | g << 16 | b << 8 | a);
 
     /// <summary>
     /// True when a local rectangle lands wholly outside the current clip: the scissor would drop every pixel, but
@@ -601,6 +690,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (!_open) return;
         if (_runtime != null) _runtime.Vibrated -= OnVibrated;
         _shaders.Dispose();
+        _textCache?.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();
         _open = false;
