@@ -26,6 +26,12 @@ public sealed class WindowOptions
     /// <summary>Acts as if the window never had focus (measuring the unfocused cost where no other window can take it).</summary>
     public bool SimulateUnfocused { get; set; }
 
+    /// <summary>
+    /// Draws every item glyph by glyph, every frame, with no caching (the reference picture the cached drawing is
+    /// checked against). Also on with the environment variable HEARTH_DIRECT_DRAW=1.
+    /// </summary>
+    public bool DirectDraw { get; set; } = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1";
+
     /// <summary>Where the window opens; null lets the OS choose.</summary>
     public int? X { get; set; }
     public int? Y { get; set; }
@@ -51,6 +57,17 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private readonly TextureCache _textures = new();
     private readonly ShaderCache _shaders = new();
     private PixelFont _font = null!;
+    private TextCache? _textCache;
+    private RenderTexture2D _canvas;
+    private int _canvasW, _canvasH;
+    private bool _inCanvas;
+    private Letterbox _lastBox;
+    private ItemRecord[] _prev = new ItemRecord[256], _cur = new ItemRecord[256];
+    private int _prevCount;
+    private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<int> _matched = new();
+    private readonly DirtyRects _dirty = new();
+    private (int X, int Y)[] _lineOrigins = new (int, int)[8];
     private TextLayout _layout = null!;
     private Runtime? _runtime;
     private Letterbox _box;
@@ -69,6 +86,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     public RaylibBackend(WindowOptions? options = null) => _options = options ?? new WindowOptions();
 
     public bool IsFocused { get; private set; } = true;
+
+    private bool DirectDraw => _options.DirectDraw;
+
+    /// <summary>Window pixels redrawn in the last drawn frame (the whole window when it was drawn afresh).</summary>
+    public long LastDirtyArea { get; private set; }
+
+    /// <summary>Texts rasterised into the cache since the window opened (for diagnostics).</summary>
+    public int TextCacheMisses => _textCache?.Misses ?? 0;
 
     /// <summary>Raised when the window gains (true) or loses (false) focus, so the game can draw less often.</summary>
     public event Action<bool>? FocusChanged;
@@ -153,6 +178,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         Rlgl.DisableBackfaceCulling();
         _font = new PixelFont();
         _layout = new TextLayout(_font);
+        if (!DirectDraw) _textCache = new TextCache(_font);
         Measurer = new TextMeasurer(_font);
         runtime.Backend = this;
         runtime.Vibrated += OnVibrated;
@@ -328,8 +354,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (!_open) return;
         _polledByDraw = true;
         _textures.Sweep();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
 
         var box = _box;
         double now = rt.Clock.RealtimeSinceStartup;
@@ -340,15 +364,208 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             box = box.Shifted(MathF.Sin((float)now * 97f) * amp, MathF.Cos((float)now * 73f) * amp);
         }
 
+        _list.Build(rt);
+        if (DirectDraw)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            DrawItems(rt, box, (0, 0, WindowWidth, WindowHeight), useBounds: false);
+        }
+        else
+        {
+            DrawChanged(rt, box);
+            Raylib.BeginDrawing();
+            BlitCanvas();
+        }
+        _textCache?.EndFrame();
+
+        try
+        {
+            if (capturePath != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                WriteScreen(capturePath);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+            DrawnFrames++;
+        }
+    }
+
+    /// <summary>
+    /// Redraws into the kept picture only where this frame's list differs from the last one: the old and new
+    /// places of every item that changed, came or went. Each such rectangle is cleared and every item touching it
+    /// drawn again, in order, cut to it. A new window size or a shake (the whole picture moves) redraws it all.
+    /// </summary>
+    private void DrawChanged(Runtime rt, Letterbox box)
+    {
+        int w = Math.Max(1, WindowWidth), h = Math.Max(1, WindowHeight);
+        bool full = false;
+        if (_canvasW != w || _canvasH != h)
+        {
+            if (_canvasW > 0) Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+            _canvasW = w;
+            _canvasH = h;
+            full = true;
+        }
+        if (box != _lastBox) full = true;
+        _lastBox = box;
+
+        Record(rt, box);
+        _dirty.Clear();
+        if (!full)
+        {
+            _owners.Clear();
+            for (int j = 0; j < _prevCount; j++)
+                if (_prev[j].Owner != null) _owners[_prev[j].Owner!] = j;
+            _matched.Clear();
+            int lastOld = -1;
+            for (int i = 0; i < _list.Count; i++)
+            {
+                ref var cur = ref _cur[i];
+                if (cur.Owner == null) continue;
+                if (!_owners.TryGetValue(cur.Owner, out int j)) { AddDirty(in cur); continue; }
+                _matched.Add(j);
+                ref var old = ref _prev[j];
+                // An item that moved behind one it used to be in front of is redrawn where it lies.
+                if (j < lastOld || !cur.SameLook(in old)) { AddDirty(in cur); AddDirty(in old); }
+                lastOld = Math.Max(lastOld, j);
+            }
+            for (int j = 0; j < _prevCount; j++)
+                if (_prev[j].Owner != null && !_matched.Contains(j)) AddDirty(in _prev[j]);
+            if (_dirty.Area * 10 > (long)w * h * 7) full = true;
+        }
+        if (full)
+        {
+            _dirty.Clear();
+            _dirty.Add(0, 0, w, h, w, h);
+        }
+        (_prev, _cur) = (_cur, _prev);
+        _prevCount = _list.Count;
+        LastDirtyArea = _dirty.Area;
+        if (_dirty.Count == 0) return;
+
+        Raylib.BeginTextureMode(_canvas);
+        // Drawn with rows in the window's own order, so edges on half pixels fall the way they do on the window.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, 0, h, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        _inCanvas = true;
+        for (int r = 0; r < _dirty.Count; r++)
+        {
+            var d = _dirty[r];
+            var region = (d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
+            Scissor(region.Item1, region.Item2, region.Item3, region.Item4);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            DrawItems(rt, box, region, useBounds: true);
+        }
+        Raylib.EndScissorMode();
+        _inCanvas = false;
+        Raylib.EndTextureMode();
+    }
+
+    private void AddDirty(in ItemRecord r)
+    {
+        if (r.X1 > r.X0 && r.Y1 > r.Y0) _dirty.Add(r.X0, r.Y0, r.X1, r.Y1, _canvasW, _canvasH);
+    }
+
+    /// <summary>The kept picture onto the window, copied as is (its alpha is not a coverage).</summary>
+    private void BlitCanvas()
+    {
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // one, zero, add
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_canvas.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // The kept picture was drawn with its rows top first (see DrawChanged).
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, _canvasH);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(_canvasW, _canvasH);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(_canvasW, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Fills this frame's records: what each item looks like and the window pixels it may touch.</summary>
+    private void Record(Runtime rt, Letterbox box)
+    {
+        if (_cur.Length < _list.Count)
+        {
+            _cur = new ItemRecord[_list.Count * 2];
+            var grown = new ItemRecord[_list.Count * 2];
+            Array.Copy(_prev, grown, _prevCount);
+            _prev = grown;
+        }
         var vp = box.Viewport;
         _clips.Clear();
         _clips.Add(ToPixels(vp.X, vp.Y, vp.X + vp.W, vp.Y + vp.H));
-        ApplyClip();
-
-        _list.Build(rt);
         for (int i = 0; i < _list.Count; i++)
         {
             ref var it = ref _list[i];
+            ref var r = ref _cur[i];
+            r = default;
+            switch (it.Kind)
+            {
+                case DrawKind.PushClip: PushClip(it.ClipMin, it.ClipMax, box, apply: false); continue;
+                case DrawKind.PopClip: if (_clips.Count > 1) _clips.RemoveAt(_clips.Count - 1); continue;
+            }
+            r.Kind = it.Kind; r.World = it.World; r.Min = it.Min; r.Max = it.Max; r.Color = it.Color; r.Clip = _clips[^1];
+            (float x0, float y0, float x1, float y1) b;
+            if (it.Kind == DrawKind.Image)
+            {
+                var img = it.Image!;
+                r.Owner = img;
+                r.Detail = img.Sprite;
+                r.Version = img.Sprite?.Image.Version ?? 0;
+                r.Flags = (int)img.Kind | (int)img.FillMethod << 4 | img.FillOrigin << 8 | (img.PreserveAspect ? 1 << 16 : 0);
+                r.F1 = img.FillAmount;
+                r.Material = img.Material;
+                if (img.Material != null) r.MaterialHash = ItemRecord.HashFloats(img.Material);
+                b = WindowBounds(it.Min, it.Max, it.World, box);
+            }
+            else
+            {
+                var t = it.Text!;
+                r.Owner = t;
+                r.Detail = t.Value;
+                r.Flags = (int)t.Alignment | (t.Wrap ? 1 << 16 : 0) | (t.ShrinkToFit ? 1 << 17 : 0) | (t.Shadow ? 1 << 18 : 0);
+                r.F1 = t.FontSize; r.F2 = t.LineSpacing; r.F3 = t.OutlineWidth; r.Color2 = t.OutlineColor;
+                if (!TextBounds(ref it, box, out b)) continue;
+            }
+            var c = r.Clip;
+            r.X0 = Math.Max(c.X, (int)MathF.Floor(b.x0) - 1);
+            r.Y0 = Math.Max(c.Y, (int)MathF.Floor(b.y0) - 1);
+            r.X1 = Math.Min(c.X + c.W, (int)MathF.Ceiling(b.x1) + 1);
+            r.Y1 = Math.Min(c.Y + c.H, (int)MathF.Ceiling(b.y1) + 1);
+        }
+    }
+
+    /// <summary>Draws the list cut to a window region; with bounds, items whose recorded pixels miss it are skipped.</summary>
+    private void DrawItems(Runtime rt, Letterbox box, (int X, int Y, int W, int H) region, bool useBounds)
+    {
+        var vp = box.Viewport;
+        _clips.Clear();
+        var v = ToPixels(vp.X, vp.Y, vp.X + vp.W, vp.Y + vp.H);
+        int x0 = Math.Max(v.X, region.X), y0 = Math.Max(v.Y, region.Y);
+        int x1 = Math.Min(v.X + v.W, region.X + region.W), y1 = Math.Min(v.Y + v.H, region.Y + region.H);
+        _clips.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        ApplyClip();
+        int rx1 = region.X + region.W, ry1 = region.Y + region.H;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref var it = ref _list[i];
+            if (useBounds && it.Kind is DrawKind.Image or DrawKind.Text)
+            {
+                ref var r = ref _prev[i];
+                if (r.X1 <= region.X || r.X0 >= rx1 || r.Y1 <= region.Y || r.Y0 >= ry1) continue;
+            }
             switch (it.Kind)
             {
                 case DrawKind.Image:
@@ -367,20 +584,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             }
         }
         Raylib.EndScissorMode();
-
-        try
-        {
-            if (capturePath != null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                WriteScreen(capturePath);
-            }
-        }
-        finally
-        {
-            Raylib.EndDrawing();
-            DrawnFrames++;
-        }
     }
 
     private bool ClipEmpty { get { var c = _clips[^1]; return c.W <= 0 || c.H <= 0; } }
@@ -392,7 +595,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         return (ix0, iy0, Math.Max(0, ix1 - ix0), Math.Max(0, iy1 - iy0));
     }
 
-    private void PushClip(Vector2 min, Vector2 max, Letterbox box)
+    private void PushClip(Vector2 min, Vector2 max, Letterbox box, bool apply = true)
     {
         var a = box.DesignToWindow(new Vector2(min.X, max.Y));
         var b = box.DesignToWindow(new Vector2(max.X, min.Y));
@@ -401,13 +604,21 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         int x0 = Math.Max(r.X, top.X), y0 = Math.Max(r.Y, top.Y);
         int x1 = Math.Min(r.X + r.W, top.X + top.W), y1 = Math.Min(r.Y + r.H, top.Y + top.H);
         _clips.Add((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
-        ApplyClip();
+        if (apply) ApplyClip();
     }
 
     private void ApplyClip()
     {
         var c = _clips[^1];
-        Raylib.BeginScissorMode(c.X, c.Y, c.W, c.H);
+        Scissor(c.X, c.Y, c.W, c.H);
+    }
+
+    private void Scissor(int x, int y, int w, int h)
+    {
+        if (!_inCanvas) { Raylib.BeginScissorMode(x, y, w, h); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
     }
 
     private static byte B(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
@@ -474,6 +685,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (_layout.Lines.Count == 0) return;
         if (TextOutsideClip(ref it, box, t.OutlineWidth / unitsToDesign)) return;
 
+        if (_textCache != null && DrawCachedText(ref it, box, unitsToDesign, ppu)) return;
+
         float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
         float px = 1f / ppu; // one window pixel in local units
         float fontPixel = _layout.Size / _font.BaseSize;
@@ -496,25 +709,124 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     }
 
     /// <summary>
+    /// Draws an upright, evenly scaled text as one quad from the text cache (rasterising it on a miss). The whole
+    /// text, outline and shadow included, fades with the item's alpha. False when the text must go glyph by glyph.
+    /// </summary>
+    private bool DrawCachedText(ref DrawItem it, Letterbox box, float unitsToDesign, float ppu)
+    {
+        var t = it.Text!;
+        var world = it.World;
+        if (MathF.Abs(world.M12) >= 1e-5f || MathF.Abs(world.M21) >= 1e-5f || world.M11 <= 0 || world.M22 <= 0) return false;
+        if (MathF.Abs(world.M11 - world.M22) > 1e-4f * world.M22) return false;
+        var lines = _layout.Lines;
+        if (lines.Count > _lineOrigins.Length) _lineOrigins = new (int, int)[lines.Count * 2];
+        int first = -1;
+        int bx = 0, by = 0;
+        long hash = 17;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            if (line.Length == 0) { _lineOrigins[li] = default; continue; }
+            var w = box.DesignToWindow(Vector2.Transform(new Vector2(it.Min.X + line.X, it.Max.Y - line.Y), world));
+            int sx = (int)MathF.Round(w.X), sy = (int)MathF.Round(w.Y);
+            if (first < 0) { first = li; bx = sx; by = sy; }
+            _lineOrigins[li] = (sx - bx, sy - by);
+            hash = hash * 1_000_003 + line.Start;
+            hash = hash * 1_000_003 + line.Length;
+            hash = hash * 1_000_003 + (sx - bx);
+            hash = hash * 1_000_003 + (sy - by);
+        }
+        if (first < 0) return true;
+
+        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu)) : 0;
+        int outlinePx = t.OutlineWidth > 0 ? Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu)) : 0;
+        var oc = t.OutlineColor;
+        uint outline = outlinePx > 0 ? Pack(B(oc.R), B(oc.G), B(oc.B), B(oc.A)) : 0;
+        if ((outline & 0xff) == 0) outlinePx = 0;
+        var c = it.Color;
+        uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
+        var key = new TextCache.Key(t.Value, _layout.Size, ppu, outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
+        if (!_textCache!.TryGet(key, out var entry))
+        {
+            Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
+            int n = 0;
+            if (shadowPx > 0) passes[n++] = new TextCache.Pass { Dx = shadowPx, Dy = shadowPx, A = B(0.55f) / 255f };
+            if (outlinePx > 0)
+            {
+                float r = B(oc.R) / 255f, g = B(oc.G) / 255f, b = B(oc.B) / 255f, a = B(oc.A) / 255f;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (dx != 0 || dy != 0) passes[n++] = new TextCache.Pass { Dx = dx * outlinePx, Dy = -dy * outlinePx, R = r, G = g, B = b, A = a };
+            }
+            passes[n++] = new TextCache.Pass { R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f };
+            entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n]);
+        }
+        if (entry.Width == 0) return true;
+        byte alpha = B(c.A);
+        if (alpha == 0) return true;
+        float x0 = bx + entry.OffsetX, y0 = by + entry.OffsetY, x1 = x0 + entry.Width, y1 = y0 + entry.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(entry.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, alpha);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    private static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r << 24 | g << 16 | b << 8 | a);
+
+    /// <summary>
     /// True when a local rectangle lands wholly outside the current clip: the scissor would drop every pixel, but
     /// software GL still pays for the vertices, and we pay a native call per vertex. Off-screen rows of the hero
     /// list were most of the picture's cost.
     /// </summary>
     private bool OutsideClip(Vector2 min, Vector2 max, Matrix3x2 world, Letterbox box)
     {
-        var a = box.DesignToWindow(Vector2.Transform(min, world));
-        var b = box.DesignToWindow(Vector2.Transform(max, world));
-        var c = box.DesignToWindow(Vector2.Transform(new Vector2(min.X, max.Y), world));
-        var d = box.DesignToWindow(Vector2.Transform(new Vector2(max.X, min.Y), world));
-        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        var (x0, y0, x1, y1) = WindowBounds(min, max, world, box);
         var clip = _clips[^1];
         // A pixel of slack for the rounding the pixel snapping does.
         return x1 < clip.X - 1 || y1 < clip.Y - 1 || x0 > clip.X + clip.W + 1 || y0 > clip.Y + clip.H + 1;
     }
 
+    private static (float X0, float Y0, float X1, float Y1) WindowBounds(Vector2 min, Vector2 max, Matrix3x2 world, Letterbox box)
+    {
+        var a = box.DesignToWindow(Vector2.Transform(min, world));
+        var b = box.DesignToWindow(Vector2.Transform(max, world));
+        var c = box.DesignToWindow(Vector2.Transform(new Vector2(min.X, max.Y), world));
+        var d = box.DesignToWindow(Vector2.Transform(new Vector2(max.X, min.Y), world));
+        return (MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    /// <summary>Window pixels a text may touch: its laid-out lines widened as <see cref="TextOutsideClip"/> does. False when it draws nothing.</summary>
+    private bool TextBounds(ref DrawItem it, Letterbox box, out (float, float, float, float) bounds)
+    {
+        bounds = default;
+        var t = it.Text!;
+        var world = it.World;
+        float unitsToDesign = new Vector2(world.M21, world.M22).Length();
+        float ppu = unitsToDesign * box.Scale;
+        if (ppu <= 0) return false;
+        _layout.Layout(t.Value, t.FontSize, it.Max - it.Min, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
+        if (_layout.Lines.Count == 0) return false;
+        var (min, max) = TextExtent(ref it, t.OutlineWidth / unitsToDesign);
+        bounds = WindowBounds(min, max, world, box);
+        return true;
+    }
+
     /// <summary>The laid-out lines' extent, widened by a line height, the outline and the shadow, against the clip.</summary>
     private bool TextOutsideClip(ref DrawItem it, Letterbox box, float outline)
+    {
+        var (min, max) = TextExtent(ref it, outline);
+        return OutsideClip(min, max, it.World, box);
+    }
+
+    private (Vector2 Min, Vector2 Max) TextExtent(ref DrawItem it, float outline)
     {
         var lines = _layout.Lines;
         float lx0 = float.MaxValue, lx1 = float.MinValue, ly0 = float.MaxValue, ly1 = float.MinValue;
@@ -527,9 +839,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             ly1 = MathF.Max(ly1, l.Y);
         }
         float m = 2f * _layout.Size + 2f * MathF.Abs(outline);
-        var min = new Vector2(it.Min.X + lx0 - m, it.Max.Y - ly1 - m);
-        var max = new Vector2(it.Min.X + lx1 + m, it.Max.Y - ly0 + m);
-        return OutsideClip(min, max, it.World, box);
+        return (new Vector2(it.Min.X + lx0 - m, it.Max.Y - ly1 - m), new Vector2(it.Min.X + lx1 + m, it.Max.Y - ly0 + m));
     }
 
     private void EmitText(string text, ref DrawItem it, Letterbox box, Vector2 localOffset, Raylib_cs.Color color)
@@ -601,6 +911,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (!_open) return;
         if (_runtime != null) _runtime.Vibrated -= OnVibrated;
         _shaders.Dispose();
+        _textCache?.Dispose();
+        if (_canvasW > 0) Raylib.UnloadRenderTexture(_canvas);
         _textures.Dispose();
         Raylib.CloseWindow();
         _open = false;

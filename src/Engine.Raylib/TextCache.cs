@@ -1,0 +1,226 @@
+using Raylib_cs;
+
+namespace Hearth.Desktop;
+
+/// <summary>
+/// Each distinct text (string, size, scale, colours, outline, shadow, line placement) rasterised once on the CPU
+/// from the font's pixels, with its shadow and outline passes blended in, and uploaded as one small texture. The
+/// window then draws one quad per text instead of up to ten glyph runs: software GL pays per triangle.
+/// Entries unused for a while, or past the memory cap, are dropped oldest first.
+/// </summary>
+internal sealed unsafe class TextCache : IDisposable
+{
+    /// <summary>Everything that decides the pixels, relative to the first line's whole-pixel origin.</summary>
+    internal readonly record struct Key(string Text, float Size, float Ppu, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines);
+
+    internal sealed class Entry
+    {
+        public Texture2D Texture;
+        public int OffsetX, OffsetY, Width, Height;
+        public long LastUsed;
+    }
+
+    /// <summary>One glyph run to rasterise: a line's glyphs at a whole-pixel offset from the text's origin, in one colour.</summary>
+    internal struct Pass
+    {
+        public int Dx, Dy;
+        public float R, G, B, A;
+    }
+
+    private const long MaxBytes = 24L << 20;
+    private const int IdleFrames = 180;
+
+    private readonly PixelFont _font;
+    private readonly byte[] _atlas;
+    private readonly int _atlasW, _atlasH;
+    private readonly Dictionary<Key, Entry> _entries = new();
+    private readonly List<Key> _drop = new();
+    private float[] _canvas = new float[4096];
+    private long _frame;
+    private long _bytes;
+
+    public TextCache(PixelFont font)
+    {
+        _font = font;
+        var f = Raylib.GetFontDefault();
+        var img = Raylib.LoadImageFromTexture(f.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            _atlasW = img.Width;
+            _atlasH = img.Height;
+            _atlas = new byte[_atlasW * _atlasH * 4];
+            new ReadOnlySpan<byte>(img.Data, _atlas.Length).CopyTo(_atlas);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public int Count => _entries.Count;
+    public long Bytes => _bytes;
+    public int Misses { get; private set; }
+
+    public bool TryGet(in Key key, out Entry entry)
+    {
+        if (_entries.TryGetValue(key, out entry!))
+        {
+            entry.LastUsed = _frame;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Rasterises a text the way the glyph runs would have been filled: pass by pass, glyph by glyph, sampling the
+    /// font's texel under each pixel centre, blending over what the earlier passes left.
+    /// </summary>
+    /// <param name="lineOrigins">Per line: whole-pixel origin relative to the first line's (window pixels, y down).</param>
+    public Entry Add(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes)
+    {
+        Misses++;
+        float k = key.Size / _font.BaseSize;
+        float ppu = key.Ppu;
+        // Bounds of every glyph box of every pass, in pixels relative to the first line's origin.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int p = 0; p < passes.Length; p++)
+            for (int li = 0; li < lines.Count; li++)
+                ForGlyphs(text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy,
+                    (x0, y0, x1, y1, _) =>
+                    {
+                        if (x0 < minX) minX = x0;
+                        if (y0 < minY) minY = y0;
+                        if (x1 > maxX) maxX = x1;
+                        if (y1 > maxY) maxY = y1;
+                    });
+        var entry = new Entry { LastUsed = _frame };
+        if (minX > maxX)
+        {
+            _entries[key] = entry;
+            return entry;
+        }
+        int ox = (int)MathF.Floor(minX), oy = (int)MathF.Floor(minY);
+        int w = Math.Max(1, (int)MathF.Ceiling(maxX) - ox), h = Math.Max(1, (int)MathF.Ceiling(maxY) - oy);
+        int n = w * h * 4;
+        if (_canvas.Length < n) _canvas = new float[Math.Max(n, _canvas.Length * 2)];
+        var canvas = _canvas;
+        Array.Clear(canvas, 0, n);
+
+        for (int p = 0; p < passes.Length; p++)
+        {
+            var pass = passes[p];
+            for (int li = 0; li < lines.Count; li++)
+                ForGlyphs(text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy,
+                    (x0, y0, x1, y1, g) => Fill(canvas, w, h, x0, y0, x1, y1, g, pass));
+        }
+
+        var bytes = new byte[n];
+        for (int i = 0; i < n; i += 4)
+        {
+            float a = canvas[i + 3];
+            if (a <= 0f) continue;
+            // Stored straight (not premultiplied) so the window's usual blending draws it like the glyph runs.
+            bytes[i] = ToByte(canvas[i] / a);
+            bytes[i + 1] = ToByte(canvas[i + 1] / a);
+            bytes[i + 2] = ToByte(canvas[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+        fixed (byte* ptr = bytes)
+        {
+            var img = new Raylib_cs.Image { Data = ptr, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            entry.Texture = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(entry.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        entry.OffsetX = ox;
+        entry.OffsetY = oy;
+        entry.Width = w;
+        entry.Height = h;
+        _bytes += n;
+        _entries[key] = entry;
+        return entry;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    private delegate void GlyphBox(float x0, float y0, float x1, float y1, PixelFont.Glyph g);
+
+    /// <summary>The glyph boxes of one line, in pixels (y down), with the line's origin at (baseX, baseY).</summary>
+    private void ForGlyphs(string text, TextLine line, float k, float ppu, float baseX, float baseY, GlyphBox each)
+    {
+        float pen = 0;
+        for (int i = line.Start; i < line.Start + line.Length; i++)
+        {
+            char ch = text[i];
+            ref readonly var g = ref _font.Get(ch);
+            if (ch != ' ' && ch != '\t')
+            {
+                float x0 = baseX + (pen + g.OffsetX * k) * ppu, y0 = baseY + g.OffsetY * k * ppu;
+                each(x0, y0, x0 + g.Width * k * ppu, y0 + g.Height * k * ppu, g);
+            }
+            pen += g.Advance * k + k;
+        }
+    }
+
+    /// <summary>Fills the pixels whose centres fall inside the box (left and top edges in), nearest texel, source over.</summary>
+    private void Fill(float[] canvas, int w, int h, float x0, float y0, float x1, float y1, PixelFont.Glyph g, Pass pass)
+    {
+        int px0 = Math.Max(0, (int)MathF.Ceiling(x0 - 0.5f)), px1 = Math.Min(w, (int)MathF.Ceiling(x1 - 0.5f));
+        int py0 = Math.Max(0, (int)MathF.Ceiling(y0 - 0.5f)), py1 = Math.Min(h, (int)MathF.Ceiling(y1 - 0.5f));
+        float du = (g.U1 - g.U0) / (x1 - x0), dv = (g.V1 - g.V0) / (y1 - y0);
+        for (int py = py0; py < py1; py++)
+        {
+            float v = g.V0 + (py + 0.5f - y0) * dv;
+            int ty = Math.Clamp((int)MathF.Floor(v * _atlasH), 0, _atlasH - 1);
+            int row = ty * _atlasW;
+            for (int px = px0; px < px1; px++)
+            {
+                float u = g.U0 + (px + 0.5f - x0) * du;
+                int tx = Math.Clamp((int)MathF.Floor(u * _atlasW), 0, _atlasW - 1);
+                int t = (row + tx) * 4;
+                float sa = pass.A * _atlas[t + 3] * (1f / 255f);
+                if (sa <= 0f) continue;
+                int c = (py * w + px) * 4;
+                float keep = 1f - sa;
+                canvas[c] = pass.R * _atlas[t] * (1f / 255f) * sa + canvas[c] * keep;
+                canvas[c + 1] = pass.G * _atlas[t + 1] * (1f / 255f) * sa + canvas[c + 1] * keep;
+                canvas[c + 2] = pass.B * _atlas[t + 2] * (1f / 255f) * sa + canvas[c + 2] * keep;
+                canvas[c + 3] = sa + canvas[c + 3] * keep;
+            }
+        }
+    }
+
+    /// <summary>Once a frame: drops texts not drawn for a few seconds, and the oldest while over the memory cap.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 30 != 0 && _bytes <= MaxBytes) return;
+        _drop.Clear();
+        foreach (var kv in _entries)
+            if (_frame - kv.Value.LastUsed > IdleFrames) _drop.Add(kv.Key);
+        foreach (var key in _drop) Remove(key);
+        if (_bytes <= MaxBytes) return;
+        _drop.Clear();
+        foreach (var kv in _entries.OrderBy(e => e.Value.LastUsed))
+        {
+            if (_bytes <= MaxBytes * 3 / 4) break;
+            Remove(kv.Key);
+        }
+    }
+
+    private void Remove(in Key key)
+    {
+        if (!_entries.Remove(key, out var e)) return;
+        if (e.Width > 0) Raylib.UnloadTexture(e.Texture);
+        _bytes -= (long)e.Width * e.Height * 4;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+            if (e.Width > 0) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+        _bytes = 0;
+    }
+}
