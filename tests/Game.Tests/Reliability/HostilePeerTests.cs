@@ -79,8 +79,11 @@ public sealed class HostilePeerTests : IAsyncLifetime
         WSMngr.Instance!.SendToGameServ(MSGID.GameHeartBeat, new GameHeartBeatReq());
         Assert.True(Run(() => _server.Frames.Count == 1));
 
-        await _server.SendAsync(new byte[10 * 1024 * 1024]);
+        // The client hangs up part-way through the frame, so the server's send may fail: that is the point.
+        var send = _server.SendAsync(new byte[10 * 1024 * 1024]);
         Assert.True(Run(() => _errors.Count > 0));
+        try { await send; }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or System.Net.WebSockets.WebSocketException or IOException) { }
         Assert.IsType<InvalidDataException>(Assert.Single(_errors));
         Assert.Empty(WSMngr.Instance.gameClient!.dispatcher.queueResponse);
         var problems = Problems();
