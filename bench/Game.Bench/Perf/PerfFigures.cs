@@ -84,12 +84,21 @@ public static class PerfFigures
         Figure("gc_gen0_per_1000_frames", gcs0 * 1000.0 / frames, "collections");
         Figure("gc_gen2_in_run", gcs2, "collections");
 
-        // Simulated speed: frames of 1/60 s through the real frame loop, as fast as they go.
+        // Simulated speed: frames of 1/60 s through the real frame loop, as fast as they go. A headless
+        // simulation draws nothing, so no draw list; the same run building one each frame is its own figure.
         int speedFrames = quick ? 12000 : 60000;
+        host.BuildDrawList = false;
+        f.Play(600, forceHit: true);
         var sw = Stopwatch.StartNew();
         f.Play(speedFrames, forceHit: true);
         double wall = sw.Elapsed.TotalSeconds;
-        Figure("simulated_speed", speedFrames / 60.0 / wall, "x real time", $"{speedFrames} frames of 1/60 s in {wall:0.00} s");
+        Figure("simulated_speed", speedFrames / 60.0 / wall, "x real time", $"{speedFrames} frames of 1/60 s in {wall:0.00} s, no draw list");
+        host.BuildDrawList = true;
+        f.Play(600, forceHit: true);
+        sw.Restart();
+        f.Play(speedFrames, forceHit: true);
+        wall = sw.Elapsed.TotalSeconds;
+        Figure("simulated_speed_with_draw_list", speedFrames / 60.0 / wall, "x real time", $"the same, building the draw list each frame as a window would");
     }
 
     private static void StoreFigures(bool quick)

@@ -44,13 +44,48 @@ public sealed class ResourceRegistry
         return n;
     }
 
-    /// <summary>Builds a template and attaches it (creation steps run when it joins the live tree).</summary>
+    /// <summary>
+    /// Builds a template and attaches it (creation steps run when it joins the live tree). For a template with
+    /// <see cref="KeepFinishedCopies"/>, a copy destroyed earlier is handed out again when there is one.
+    /// </summary>
     public Node? Instantiate(string path, Node parent)
     {
+        if (_shelves.TryGetValue(path, out var shelf) && parent.Runtime is { } rt)
+        {
+            var kept = rt.TakeFromShelf(shelf);
+            if (kept != null)
+            {
+                kept.SetParent(parent);
+                return kept;
+            }
+            var made = BuildTemplate(path);
+            if (made != null)
+            {
+                made.Shelf = shelf;
+                made.CaptureMade();
+            }
+            made?.SetParent(parent);
+            return made;
+        }
         var n = BuildTemplate(path);
         n?.SetParent(parent);
         return n;
     }
+
+    private readonly Dictionary<string, TemplateShelf> _shelves = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Copies of this template made by <see cref="Instantiate"/> are kept when destroyed (up to
+    /// <paramref name="max"/>) and handed out again, for effects made on every hit. Their behaviours put back
+    /// their own state in <see cref="Behaviour.OnReuse"/>; a scene load drops what is kept.
+    /// </summary>
+    public void KeepFinishedCopies(string path, int max = 128) =>
+        _shelves[path] = new TemplateShelf(path, Math.Max(1, max));
+
+    /// <summary>Kept copies waiting on the template's shelf (0 for templates that keep none).</summary>
+    public int KeptCopies(string path) => _shelves.TryGetValue(path, out var s) ? s.Free.Count : 0;
+
+    internal IEnumerable<TemplateShelf> Shelves => _shelves.Values;
 
     // ---- sprites ----
 
@@ -154,4 +189,12 @@ public sealed class ResourceRegistry
         _sprites.Clear();
         _sounds.Clear();
     }
+}
+
+/// <summary>Finished copies of one template, waiting to be handed out again.</summary>
+internal sealed class TemplateShelf(string path, int max)
+{
+    public string Path { get; } = path;
+    public int Max { get; } = max;
+    public readonly Stack<Node> Free = new();
 }

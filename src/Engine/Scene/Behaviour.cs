@@ -11,6 +11,8 @@ public abstract class Behaviour
     internal bool Dead;
     internal bool EnabledNotified;
     internal int Order;
+    // On a template shelf with its node: no hooks at all until the copy is handed out again.
+    internal bool Shelved;
 
     public Node Node { get; internal set; } = null!;
 
@@ -55,6 +57,12 @@ public abstract class Behaviour
     protected internal virtual void OnQuit() { }
 
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>
+    /// A kept template copy is handed out again (its node was destroyed and shelved instead of freed): put back
+    /// whatever its last life changed, so it starts as a freshly built one would. Runs before it is attached.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
 
     // Shorthands the game code uses constantly.
     public T? GetBehaviour<T>() where T : class => Node.GetBehaviour<T>();

@@ -32,6 +32,23 @@ public sealed class Node
 
     public bool IsAlive => !IsDestroyed;
 
+    /// <summary>Goes up each time a kept template copy is handed out again; tweens and routines of an earlier life stop.</summary>
+    public uint Life { get; internal set; }
+
+    /// <summary>Where this copy goes when destroyed, for templates whose finished copies are kept (null: none).</summary>
+    internal TemplateShelf? Shelf;
+
+    // How a kept copy's nodes were built: rectangle and group opacity come back to this on reuse.
+    internal RectXform.State MadeRect;
+    internal float MadeGroupAlpha = 1f;
+
+    internal void CaptureMade()
+    {
+        MadeRect = Rect.Capture();
+        MadeGroupAlpha = GroupAlpha;
+        for (int i = 0; i < _children.Count; i++) _children[i].CaptureMade();
+    }
+
     /// <summary>Kept across scene loads.</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 
@@ -99,7 +116,7 @@ public sealed class Node
         return this;
     }
 
-    private void AssignRuntime(Runtime? rt)
+    internal void AssignRuntime(Runtime? rt)
     {
         Runtime = rt;
         for (int i = 0; i < _children.Count; i++) _children[i].AssignRuntime(rt);

@@ -18,6 +18,19 @@ public sealed class RectXform
 
     internal RectXform(Node node) => _node = node;
 
+    /// <summary>Everything of the rectangle, to put a reused template copy back as it was built.</summary>
+    internal readonly record struct State(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 OffsetMin, Vector2 OffsetMax,
+        Vector2 Pivot, float Z, Vector3 Scale, Quaternion Rotation);
+
+    internal State Capture() => new(_anchorMin, _anchorMax, _offsetMin, _offsetMax, _pivot, _z, LocalScale, LocalRotation);
+
+    internal void Restore(in State s)
+    {
+        (_anchorMin, _anchorMax, _offsetMin, _offsetMax, _pivot, _z) = (s.AnchorMin, s.AnchorMax, s.OffsetMin, s.OffsetMax, s.Pivot, s.Z);
+        LocalScale = s.Scale;
+        LocalRotation = s.Rotation;
+    }
+
     /// <summary>Fixed size for root nodes, which have no parent to anchor in.</summary>
     internal Vector2? RootSize;
 

@@ -22,6 +22,7 @@ public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Stack = new();
     internal Behaviour? Owner;
+    internal uint OwnerLife;
     internal float Wait;
     internal bool WaitUnscaled;
     internal Func<bool>? Until;
@@ -45,7 +46,7 @@ public sealed class RoutineRunner
 
     public Routine Start(Behaviour? owner, IEnumerator body)
     {
-        var r = new Routine { Owner = owner };
+        var r = new Routine { Owner = owner, OwnerLife = owner?.Node?.Life ?? 0 };
         r.Stack.Push(body);
         // The first step runs at once, as game code expects.
         Step(r, 0, 0);
@@ -60,7 +61,8 @@ public sealed class RoutineRunner
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.Owner != null && !r.Owner.IsAlive) r.IsRunning = false;
+            // A reused template copy starts a new life: its last life's routines end with it.
+            if (r.IsRunning && r.Owner != null && (!r.Owner.IsAlive || r.Owner.Node.Life != r.OwnerLife)) r.IsRunning = false;
             if (!r.IsRunning) continue;
             if (r.Owner != null && !r.Owner.IsActiveAndEnabled) continue;
             Step(r, dt, udt);

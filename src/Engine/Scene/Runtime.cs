@@ -230,7 +230,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = _all[i];
-            if (!b.Created || b.Dead) continue;
+            if (!b.Created || b.Dead || b.Shelved) continue;
             try { b.OnPause(paused); }
             catch (Exception e) { Log.Error($"{b.GetType().Name}.OnPause failed: {e}"); }
         }
@@ -250,7 +250,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = _all[i];
-            if (!b.Created || b.Dead) continue;
+            if (!b.Created || b.Dead || b.Shelved) continue;
             try { b.OnQuit(); }
             catch (Exception e) { Log.Error($"{b.GetType().Name}.OnQuit failed: {e}"); }
         }
@@ -290,6 +290,7 @@ public sealed partial class Runtime : IDisposable
         if (!b.Created)
         {
             b.Created = true;
+            if (b is Graphic g) g.MadeColor = g.Color;
             try { b.OnCreate(); }
             catch (Exception e) { Log.Error($"{b.GetType().Name}.OnCreate on '{b.Node.Name}' failed: {e}"); }
             if (!b.FirstFrameDone) _pendingFirstFrame.Add(b);
@@ -363,7 +364,8 @@ public sealed partial class Runtime : IDisposable
             {
                 var node = _destroyScratch[i];
                 node.DetachFromParent();
-                Kill(node);
+                if (node.Shelf is { } shelf && node.Runtime == this && shelf.Free.Count < shelf.Max) Shelve(node, shelf);
+                else Kill(node);
             }
             for (int i = 0; i < _behaviourDestroyQueue.Count; i++)
             {
@@ -381,6 +383,78 @@ public sealed partial class Runtime : IDisposable
             _all.RemoveAll(static b => b.Dead);
             _pendingFirstFrame.RemoveAll(static b => b.Dead);
         }
+    }
+
+    // A destroyed copy of a kept template: asleep off the tree instead of freed, its behaviours still listed.
+    private void Shelve(Node node, TemplateShelf shelf)
+    {
+        SleepSubtree(node);
+        node.AssignRuntime(null);
+        shelf.Free.Push(node);
+    }
+
+    private void SleepSubtree(Node node)
+    {
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            if (b.EnabledNotified)
+            {
+                b.EnabledNotified = false;
+                try { b.OnDisabled(); } catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+            }
+            b.Shelved = true;
+        }
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) SleepSubtree(cs[i]);
+    }
+
+    /// <summary>A kept copy made ready for a new life (detached; the caller attaches it), or null when none is kept.</summary>
+    internal Node? TakeFromShelf(TemplateShelf shelf)
+    {
+        while (shelf.Free.Count > 0)
+        {
+            var n = shelf.Free.Pop();
+            if (!Wakeable(n)) { Kill(n); continue; }
+            WakeSubtree(n);
+            return n;
+        }
+        return null;
+    }
+
+    private static bool Wakeable(Node node)
+    {
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++) if (bs[i].Dead) return false;
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) if (!Wakeable(cs[i])) return false;
+        return true;
+    }
+
+    private void WakeSubtree(Node node)
+    {
+        node.IsDestroyed = false;
+        node.Life++;
+        node.Rect.Restore(node.MadeRect);
+        node.GroupAlpha = node.MadeGroupAlpha;
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+        {
+            var b = bs[i];
+            b.Shelved = false;
+            try { b.OnReuse(); }
+            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnReuse on '{node.Name}' failed: {e}"); }
+        }
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) WakeSubtree(cs[i]);
+    }
+
+    /// <summary>Frees every kept template copy (a scene load: nothing of the old scene lives on).</summary>
+    internal void EmptyShelves()
+    {
+        foreach (var shelf in Resources.Shelves)
+            while (shelf.Free.Count > 0) Kill(shelf.Free.Pop());
     }
 
     private void Kill(Node node)

@@ -102,6 +102,7 @@ public sealed class SceneManager
         foreach (var child in old.Children.ToArray()) child.Destroy();
         old.SetActive(false);
         _rt.FlushDestroys();
+        _rt.EmptyShelves();
         var root = _rt.ReplaceSceneRoot();
         ActiveScene = name;
         try { _builders[name](root); }

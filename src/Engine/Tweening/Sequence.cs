@@ -7,7 +7,7 @@ namespace Hearth;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private sealed class Entry
+    private struct Entry
     {
         public float Start;
         public Tween? Tween;
@@ -81,9 +81,10 @@ public sealed class Sequence : Tween
     internal override bool TargetGone()
     {
         if (base.TargetGone()) return true;
-        for (int i = 0; i < _entries.Count; i++)
+        var entries = global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < entries.Length; i++)
         {
-            var e = _entries[i];
+            ref var e = ref entries[i];
             if (!e.Done && e.Tween != null && e.Tween.TargetGone()) return true;
         }
         return false;
@@ -101,23 +102,45 @@ public sealed class Sequence : Tween
     {
         for (int i = 0; i < _entries.Count; i++)
         {
+            // By index, not by ref: a callback may add to this sequence and move the list.
             var e = _entries[i];
             if (e.Done) continue;
             if (local < e.Start) break;
             if (e.Tween != null)
             {
                 if (!e.Tween.StepTo(local - e.Start)) continue;
-                e.Done = true;
+                MarkDone(i);
                 if (!e.Tween.IsComplete) { Stop(); return false; }
             }
             else
             {
-                e.Done = true;
+                MarkDone(i);
                 e.Callback?.Invoke();
             }
             if (!IsPlaying) return false;
         }
         return local >= Duration && AllDone();
+    }
+
+    private void MarkDone(int i)
+    {
+        var e = _entries[i];
+        e.Done = true;
+        _entries[i] = e;
+    }
+
+    /// <summary>Hands the tweens of a finished recyclable sequence back with it.</summary>
+    internal void ReleaseParts(TweenSystem system)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Tween is { } t) system.Release(t);
+    }
+
+    internal override void Clear()
+    {
+        base.Clear();
+        _entries.Clear();
+        _lastStart = 0f;
     }
 
     private bool AllDone()

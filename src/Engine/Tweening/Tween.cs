@@ -12,9 +12,29 @@ public abstract class Tween
     internal float Elapsed;
     internal Sequence? Owner;
     internal TweenSystem? System;
+    internal bool Recycles;
+    // On a shelf of finished tweens (until handed out again); never stepped there.
+    internal bool Shelved;
+    private Node? _target;
+    private uint _targetLife;
 
     /// <summary>The node whose lifetime bounds this tween (null: lives until it ends).</summary>
-    public Node? Target { get; internal set; }
+    public Node? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            // A reused template copy is a new life: tweens of its last one must not wake up on it.
+            _targetLife = value?.Life ?? 0;
+        }
+    }
+
+    /// <summary>
+    /// Goes up by one each time the engine hands this object out again as a new tween (only tweens released with
+    /// <see cref="TweenOptions.Recyclable{T}"/> are). Keep it next to a reference to tell a stale one.
+    /// </summary>
+    public uint Version { get; private set; }
 
     /// <summary>Seconds of one play (one cycle when repeating).</summary>
     public float Duration { get; internal set; }
@@ -42,7 +62,7 @@ public abstract class Tween
     /// <summary>Stops it where it is; with <paramref name="complete"/> it jumps to the end and runs OnComplete.</summary>
     public void Kill(bool complete = false)
     {
-        if (!IsPlaying) return;
+        if (!IsPlaying || Shelved) return;
         if (complete && !float.IsPositiveInfinity(TotalDuration) && !TargetGone())
         {
             StepTo(TotalDuration);
@@ -52,7 +72,7 @@ public abstract class Tween
     }
 
     /// <summary>Whether the target (node or graphic) is gone; such a tween stops without a word.</summary>
-    internal virtual bool TargetGone() => Target != null && !Target.IsAlive;
+    internal virtual bool TargetGone() => _target != null && (!_target.IsAlive || _target.Life != _targetLife);
 
     internal virtual bool Involves(Node node) => Target == node;
 
@@ -87,6 +107,28 @@ public abstract class Tween
     internal void Stop() => IsPlaying = false;
 
     internal bool Started => _started;
+
+    /// <summary>Back to a new tween's state before the object is handed out again.</summary>
+    internal virtual void Clear()
+    {
+        _started = false;
+        CompleteCallback = null;
+        UpdateCallback = null;
+        Elapsed = 0f;
+        Owner = null;
+        System = null;
+        Recycles = false;
+        Target = null;
+        Duration = 0f;
+        Delay = 0f;
+        Easing = Easing.OutQuad;
+        IgnoresTimeScale = false;
+        IsPlaying = true;
+        IsComplete = false;
+        Repeats = 0;
+        Yoyo = false;
+        Version++;
+    }
 }
 
 /// <summary>A tween that moves one value from a start to an end along its easing curve.</summary>
@@ -108,6 +150,14 @@ public abstract class ValueTween<T> : Tween where T : struct
     protected override void Begin()
     {
         if (!_hasFrom) From = Read();
+    }
+
+    internal override void Clear()
+    {
+        base.Clear();
+        _hasFrom = false;
+        From = default;
+        To = default;
     }
 
     internal override bool Play(float local)

@@ -16,10 +16,10 @@ public static class TweenExtensions
     }
 
     public static ValueTween<Vector3> TweenScale(this Node node, Vector3 to, float duration) =>
-        Make(new ScaleTween(node), node, to, duration);
+        Make(Tweens(node).RentScale(node), node, to, duration);
 
     public static ValueTween<Vector3> TweenScale(this Node node, float to, float duration) =>
-        Make(new ScaleTween(node), node, new Vector3(to, to, to), duration);
+        Make(Tweens(node).RentScale(node), node, new Vector3(to, to, to), duration);
 
     public static ValueTween<Vector3> TweenLocalMove(this Node node, Vector3 to, float duration) =>
         Make(new LocalMoveTween(node), node, to, duration);
@@ -49,7 +49,7 @@ public static class TweenExtensions
 
     /// <summary>Fades an image's or a text's opacity.</summary>
     public static ValueTween<float> TweenFade(this Graphic graphic, float to, float duration) =>
-        Make(new AlphaTween(graphic), graphic.Node, to, duration);
+        Make(Tweens(graphic.Node).RentAlpha(graphic), graphic.Node, to, duration);
 
     public static ValueTween<Color> TweenColor(this Graphic graphic, Color to, float duration) =>
         Make(new ColorTween(graphic), graphic.Node, to, duration);

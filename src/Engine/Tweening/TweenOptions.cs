@@ -46,6 +46,17 @@ public static class TweenOptions
         return tween;
     }
 
+    /// <summary>
+    /// Hands the tween back to the engine: once it has ended (completed, killed or its node gone) the object, and a
+    /// sequence's parts with it, is reused for a later tween. For fire-and-forget effects played every hit; the
+    /// maker keeps no reference to it (<see cref="Tween.Version"/> changes when it is handed out again).
+    /// </summary>
+    public static T Recyclable<T>(this T tween) where T : Tween
+    {
+        tween.Recycles = true;
+        return tween;
+    }
+
     /// <summary>Ties its life to a node: once the node is destroyed it stops without a callback.</summary>
     public static T BindTo<T>(this T tween, Node node) where T : Tween
     {

@@ -7,6 +7,12 @@ public sealed partial class TweenSystem
     private readonly List<Tween> _active = new(128);
     private readonly List<Tween> _added = new(32);
     private uint _shakeCount;
+    // Finished tweens their makers released, by kind, waiting to be handed out again.
+    private readonly Stack<Sequence> _freeSequences = new();
+    private readonly Stack<ScaleTween> _freeScales = new();
+    private readonly Stack<AlphaTween> _freeAlphas = new();
+    private readonly Stack<WaitTween> _freeWaits = new();
+    private const int KeepAtMost = 1024;
 
     internal TweenSystem(Runtime rt) => _rt = rt;
 
@@ -27,10 +33,11 @@ public sealed partial class TweenSystem
         }
     }
 
-    private static bool IsLive(Tween t) => t.IsPlaying && t.Owner == null;
+    private static bool IsLive(Tween t) => t.IsPlaying && t.Owner == null && !t.Shelved;
 
     internal T Add<T>(T tween, Node? target, float duration) where T : Tween
     {
+        tween.Shelved = false;
         tween.System = this;
         tween.Target = target;
         tween.Duration = Math.Max(0f, duration);
@@ -44,7 +51,40 @@ public sealed partial class TweenSystem
     internal uint NextShakeSeed() => unchecked(++_shakeCount * 0x9E3779B9u + 0x85EBCA6Bu);
 
     /// <summary>An empty sequence; <paramref name="target"/> optionally bounds its life.</summary>
-    public Sequence Sequence(Node? target = null) => Add(new Sequence(), target, 0f);
+    public Sequence Sequence(Node? target = null) => Add(_freeSequences.Count > 0 ? _freeSequences.Pop() : new Sequence(), target, 0f);
+
+    internal ScaleTween RentScale(Node node)
+    {
+        var t = _freeScales.Count > 0 ? _freeScales.Pop() : new ScaleTween();
+        t.Node = node;
+        return t;
+    }
+
+    internal AlphaTween RentAlpha(Graphic graphic)
+    {
+        var t = _freeAlphas.Count > 0 ? _freeAlphas.Pop() : new AlphaTween();
+        t.Graphic = graphic;
+        return t;
+    }
+
+    /// <summary>Tweens waiting to be reused (those released by their makers once they ended).</summary>
+    public int FreeCount => _freeSequences.Count + _freeScales.Count + _freeAlphas.Count + _freeWaits.Count;
+
+    /// <summary>Puts an ended tween (and a sequence's parts) back to its kind's shelf; kinds not kept are left to the collector.</summary>
+    internal void Release(Tween t)
+    {
+        if (t.Shelved) return;
+        if (t is Sequence seq) seq.ReleaseParts(this);
+        switch (t)
+        {
+            case Sequence q when _freeSequences.Count < KeepAtMost: q.Clear(); _freeSequences.Push(q); break;
+            case ScaleTween sc when _freeScales.Count < KeepAtMost: sc.Clear(); sc.Node = null!; _freeScales.Push(sc); break;
+            case AlphaTween a when _freeAlphas.Count < KeepAtMost: a.Clear(); a.Graphic = null!; _freeAlphas.Push(a); break;
+            case WaitTween w when _freeWaits.Count < KeepAtMost: w.Clear(); _freeWaits.Push(w); break;
+            default: t.Clear(); break;
+        }
+        t.Shelved = true;
+    }
 
     /// <summary>A number from one value to another, handed to <paramref name="apply"/> every frame.</summary>
     public ValueTween<float> Value(float from, float to, float duration, Action<float> apply, Node? target = null)
@@ -57,7 +97,7 @@ public sealed partial class TweenSystem
 
     /// <summary>Runs a call after some seconds (as an end callback, so it is skipped if its node dies first).</summary>
     public Tween Call(float seconds, Action callback, Node? target = null) =>
-        Add(new WaitTween(), target, seconds).OnComplete(callback);
+        Add(_freeWaits.Count > 0 ? _freeWaits.Pop() : new WaitTween(), target, seconds).OnComplete(callback);
 
     /// <summary>Kills every tween and sequence on the node (or containing a tween on it). Returns how many.</summary>
     public int KillTweensOf(Node node, bool complete = false)
@@ -118,6 +158,7 @@ public sealed partial class TweenSystem
         {
             var t = list[i];
             if (IsLive(t)) list[w++] = t;
+            else if (t.Recycles && t.Owner == null) Release(t);
         }
         if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }

@@ -2,10 +2,12 @@ using System.Numerics;
 
 namespace Hearth;
 
-internal sealed class ScaleTween(Node node) : ValueTween<Vector3>
+// Kinds kept for reuse take their target through a field, so a finished one can be pointed at a new one.
+internal sealed class ScaleTween : ValueTween<Vector3>
 {
-    protected override Vector3 Read() => node.Rect.LocalScale;
-    protected override void Write(Vector3 v) => node.Rect.LocalScale = v;
+    internal Node Node = null!;
+    protected override Vector3 Read() => Node.Rect.LocalScale;
+    protected override void Write(Vector3 v) => Node.Rect.LocalScale = v;
     protected override Vector3 Mix(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 }
 
@@ -65,11 +67,12 @@ internal sealed class GroupAlphaTween(Node node) : ValueTween<float>
 }
 
 /// <summary>Tweens of a graphic also stop when just the graphic is destroyed.</summary>
-internal sealed class AlphaTween(Graphic graphic) : ValueTween<float>
+internal sealed class AlphaTween : ValueTween<float>
 {
-    internal override bool TargetGone() => base.TargetGone() || !graphic.IsAlive;
-    protected override float Read() => graphic.Alpha;
-    protected override void Write(float v) => graphic.Alpha = v;
+    internal Graphic Graphic = null!;
+    internal override bool TargetGone() => base.TargetGone() || !Graphic.IsAlive;
+    protected override float Read() => Graphic.Alpha;
+    protected override void Write(float v) => Graphic.Alpha = v;
     protected override float Mix(float a, float b, float t) => a + (b - a) * t;
 }
 

@@ -7,6 +7,11 @@ public abstract class Graphic : Behaviour
 {
     public Color Color { get; set; } = Color.White;
 
+    // The colour it was built with, for a reused template copy (fades are what effects change most).
+    internal Color MadeColor;
+
+    protected internal override void OnReuse() => Color = MadeColor;
+
     /// <summary>Opacity (the colour's alpha).</summary>
     public float Alpha
     {

@@ -22,6 +22,9 @@ public static class UiTemplates
         res.RegisterTemplate(Prefabs + "vfx_2d_level_up", FxTemplates.LevelUp);
         res.RegisterTemplate(Prefabs + "vfx_2d_number_attack_auto", FxTemplates.NumberAuto);
         res.RegisterTemplate(Prefabs + "vfx_2d_number_attack_click", FxTemplates.NumberClick);
+        // A damage number per hit: finished ones are kept and handed out again instead of built anew.
+        res.KeepFinishedCopies(Prefabs + "vfx_2d_number_attack_auto");
+        res.KeepFinishedCopies(Prefabs + "vfx_2d_number_attack_click");
         res.RegisterShader(Shaders.Fade, Shaders.FadeSource);
         res.RegisterShader(Shaders.FishEye, Shaders.FishEyeSource);
     }

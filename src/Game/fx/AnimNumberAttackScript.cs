@@ -20,6 +20,10 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
     public float duration;
     public float ticks;
 
+    // Made once per copy: the numbers are kept and handed out again, one per hit.
+    private Action? _onPopDone;
+    private Action? _destroy;
+
     public void Init(Node parent, string v)
     {
         Node.SetParent(parent);
@@ -40,17 +44,24 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
         duration = random.Range(durationMin, durationMax);
         ticks = 0;
 
-        var seq = Runtime.Tweens.Sequence(Node);
+        var seq = Runtime.Tweens.Sequence(Node).Recyclable();
         seq.Append(Node.TweenScale(1.5f, 0.1f));
         seq.Append(Node.TweenScale(1f, 0.1f));
-        seq.AppendCallback(OnPopDone);
+        seq.AppendCallback(_onPopDone ??= OnPopDone);
     }
 
     private void OnPopDone()
     {
-        txt?.TweenFade(0f, duration);
-        Runtime.Tweens.Call(duration, Node.Destroy, Node);
+        txt?.TweenFade(0f, duration).Recyclable();
+        Runtime.Tweens.Call(duration, _destroy ??= Node.Destroy, Node).Recyclable();
         isInited = true;
+    }
+
+    // Back on the template's shelf and out again: it waits for Init like a new one (the text's colour comes back by itself).
+    protected override void OnReuse()
+    {
+        isInited = false;
+        ticks = 0;
     }
 
     protected override void OnFrame()

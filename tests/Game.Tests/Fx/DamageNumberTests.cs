@@ -75,3 +75,55 @@ public class DamageNumberTests
         Assert.Equal(0, host.Runtime.Tweens.LiveCount);
     }
 }
+
+/// <summary>A damage number handed out again must live exactly the life a freshly built one lives.</summary>
+public class KeptDamageNumberTests
+{
+    private const string Path = "Prefabs/vfx_2d_number_attack_auto";
+
+    private static Node Template()
+    {
+        var n = new Node("num");
+        n.AddBehaviour(new Text { OutlineWidth = 3, Color = new Color(1f, 0.8f, 0.3f, 1f) });
+        n.AddBehaviour(new AnimNumberAttackScript
+        {
+            durationMin = 0.5f, durationMax = 0.9f, speedY = 2f, range = new Vector2(-20, 20), fontSize = 40, fontSizeStep = 10,
+        });
+        return n;
+    }
+
+    // Three numbers one after another, each a new hit after the last is gone: what is seen every frame.
+    private static (List<string> Frames, HashSet<Node> Nodes) Play(bool keep)
+    {
+        using var host = Game.Tests.UI.UiTestHost.New();
+        var rt = host.Runtime;
+        rt.Resources.RegisterTemplate(Path, Template);
+        if (keep) rt.Resources.KeepFinishedCopies(Path);
+        var frames = new List<string>();
+        var nodes = new HashSet<Node>();
+        foreach (var v in new[] { "12K", "5", "340aa" })
+        {
+            var n = rt.Resources.Instantiate(Path, rt.SceneRoot)!;
+            nodes.Add(n);
+            var s = n.GetBehaviour<AnimNumberAttackScript>()!;
+            s.Init(rt.SceneRoot, v);
+            for (int f = 0; f < 90; f++)
+            {
+                host.Step();
+                var t = s.txt!;
+                frames.Add($"{n.IsAlive} {s.isInited} {n.Rect.LocalScale.X:0.####} {n.Rect.LocalPosition} {t.Color} {t.Value} {t.FontSize} {rt.Tweens.LiveCount}");
+            }
+        }
+        return (frames, nodes);
+    }
+
+    [Fact]
+    public void A_reused_number_pops_rises_fades_and_goes_exactly_as_a_new_one()
+    {
+        var fresh = Play(keep: false);
+        var kept = Play(keep: true);
+        Assert.Equal(3, fresh.Nodes.Count);
+        Assert.Single(kept.Nodes);
+        Assert.Equal(fresh.Frames, kept.Frames);
+    }
+}
