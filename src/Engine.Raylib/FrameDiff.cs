@@ -94,15 +94,15 @@ internal sealed class DirtyRects
 /// <summary>Running totals of the window's drawing (frames, pixels redrawn, quads, time per phase).</summary>
 public sealed class DrawStats
 {
-    public long Frames, Items, DirtyArea, DirtyRects, FullRedraws, Quads;
+    public long Frames, Items, DirtyArea, DirtyRects, FullRedraws, Quads, ItemsDrawn, ItemPixels;
     public long BuildTicks, RedrawTicks, PresentTicks;
 
-    public void Reset() => Frames = Items = DirtyArea = DirtyRects = FullRedraws = Quads = BuildTicks = RedrawTicks = PresentTicks = 0;
+    public void Reset() => Frames = Items = ItemsDrawn = ItemPixels = DirtyArea = DirtyRects = FullRedraws = Quads = BuildTicks = RedrawTicks = PresentTicks = 0;
 
     public override string ToString()
     {
         double f = Math.Max(1, Frames), ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / f;
-        return $"items {Items / f:0}, dirty px {DirtyArea / f:0}, rects {DirtyRects / f:0.0}, full {FullRedraws}, quads {Quads / f:0}, "
+        return $"items {Items / f:0}, dirty px {DirtyArea / f:0}, rects {DirtyRects / f:0.0}, full {FullRedraws}, items drawn {ItemsDrawn / f:0} covering {ItemPixels / f:0} px, quads {Quads / f:0}, "
             + $"build {BuildTicks * ms:0.00} ms, redraw {RedrawTicks * ms:0.00} ms, blit+present {PresentTicks * ms:0.00} ms";
     }
 }

@@ -629,6 +629,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             {
                 ref var r = ref _prev[i];
                 if (r.X1 <= region.X || r.X0 >= rx1 || r.Y1 <= region.Y || r.Y0 >= ry1) continue;
+                Stats.ItemsDrawn++;
+                Stats.ItemPixels += (long)(Math.Min(r.X1, rx1) - Math.Max(r.X0, region.X)) * (Math.Min(r.Y1, ry1) - Math.Max(r.Y0, region.Y));
+                if (_tracing) Trace("drawn", in r);
             }
             switch (it.Kind)
             {
@@ -810,7 +813,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if ((outline & 0xff) == 0) outlinePx = 0;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
-        var key = new TextCache.Key(t.Value, _layout.Size, ppu, outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
+        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
         if (!_textCache!.TryGet(key, out var entry))
         {
             Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];

@@ -71,6 +71,7 @@ public static class WindowChild
         double homeAt = -1;
         TimeSpan cpu0 = TimeSpan.Zero;
         var threads0 = new Dictionary<string, double>();
+        int misses0 = 0;
         long drawn0 = 0, frames0 = 0, frames = 0;
         var sw = Stopwatch.StartNew();
         while (!runtime.HasQuit)
@@ -104,6 +105,7 @@ public static class WindowChild
                 drawn0 = Math.Max(1, window.DrawnFrames);
                 frames0 = frames;
                 window.Stats.Reset();
+                misses0 = window.TextCacheMisses;
                 threads0 = ThreadTimes();
             }
             else if (drawn0 > 0 && t >= warm + seconds)
@@ -115,6 +117,7 @@ public static class WindowChild
                 Console.WriteLine("focused: " + window.IsFocused);
                 Console.WriteLine("# draw: " + window.Stats);
                 Console.WriteLine("# kept picture: " + window.KeptPicture);
+                Console.WriteLine("# texts rasterised: " + (window.TextCacheMisses - misses0).ToString(Inv));
                 var threads = ThreadTimes();
                 Console.WriteLine("# threads (cpu s): " + string.Join(", ", threads.Select(kv => (kv.Key, kv.Value - threads0.GetValueOrDefault(kv.Key)))
                     .Where(kv => kv.Item2 > 0.005).OrderByDescending(kv => kv.Item2).Select(kv => $"{kv.Key} {kv.Item2:0.00}")));
