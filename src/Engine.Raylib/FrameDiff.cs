@@ -24,6 +24,13 @@ internal struct ItemRecord
         && Clip == o.Clip && ReferenceEquals(Detail, o.Detail) && ReferenceEquals(Material, o.Material) && Version == o.Version
         && Flags == o.Flags && F1 == o.F1 && F2 == o.F2 && F3 == o.F3 && MaterialHash == o.MaterialHash;
 
+    /// <summary>The first thing that differs, for the draw trace.</summary>
+    public readonly string Difference(in ItemRecord o) =>
+        Kind != o.Kind ? "kind" : World != o.World ? "matrix" : Min != o.Min || Max != o.Max ? "rect" : Color != o.Color ? "colour"
+        : Color2 != o.Color2 ? "outline" : Clip != o.Clip ? "clip" : !ReferenceEquals(Detail, o.Detail) ? "detail"
+        : !ReferenceEquals(Material, o.Material) || MaterialHash != o.MaterialHash ? "material" : Version != o.Version ? "version"
+        : Flags != o.Flags ? "flags" : "floats";
+
     public static long HashFloats(Material m)
     {
         long h = 0;
@@ -81,5 +88,21 @@ internal sealed class DirtyRects
             _rects.Clear();
             _rects.Add((a0, b0, a1, b1));
         }
+    }
+}
+
+/// <summary>Running totals of the window's drawing (frames, pixels redrawn, quads, time per phase).</summary>
+public sealed class DrawStats
+{
+    public long Frames, Items, DirtyArea, DirtyRects, FullRedraws, Quads, ItemsDrawn, ItemPixels;
+    public long BuildTicks, RedrawTicks, PresentTicks;
+
+    public void Reset() => Frames = Items = ItemsDrawn = ItemPixels = DirtyArea = DirtyRects = FullRedraws = Quads = BuildTicks = RedrawTicks = PresentTicks = 0;
+
+    public override string ToString()
+    {
+        double f = Math.Max(1, Frames), ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency / f;
+        return $"items {Items / f:0}, dirty px {DirtyArea / f:0}, rects {DirtyRects / f:0.0}, full {FullRedraws}, items drawn {ItemsDrawn / f:0} covering {ItemPixels / f:0} px, quads {Quads / f:0}, "
+            + $"build {BuildTicks * ms:0.00} ms, redraw {RedrawTicks * ms:0.00} ms, blit+present {PresentTicks * ms:0.00} ms";
     }
 }

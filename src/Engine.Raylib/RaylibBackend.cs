@@ -32,6 +32,12 @@ public sealed class WindowOptions
     /// </summary>
     public bool DirectDraw { get; set; } = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1";
 
+    /// <summary>
+    /// Lets the window's own back buffer keep the picture between frames where a probe shows it does (software GL),
+    /// instead of an offscreen copy blitted whole every frame. Off with HEARTH_NO_WINDOW_KEEP=1.
+    /// </summary>
+    public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
+
     /// <summary>Where the window opens; null lets the OS choose.</summary>
     public int? X { get; set; }
     public int? Y { get; set; }
@@ -61,12 +67,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private RenderTexture2D _canvas;
     private int _canvasW, _canvasH;
     private bool _inCanvas;
+    private bool _windowKeeps;
     private Letterbox _lastBox;
     private ItemRecord[] _prev = new ItemRecord[256], _cur = new ItemRecord[256];
     private int _prevCount;
     private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<int> _matched = new();
     private readonly DirtyRects _dirty = new();
+    // HEARTH_DRAW_TRACE=FILE writes what made every 30th frame dirty (the first 200 frames skipped).
+    private readonly StreamWriter? _trace = Environment.GetEnvironmentVariable("HEARTH_DRAW_TRACE") is { Length: > 0 } tp ? new StreamWriter(tp) : null;
+    private bool _tracing;
     private (int X, int Y)[] _lineOrigins = new (int, int)[8];
     private TextLayout _layout = null!;
     private Runtime? _runtime;
@@ -91,6 +101,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
 
     /// <summary>Window pixels redrawn in the last drawn frame (the whole window when it was drawn afresh).</summary>
     public long LastDirtyArea { get; private set; }
+
+    /// <summary>What the drawing has cost since the window opened (for the bench and profiling).</summary>
+    public DrawStats Stats { get; } = new();
+
+    /// <summary>Where the picture is kept between frames and why (for diagnostics).</summary>
+    public string KeptPicture { get; private set; } = "";
 
     /// <summary>Texts rasterised into the cache since the window opened (for diagnostics).</summary>
     public int TextCacheMisses => _textCache?.Misses ?? 0;
@@ -173,6 +189,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         _windowed = CurrentPlacement();
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         if (_options.SimulateUnfocused) IsFocused = false;
+        if (DirectDraw) KeptPicture = "none (direct drawing)";
+        else if (_options.KeepInWindow)
+        {
+            // Before the frame cap is set, so the probe's three frames do not wait.
+            _windowKeeps = KeptBackBuffer.Probe(out var why);
+            KeptPicture = (_windowKeeps ? "window back buffer: " : "offscreen texture: ") + why;
+        }
+        else KeptPicture = "offscreen texture (asked)";
         _paceAt = Raylib.GetTime();
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
@@ -364,19 +388,34 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             box = box.Shifted(MathF.Sin((float)now * 97f) * amp, MathF.Cos((float)now * 73f) * amp);
         }
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _list.Build(rt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.Frames++;
+        Stats.Items += _list.Count;
+        _tracing = _trace != null && Stats.Frames > 200 && Stats.Frames % 30 == 0;
         if (DirectDraw)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             DrawItems(rt, box, (0, 0, WindowWidth, WindowHeight), useBounds: false);
         }
+        else if (_windowKeeps)
+        {
+            Raylib.BeginDrawing();
+            DrawChanged(rt, box);
+            Rlgl.DrawRenderBatchActive();
+            Stats.RedrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+        }
         else
         {
             DrawChanged(rt, box);
+            Rlgl.DrawRenderBatchActive();
+            Stats.RedrawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
             Raylib.BeginDrawing();
             BlitCanvas();
         }
+        Stats.BuildTicks += t1 - t0;
         _textCache?.EndFrame();
 
         try
@@ -389,8 +428,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         }
         finally
         {
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            Stats.PresentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t3;
             DrawnFrames++;
+            _trace?.Flush();
         }
     }
 
@@ -405,9 +447,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         bool full = false;
         if (_canvasW != w || _canvasH != h)
         {
-            if (_canvasW > 0) Raylib.UnloadRenderTexture(_canvas);
-            _canvas = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+            if (!_windowKeeps)
+            {
+                if (_canvasW > 0) Raylib.UnloadRenderTexture(_canvas);
+                _canvas = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Point);
+            }
             _canvasW = w;
             _canvasH = h;
             full = true;
@@ -428,15 +473,15 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             {
                 ref var cur = ref _cur[i];
                 if (cur.Owner == null) continue;
-                if (!_owners.TryGetValue(cur.Owner, out int j)) { AddDirty(in cur); continue; }
+                if (!_owners.TryGetValue(cur.Owner, out int j)) { AddDirty(in cur); Trace("new", in cur); continue; }
                 _matched.Add(j);
                 ref var old = ref _prev[j];
                 // An item that moved behind one it used to be in front of is redrawn where it lies.
-                if (j < lastOld || !cur.SameLook(in old)) { AddDirty(in cur); AddDirty(in old); }
+                if (j < lastOld || !cur.SameLook(in old)) { AddDirty(in cur); AddDirty(in old); Trace(j < lastOld ? "reordered" : cur.Difference(in old), in cur); }
                 lastOld = Math.Max(lastOld, j);
             }
             for (int j = 0; j < _prevCount; j++)
-                if (_prev[j].Owner != null && !_matched.Contains(j)) AddDirty(in _prev[j]);
+                if (_prev[j].Owner != null && !_matched.Contains(j)) { AddDirty(in _prev[j]); Trace("gone", in _prev[j]); }
             if (_dirty.Area * 10 > (long)w * h * 7) full = true;
         }
         if (full)
@@ -447,15 +492,22 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         (_prev, _cur) = (_cur, _prev);
         _prevCount = _list.Count;
         LastDirtyArea = _dirty.Area;
+        Stats.DirtyArea += LastDirtyArea;
+        Stats.DirtyRects += _dirty.Count;
+        if (full) Stats.FullRedraws++;
+        if (_tracing) _trace!.WriteLine($"frame {Stats.Frames}: {_dirty.Count} rects, {LastDirtyArea} px{(full ? " (full)" : "")}");
         if (_dirty.Count == 0) return;
 
-        Raylib.BeginTextureMode(_canvas);
-        // Drawn with rows in the window's own order, so edges on half pixels fall the way they do on the window.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, 0, h, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        _inCanvas = true;
+        if (!_windowKeeps)
+        {
+            Raylib.BeginTextureMode(_canvas);
+            // Drawn with rows in the window's own order, so edges on half pixels fall the way they do on the window.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, w, 0, h, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            _inCanvas = true;
+        }
         for (int r = 0; r < _dirty.Count; r++)
         {
             var d = _dirty[r];
@@ -465,8 +517,20 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             DrawItems(rt, box, region, useBounds: true);
         }
         Raylib.EndScissorMode();
-        _inCanvas = false;
-        Raylib.EndTextureMode();
+        if (!_windowKeeps)
+        {
+            _inCanvas = false;
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private void Trace(string why, in ItemRecord r)
+    {
+        if (!_tracing || r.X1 <= r.X0 || r.Y1 <= r.Y0) return;
+        var node = (r.Owner as Behaviour)?.Node;
+        var path = "";
+        for (var n = node; n != null; n = n.Parent) path = n.Name + (path.Length > 0 ? "/" + path : "");
+        _trace!.WriteLine($"  {why,-10} {r.X1 - r.X0}x{r.Y1 - r.Y0} at {r.X0},{r.Y0}  {path}");
     }
 
     private void AddDirty(in ItemRecord r)
@@ -565,6 +629,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             {
                 ref var r = ref _prev[i];
                 if (r.X1 <= region.X || r.X0 >= rx1 || r.Y1 <= region.Y || r.Y0 >= ry1) continue;
+                Stats.ItemsDrawn++;
+                Stats.ItemPixels += (long)(Math.Min(r.X1, rx1) - Math.Max(r.X0, region.X)) * (Math.Min(r.Y1, ry1) - Math.Max(r.Y0, region.Y));
+                if (_tracing) Trace("drawn", in r);
             }
             switch (it.Kind)
             {
@@ -648,8 +715,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (shader != null) Raylib.EndShaderMode();
     }
 
-    private static void EmitQuads(List<GeoQuad> quads, Matrix3x2 world, Letterbox box, uint tex, byte r, byte g, byte b, byte a, Vector2 windowNudge)
+    private void EmitQuads(List<GeoQuad> quads, Matrix3x2 world, Letterbox box, uint tex, byte r, byte g, byte b, byte a, Vector2 windowNudge)
     {
+        Stats.Quads += quads.Count;
         Rlgl.CheckRenderBatchLimit(quads.Count * 4);
         Rlgl.SetTexture(tex);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -745,7 +813,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if ((outline & 0xff) == 0) outlinePx = 0;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
-        var key = new TextCache.Key(t.Value, _layout.Size, ppu, outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
+        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
         if (!_textCache!.TryGet(key, out var entry))
         {
             Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
@@ -765,6 +833,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         byte alpha = B(c.A);
         if (alpha == 0) return true;
         float x0 = bx + entry.OffsetX, y0 = by + entry.OffsetY, x1 = x0 + entry.Width, y1 = y0 + entry.Height;
+        Stats.Quads++;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(entry.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -814,9 +883,43 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (ppu <= 0) return false;
         _layout.Layout(t.Value, t.FontSize, it.Max - it.Min, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
         if (_layout.Lines.Count == 0) return false;
-        var (min, max) = TextExtent(ref it, t.OutlineWidth / unitsToDesign);
-        bounds = WindowBounds(min, max, world, box);
+        if (!GlyphExtent(ref it, out var min, out var max)) return false;
+        var (x0, y0, x1, y1) = WindowBounds(min, max, world, box);
+        // Outline and shadow reach whole window pixels past the glyphs; the line's snap to a whole pixel one more.
+        float reach = 1f;
+        if (t.OutlineWidth > 0) reach += Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu));
+        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu));
+        bounds = (x0 - reach, y0 - reach, x1 + reach, y1 + reach);
         return true;
+    }
+
+    /// <summary>The laid-out glyph boxes' extent in local units (y up). False when no glyph is drawn.</summary>
+    private bool GlyphExtent(ref DrawItem it, out Vector2 min, out Vector2 max)
+    {
+        var text = it.Text!.Value;
+        float k = _layout.Size / _font.BaseSize;
+        float x0 = float.MaxValue, x1 = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+        var lines = _layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float ox = it.Min.X + line.X, oy = it.Max.Y - line.Y, pen = ox;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                char ch = text[i];
+                ref readonly var g = ref _font.Get(ch);
+                if (ch != ' ' && ch != '\t')
+                {
+                    float gx = pen + g.OffsetX * k, gt = oy - g.OffsetY * k;
+                    x0 = MathF.Min(x0, gx); x1 = MathF.Max(x1, gx + g.Width * k);
+                    top = MathF.Max(top, gt); bottom = MathF.Min(bottom, gt - g.Height * k);
+                }
+                pen += g.Advance * k + k;
+            }
+        }
+        min = new Vector2(x0, bottom);
+        max = new Vector2(x1, top);
+        return x0 <= x1;
     }
 
     /// <summary>The laid-out lines' extent, widened by a line height, the outline and the shadow, against the clip.</summary>
@@ -912,7 +1015,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (_runtime != null) _runtime.Vibrated -= OnVibrated;
         _shaders.Dispose();
         _textCache?.Dispose();
-        if (_canvasW > 0) Raylib.UnloadRenderTexture(_canvas);
+        if (_canvasW > 0 && !_windowKeeps) Raylib.UnloadRenderTexture(_canvas);
         _textures.Dispose();
         Raylib.CloseWindow();
         _open = false;

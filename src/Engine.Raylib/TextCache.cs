@@ -10,8 +10,12 @@ namespace Hearth.Desktop;
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
-    /// <summary>Everything that decides the pixels, relative to the first line's whole-pixel origin.</summary>
-    internal readonly record struct Key(string Text, float Size, float Ppu, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines);
+    /// <summary>
+    /// Everything that decides the pixels, relative to the first line's whole-pixel origin. The size is the line
+    /// height in window pixels (whole, as the layout picks it), so a text that scales keeps its entry while the
+    /// layout stays on the same size.
+    /// </summary>
+    internal readonly record struct Key(string Text, float PixelSize, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines);
 
     internal sealed class Entry
     {
@@ -80,8 +84,8 @@ internal sealed unsafe class TextCache : IDisposable
     public Entry Add(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes)
     {
         Misses++;
-        float k = key.Size / _font.BaseSize;
-        float ppu = key.Ppu;
+        float k = key.PixelSize / _font.BaseSize;
+        const float ppu = 1f;
         // Bounds of every glyph box of every pass, in pixels relative to the first line's origin.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int p = 0; p < passes.Length; p++)

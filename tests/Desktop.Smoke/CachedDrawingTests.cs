@@ -3,21 +3,26 @@ using Hearth;
 
 namespace Vorn.Desktop.Smoke;
 
-/// <summary>The window's cached drawing (text textures, redrawing only what changed) against drawing everything every frame.</summary>
+/// <summary>
+/// The window's cached drawing (text textures, redrawing only what changed, kept in the window's back buffer or in
+/// an offscreen texture) against drawing everything every frame.
+/// </summary>
 public class CachedDrawingTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
 
     [DisplayTheory]
-    [InlineData("1.menu", 540, 960)]
-    [InlineData("dev.ui", 1280, 720)]
-    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height)
+    [InlineData("1.menu", 540, 960, true)]
+    [InlineData("dev.ui", 1280, 720, true)]
+    [InlineData("3.home", 540, 960, true)]
+    [InlineData("dev.ui", 1280, 720, false)]
+    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var cached = Shot(dir, "cached", scene, width, height, direct: false);
-            var direct = Shot(dir, "direct", scene, width, height, direct: true);
+            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow);
+            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow);
             Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
             int off = 0;
             for (int y = 0; y < direct.Height; y++)
@@ -36,13 +41,15 @@ public class CachedDrawingTests
         }
     }
 
-    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct)
+    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow)
     {
         var shot = Path.Combine(dir, tag + ".png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
             psi.ArgumentList.Add(a);
         psi.Environment["HEARTH_DIRECT_DRAW"] = direct ? "1" : "0";
+        // Without it the picture is kept in an offscreen texture even where the window's back buffer would keep it.
+        psi.Environment["HEARTH_NO_WINDOW_KEEP"] = keepInWindow ? "0" : "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

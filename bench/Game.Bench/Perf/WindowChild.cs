@@ -70,6 +70,8 @@ public static class WindowChild
         var me = Process.GetCurrentProcess();
         double homeAt = -1;
         TimeSpan cpu0 = TimeSpan.Zero;
+        var threads0 = new Dictionary<string, double>();
+        int misses0 = 0;
         long drawn0 = 0, frames0 = 0, frames = 0;
         var sw = Stopwatch.StartNew();
         while (!runtime.HasQuit)
@@ -102,6 +104,9 @@ public static class WindowChild
                 cpu0 = me.TotalProcessorTime;
                 drawn0 = Math.Max(1, window.DrawnFrames);
                 frames0 = frames;
+                window.Stats.Reset();
+                misses0 = window.TextCacheMisses;
+                threads0 = ThreadTimes();
             }
             else if (drawn0 > 0 && t >= warm + seconds)
             {
@@ -110,10 +115,38 @@ public static class WindowChild
                 Console.WriteLine("frames: " + (frames - frames0).ToString(Inv));
                 Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
                 Console.WriteLine("focused: " + window.IsFocused);
+                Console.WriteLine("# draw: " + window.Stats);
+                Console.WriteLine("# kept picture: " + window.KeptPicture);
+                Console.WriteLine("# texts rasterised: " + (window.TextCacheMisses - misses0).ToString(Inv));
+                var threads = ThreadTimes();
+                Console.WriteLine("# threads (cpu s): " + string.Join(", ", threads.Select(kv => (kv.Key, kv.Value - threads0.GetValueOrDefault(kv.Key)))
+                    .Where(kv => kv.Item2 > 0.005).OrderByDescending(kv => kv.Item2).Select(kv => $"{kv.Key} {kv.Item2:0.00}")));
                 Console.WriteLine("numbers: " + (HomeMngr.Instance?.UI.attackVFXMount.Children.Count ?? 0).ToString(Inv));
                 break;
             }
         }
         return 0;
+    }
+
+    /// <summary>CPU seconds per thread group (threads named alike summed), from /proc; empty where there is none.</summary>
+    private static Dictionary<string, double> ThreadTimes()
+    {
+        var sums = new Dictionary<string, double>();
+        if (!Directory.Exists("/proc/self/task")) return sums;
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int close = stat.LastIndexOf(')');
+                string name = stat[(stat.IndexOf('(') + 1)..close].TrimEnd('-', '0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+                if (Path.GetFileName(dir) == Environment.ProcessId.ToString(Inv)) name = "main";
+                var f = stat[(close + 2)..].Split(' ');
+                double ticks = double.Parse(f[11], Inv) + double.Parse(f[12], Inv);
+                sums[name] = sums.GetValueOrDefault(name) + ticks / 100.0;
+            }
+            catch (IOException) { }
+        }
+        return sums;
     }
 }
