@@ -106,6 +106,7 @@ public static class DesktopApp
             Y = placement.y,
             Fullscreen = placement.fullscreen,
             UnfocusedDrawRate = placement.unfocusedDrawRate,
+            UnfocusedFrameRate = placement.unfocusedFrameRate,
             SimulateUnfocused = o.SimulateUnfocused,
         });
         window.Open(runtime);

@@ -20,6 +20,12 @@ public sealed class WindowSettings
     /// <summary>Pictures per second drawn while unfocused (the game itself keeps its pace); 0 draws every frame.</summary>
     public int unfocusedDrawRate { get; set; } = 10;
 
+    /// <summary>
+    /// Game frames per second while unfocused. Each frame gets the real time that passed, so heroes, tasks and
+    /// rewards run at full speed; only the granularity drops (cooldowns are seconds long). 0 keeps the usual rate.
+    /// </summary>
+    public int unfocusedFrameRate { get; set; } = 12;
+
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
@@ -32,6 +38,7 @@ public sealed class WindowSettings
             var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json) ?? new WindowSettings();
             if (!CommandLine.TryParseSize($"{s.width}x{s.height}", out _, out _)) { s.width = 540; s.height = 960; }
             s.unfocusedDrawRate = Math.Clamp(s.unfocusedDrawRate, 0, 60);
+            s.unfocusedFrameRate = Math.Clamp(s.unfocusedFrameRate, 0, 240);
             return s;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

@@ -58,8 +58,10 @@ public static class WindowChild
         {
             Width = 540,
             Height = 960,
-            // What the launcher asks for by default: ten pictures a second while another window has the keyboard.
+            // What the launcher asks for by default while another window has the keyboard: ten pictures and
+            // twelve game frames a second (each frame gets the real time that passed).
             UnfocusedDrawRate = 10,
+            UnfocusedFrameRate = 12,
             SimulateUnfocused = unfocused,
         });
         window.Open(runtime);

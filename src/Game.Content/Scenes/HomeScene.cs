@@ -16,7 +16,8 @@ public static class HomeScene
     {
         ClickEffectScreens.Home = () => HomeMngr.Instance?.UI;
         var screenNode = UiBuild.Root("HomeMainUI");
-        screenNode.AddBehaviour(new Image { Color = Color.Hex("#14172b"), TakesPointer = false });
+        // No full-screen backdrop: the enemy area, the toggles and the list cover the screen between them, and a
+        // hidden layer under the enemy would be filled again every frame the enemy moves.
         var ui = new HomeMainUI();
 
         // ---- enemy area: the top of the screen down to the toggles ----
