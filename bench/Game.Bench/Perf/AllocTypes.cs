@@ -28,25 +28,73 @@ public static class AllocTypes
         }
     }
 
+    // Bytes of each behaviour type's own frame and late-frame steps, run a second time by hand over quiet frames.
+    private static void ByBehaviour(LateRunFixture f)
+    {
+        var all = (List<Hearth.Behaviour>)typeof(Hearth.Runtime).GetField("_all",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(f.Runtime)!;
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        var steps = new List<(string, Action)>();
+        foreach (var b in all.ToArray())
+        {
+            if (!b.IsAlive || !b.IsActiveAndEnabled) continue;
+            foreach (var name in new[] { "OnFrame", "OnLateFrame" })
+            {
+                var m = b.GetType().GetMethod(name, flags)!;
+                if (m.DeclaringType == typeof(Hearth.Behaviour)) continue;
+                steps.Add((b.GetType().Name + "." + name, (Action)Delegate.CreateDelegate(typeof(Action), b, m)));
+            }
+        }
+        var bytes = new Dictionary<string, long>();
+        for (int i = 0; i < 600; i++)
+        {
+            f.BeforeFrame(false);
+            f.Host.Step();
+            foreach (var (n, a) in steps)
+            {
+                long x = GC.GetAllocatedBytesForCurrentThread();
+                a();
+                bytes[n] = bytes.GetValueOrDefault(n) + GC.GetAllocatedBytesForCurrentThread() - x;
+            }
+        }
+        foreach (var kv in bytes.Where(k => k.Value > 0).OrderByDescending(k => k.Value))
+            Console.WriteLine($"  {kv.Value / 600.0,8:0.0} bytes a frame  {kv.Key}");
+    }
+
     public static int Run(int frames)
     {
         using var f = LateRunFixture.Boot(sqlite: false);
         f.Host.BuildDrawList = false;
         f.Play(2400, forceHit: false);
         using var l = new Listener();
-        long quiet = 0, quietFrames = 0;
+        long quiet = 0, quietFrames = 0, loadFrames = 0, noLoad = 0;
+        var sizes = new Dictionary<long, int>();
+        var video = f.Runtime.Services.Get<Hearth.VideoAds>();
+        var banner = f.Runtime.Services.Get<Hearth.BannerVideoAds>();
+        int Pending() => (video?.PendingLoadCount ?? 0) * 1000 + (banner?.PendingLoadCount ?? 0);
         for (int i = 0; i < frames; i++)
         {
             f.BeforeFrame(false);
             long w = f.Store.Writes;
+            int p0 = Pending();
             long a = GC.GetAllocatedBytesForCurrentThread();
             l.On = true;
             f.Host.Step();
             l.On = false;
             long b = GC.GetAllocatedBytesForCurrentThread() - a;
-            if (f.Store.Writes == w) { quiet += b; quietFrames++; }
+            if (f.Store.Writes == w)
+            {
+                quiet += b;
+                quietFrames++;
+                // A frame where a request started or ended carries that request's cost.
+                if (Pending() != p0) loadFrames++;
+                else { noLoad += b; sizes[b] = sizes.GetValueOrDefault(b) + 1; }
+            }
         }
         Console.WriteLine($"quiet frames {quietFrames}, {quiet / (double)Math.Max(1, quietFrames):0.0} bytes each; samples (any frame) by type:");
+        Console.WriteLine($"frames with a request starting or ending {loadFrames}; the others {noLoad / (double)Math.Max(1, quietFrames - loadFrames):0.0} bytes each");
+        foreach (var kv in sizes.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  {kv.Value,6} frames of {kv.Key} bytes");
+        ByBehaviour(f);
         foreach (var kv in l.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value,6} {kv.Key}");
         return 0;
     }

@@ -177,11 +177,19 @@ public static class PerfFigures
             int pairs = quick ? 2 : 6;
             var game = new List<double>();
             var refr = new List<double>();
+            var steps = new Dictionary<string, List<double>>();
             for (int i = 0; i < pairs; i++)
             {
                 // Alternate which goes first, so a warm disk cache favours neither.
                 string dir = Path.Combine(work, "start" + i);
-                Func<double> g = () => launcher.RunFor(self, ["window-child", "first-menu-frame", dir], "first-frame");
+                Func<double> g = () =>
+                {
+                    var all = launcher.RunAll(self, ["window-child", "first-menu-frame", dir]);
+                    foreach (var (k, v) in all)
+                        if (k.StartsWith("at-", StringComparison.Ordinal) || k == "frames")
+                            (steps.TryGetValue(k, out var l) ? l : steps[k] = new List<double>()).Add(v);
+                    return all["first-frame"];
+                };
                 Func<double> r = () => launcher.RunFor(minimal, ["first-frame"], "first-frame");
                 if (i % 2 == 0) { refr.Add(r()); game.Add(g()); }
                 else { game.Add(g()); refr.Add(r()); }
@@ -192,6 +200,9 @@ public static class PerfFigures
             Figure("start_to_menu_frame", gm, "s", $"median of {pairs}");
             Figure("start_minimal_window_frame", rm, "s");
             Figure("start_ratio", gm / rm, "x");
+            // The steps of the game's start, each the median seconds since process start.
+            foreach (var (k, l) in steps.OrderBy(kv => Percentile(kv.Value.OrderBy(v => v).ToList(), 0.5)))
+                Console.WriteLine($"#   {k}: {Percentile(l.OrderBy(v => v).ToList(), 0.5):0.000}");
 
             double warm = quick ? 2 : 5, secs = quick ? 5 : 10;
             double scale = 10.0 / secs;

@@ -27,6 +27,18 @@ public static class WindowChild
         double warm = home ? double.Parse(args[2], Inv) : 0, seconds = home ? double.Parse(args[3], Inv) : 0;
         bool unfocused = home && args.Length > 4 && args[4] == "unfocused";
 
+        var me = Process.GetCurrentProcess();
+        DateTime started = me.StartTime;
+        // Where the start goes: each step's seconds since the process started (first-menu-frame only).
+        void At(string step)
+        {
+            if (home) return;
+            Console.WriteLine("at-" + step + ": " + (DateTime.Now - started).TotalSeconds.ToString("0.0000", Inv));
+            Console.WriteLine("jit-" + step + ": " + System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", Inv)
+                + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(Inv));
+        }
+        At("main");
+
         using var log = new PlatformLog { WriteToConsole = false };
         log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         var time = new SystemTimeSource();
@@ -54,6 +66,7 @@ public static class WindowChild
         using var runtime = new Runtime(new RuntimeOptions { TimeSource = time, Log = log, Store = store, Device = device, AudioOutput = audio });
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
+        At("runtime");
         using var window = new RaylibBackend(new WindowOptions
         {
             Width = 540,
@@ -65,11 +78,14 @@ public static class WindowChild
             SimulateUnfocused = unfocused,
         });
         window.Open(runtime);
+        At("window");
         var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = home ? VornScenes.HOME : null };
         GameContent.Install(runtime, settings);
+        At("content");
         runtime.Scenes.LoadNow(VornScenes.INTRO);
-
-        var me = Process.GetCurrentProcess();
+        At("boot-scene");
+        bool bootDrawn = false, gate = false, menu = false;
+        runtime.Scenes.SceneActivated += name => At("built-" + name);
         double homeAt = -1;
         TimeSpan cpu0 = TimeSpan.Zero;
         var threads0 = new Dictionary<string, double>();
@@ -81,13 +97,18 @@ public static class WindowChild
             long drawnBefore = window.DrawnFrames;
             runtime.RunFrame();
             frames++;
+            At("frame" + frames.ToString(Inv));
             string? scene = runtime.Scenes.ActiveScene;
             if (!home)
             {
+                if (!bootDrawn && window.DrawnFrames > drawnBefore) { bootDrawn = true; At("boot-frame"); }
+                if (!gate && VornMain.Instance?.aoLoadScene != null) { gate = true; At("gate"); }
+                if (!menu && scene == VornScenes.MENU) { menu = true; At("menu-active"); }
                 if (scene == VornScenes.MENU && window.DrawnFrames > drawnBefore)
                 {
-                    double since = (DateTime.Now - me.StartTime).TotalSeconds;
+                    double since = (DateTime.Now - started).TotalSeconds;
                     Console.WriteLine("first-frame: " + since.ToString("0.0000", Inv));
+                    Console.WriteLine("frames: " + frames.ToString(Inv));
                     break;
                 }
                 if (sw.Elapsed.TotalSeconds > 60) { Console.WriteLine("error: no menu within a minute"); return 1; }

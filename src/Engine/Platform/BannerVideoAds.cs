@@ -59,8 +59,12 @@ public sealed class BannerVideoAds : SimulatedAdNetwork
         IsStarted = true;
         var done = _startDone;
         _startDone = null;
-        if (done != null) Raise(() => done(new NetworkStartReport(true, "simulated network ready")));
+        if (done != null) RaiseStarted(done);
     }
+
+    // Its own method: a lambda in OnTick made the compiler allocate the captured variable's holder on every frame.
+    private void RaiseStarted(Action<NetworkStartReport> done) =>
+        Raise(() => done(new NetworkStartReport(true, "simulated network ready")));
 
     public RewardedVideo NewRewarded(string? unitId) => new(this, unitId);
 

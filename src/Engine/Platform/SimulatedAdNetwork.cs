@@ -57,8 +57,9 @@ public abstract class SimulatedAdNetwork
         }
         if (_due.Count == 0) return;
         _loads.RemoveAll(l => l.Remaining <= 0);
-        // Completions may start new requests; those wait for the next frame.
-        foreach (var l in _due.ToArray()) l.Done(DrawFill());
+        // Completions may start new requests; those go to _loads and wait for the next frame.
+        for (int i = 0; i < _due.Count; i++) _due[i].Done(DrawFill());
+        _due.Clear();
     }
 
     /// <summary>Once per frame, before the requests advance.</summary>

@@ -34,6 +34,10 @@ public sealed partial class Runtime : IDisposable
     private bool _disposed;
 
     private readonly List<Behaviour> _all = new(1024);
+    // The behaviours whose type has a frame (or late-frame) step, in the order of _all: most behaviours are
+    // pictures and texts with none, and walking past them cost more than the steps themselves.
+    private readonly List<Behaviour> _frameSteps = new(256);
+    private readonly List<Behaviour> _lateSteps = new(64);
     private readonly List<Behaviour> _pendingFirstFrame = new(256);
     private readonly List<Node> _destroyQueue = new(64);
     private readonly List<Behaviour> _behaviourDestroyQueue = new(8);
@@ -149,10 +153,10 @@ public sealed partial class Runtime : IDisposable
         Pointer.Route();
 
         // 6. frame steps
-        int n = _all.Count;
+        int n = _frameSteps.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _all[i];
+            var b = _frameSteps[i];
             if (b.FirstFrameDone && b.IsActiveAndEnabled) Guard(b, 0);
         }
 
@@ -161,10 +165,10 @@ public sealed partial class Runtime : IDisposable
         Routines.Advance();
 
         // 8. late frame steps
-        n = _all.Count;
+        n = _lateSteps.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _all[i];
+            var b = _lateSteps[i];
             if (b.FirstFrameDone && b.IsActiveAndEnabled) Guard(b, 1);
         }
 
@@ -273,6 +277,17 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < cs.Count; i++) RegisterSubtree(cs[i]);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Late)> s_steps = new();
+
+    // Whether a behaviour type overrides the frame and late-frame steps (an empty base step needs no call).
+    private static (bool Frame, bool Late) StepsOf(Type t) => s_steps.GetOrAdd(t, static t =>
+    {
+        const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Overrides(string name) => t.GetMethod(name, f, null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour);
+        return (Overrides(nameof(Behaviour.OnFrame)), Overrides(nameof(Behaviour.OnLateFrame)));
+    });
+
     internal void Register(Behaviour b)
     {
         if (b.Dead) return;
@@ -280,6 +295,9 @@ public sealed partial class Runtime : IDisposable
         {
             b.Order = _nextOrder++;
             _all.Add(b);
+            var (frame, late) = StepsOf(b.GetType());
+            if (frame) _frameSteps.Add(b);
+            if (late) _lateSteps.Add(b);
         }
         Wake(b);
     }
@@ -381,6 +399,8 @@ public sealed partial class Runtime : IDisposable
             _needsCompact = false;
             _deadInAll = 0;
             _all.RemoveAll(static b => b.Dead);
+            _frameSteps.RemoveAll(static b => b.Dead);
+            _lateSteps.RemoveAll(static b => b.Dead);
             _pendingFirstFrame.RemoveAll(static b => b.Dead);
         }
     }

@@ -114,4 +114,50 @@ public class FrameOrderTests
             log);
         Assert.Empty(rt.Log.Memory!);
     }
+
+    // Only types with a step are walked each frame; these cover an inherited step, a late-only type and a type
+    // with none sitting between them, which must not change who runs or in what order.
+    private class StepBase : Behaviour
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        protected internal override void OnFrame() => Log.Add(Id + ":frame");
+    }
+
+    private sealed class InheritsStep : StepBase { }
+
+    private sealed class LateOnly : Behaviour
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        protected internal override void OnLateFrame() => Log.Add(Id + ":late");
+    }
+
+    [Fact]
+    public void Frame_steps_run_for_inherited_and_late_only_types_in_creation_order()
+    {
+        var log = new List<string>();
+        using var rt = new Runtime(new RuntimeOptions { TimeSource = new ManualTimeSource(), Log = new PlatformLog { WriteToConsole = false } });
+        rt.Scenes.Register("s", root =>
+        {
+            var n = rt.CreateNode("n", root);
+            n.AddBehaviour(new LateOnly { Log = log, Id = "a" });
+            n.AddBehaviour<Image>();
+            n.AddBehaviour(new InheritsStep { Log = log, Id = "b" });
+            var off = rt.CreateNode("off", root);
+            off.AddBehaviour(new StepBase { Log = log, Id = "off" });
+            off.SetActive(false);
+            n.AddBehaviour(new StepBase { Log = log, Id = "c" });
+        });
+        rt.Scenes.LoadNow("s");
+
+        rt.RunFrame();
+        Assert.Equal(new[] { "b:frame", "c:frame", "a:late" }, log);
+
+        log.Clear();
+        rt.SceneRoot.FindChild("off")!.SetActive(true);
+        rt.SceneRoot.FindChild("n")!.GetBehaviour<InheritsStep>()!.Node.Destroy();
+        rt.RunFrame(); // "off" starts this frame; everything on the destroyed "n" is gone at once
+        Assert.Equal(new[] { "off:frame" }, log);
+    }
 }
