@@ -66,6 +66,11 @@ public sealed class VideoAds : SimulatedAdNetwork
         if (!CanLoad(placementId)) return;
         if (StateOf(placementId) is PlacementState.Waiting or PlacementState.Ready) return;
         _states[placementId] = PlacementState.Waiting;
+        StartPlacementLoad(placementId);
+    }
+
+    // The load's closure lives here so that a fetch that returns early (the periodic reload check) allocates nothing.
+    private void StartPlacementLoad(string placementId) =>
         StartLoad("placement " + placementId, filled =>
         {
             if (_states.GetValueOrDefault(placementId) != PlacementState.Waiting) return;
@@ -73,7 +78,6 @@ public sealed class VideoAds : SimulatedAdNetwork
             if (filled) Post(l => l.PlacementReady(placementId));
             else Post(l => l.NetworkError("no fill for placement " + placementId));
         });
-    }
 
     /// <summary>Plays a placement. One that is not ready ends at once with <see cref="VideoShowResult.Failed"/>.</summary>
     public void Play(string placementId)
@@ -104,7 +108,10 @@ public sealed class VideoAds : SimulatedAdNetwork
     {
         placementId ??= "";
         if (!CanLoad(placementId)) return;
-        int gen = ++_bannerGeneration;
+        StartBannerLoad(placementId, ++_bannerGeneration);
+    }
+
+    private void StartBannerLoad(string placementId, int gen) =>
         StartLoad("banner " + placementId, filled =>
         {
             if (gen != _bannerGeneration) return;
@@ -113,7 +120,6 @@ public sealed class VideoAds : SimulatedAdNetwork
             BannerPlacement = placementId;
             Post(l => l.PlacementReady(placementId));
         });
-    }
 
     /// <summary>Shows the loaded banner at <see cref="BannerAnchor"/>, replacing any strip on screen.</summary>
     public void BannerPlay(string placementId)
