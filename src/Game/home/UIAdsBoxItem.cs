@@ -19,6 +19,7 @@ public sealed class UIAdsBoxItem : Behaviour
     // The video's result and the withdrawal can both end the box: the first one ends it.
     private bool _ended;
     private bool _withdrawing;
+    private Action? _wiggleDone;
 
     public void Init(Node parent, Action cb)
     {
@@ -43,12 +44,13 @@ public sealed class UIAdsBoxItem : Behaviour
     public void AnimationCallback()
     {
         if (_ended || CheckAnimationEnd()) return;
-        var seq = Runtime.Tweens.Sequence(Node);
+        // A wiggle every 6.8 s for as long as the box stays: reuse finished sequences and one callback delegate.
+        var seq = Runtime.Tweens.Sequence(Node).Recyclable();
         seq.AppendInterval(5f);
-        seq.Append(Node.TweenShakePosition(0.5f, 10f, 50, 90f, fadeOut: true));
+        seq.Append(Node.TweenShakePosition(0.5f, 10f, 50, 90f, fadeOut: true).Recyclable());
         seq.AppendInterval(0.3f);
-        seq.Append(Node.TweenShakePosition(1f, 15f, 50, 90f, fadeOut: true));
-        seq.OnComplete(AnimationCallback);
+        seq.Append(Node.TweenShakePosition(1f, 15f, 50, 90f, fadeOut: true).Recyclable());
+        seq.OnComplete(_wiggleDone ??= AnimationCallback);
     }
 
     public bool CheckAnimationEnd()

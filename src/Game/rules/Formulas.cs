@@ -89,12 +89,24 @@ public static class Formulas
     {
         var row = Hero(tid, nameof(HeroUpgradePriceXN));
         if (row == null || count <= 0) return BigInteger.Zero;
+        // The ads box asks for the same few prices every few seconds; a price only depends on the table row.
+        int slot = (int)((uint)HashCode.Combine(tid, level, count) % PriceMemoSize);
+        ref var memo = ref _priceMemo[slot];
+        // A row's price texts are compared by reference too, so a row edited after pricing is priced afresh.
+        if (memo.Row == row && memo.Level == level && memo.Count == count
+            && ReferenceEquals(memo.Unlock, row.UnlockPrice) && ReferenceEquals(memo.Upgrade, row.UpgradePrice)) return memo.Price;
         long a = level;
         long b = a + count - 1;
         Int128 levelProducts = SumOfPronics(b) - SumOfPronics(a - 1);
         BigInteger single = row.UnlockPriceValue * count + row.UpgradePriceValue * (BigInteger)levelProducts;
-        return single << 1;
+        var price = single << 1;
+        memo = (row, row.UnlockPrice, row.UpgradePrice, level, count, price);
+        return price;
     }
+
+    private const int PriceMemoSize = 64;
+    private static readonly (HeroTable.Template? Row, string? Unlock, string? Upgrade, int Level, int Count, BigInteger Price)[] _priceMemo =
+        new (HeroTable.Template?, string?, string?, int, int, BigInteger)[PriceMemoSize];
 
     // (n − 1)·n·(n + 1) is a product of three consecutive integers, so always divisible by 3.
     private static Int128 SumOfPronics(long n) => (Int128)(n - 1) * n * (n + 1) / 3;

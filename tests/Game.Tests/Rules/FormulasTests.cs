@@ -132,6 +132,18 @@ public class FormulasTests : IDisposable
     }
 
     [Fact]
+    public void A_price_asked_again_after_its_row_changed_is_worked_out_afresh()
+    {
+        // Prices are remembered between calls; an edited row must not be served the old figure.
+        var row = TableMngr.Instance!.tblHero!.GetTemplate(1)!;
+        Assert.Equal(new BigInteger(20), Formulas.HeroUpgradePriceXN(1, 1, 1));
+        row.UnlockPrice = "100";
+        Assert.Equal(new BigInteger(200), Formulas.HeroUpgradePriceXN(1, 1, 1));
+        row.UpgradePrice = "5";
+        Assert.Equal(new BigInteger(2 * (100 + 5 * 1 * 2)), Formulas.HeroUpgradePriceXN(1, 2, 1));
+    }
+
+    [Fact]
     public void Cooldown_is_the_row_value_at_any_level()
     {
         Assert.Equal(5.0f, Formulas.HeroAttackCD(41, 1));
