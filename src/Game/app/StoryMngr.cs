@@ -79,22 +79,13 @@ public sealed class StoryMainUI : MainUIBase
         if (isToHide) OnUpdateToHide(); else OnUpdateToShow();
     }
 
-    public void OnUpdateToShow()
+    public void OnUpdateToShow() => StepLines(1f, _showStart ??= ShowStartButton);
+
+    private void ShowStartButton()
     {
-        if (ticks < stepInterval) return;
-        arrLines[txtIndex].TweenFade(1f, fadeTimes).SetEasing(Easing.InCubic);
-        txtIndex++;
-        ticks = 0;
-        if (txtIndex < txtCount) return;
-        isDone = true;
-        var seq = Runtime.Tweens.Sequence(Node);
-        seq.AppendInterval(fadeTimes + 1f);
-        seq.OnComplete(() =>
-        {
-            txtStart.Value = "Start";
-            if (resetCount > 0) txtStart.Value += string.Format(CultureInfo.InvariantCulture, "({0}th)", resetCount + 1);
-            btnStart.Node.SetActive(true);
-        });
+        txtStart.Value = "Start";
+        if (resetCount > 0) txtStart.Value += string.Format(CultureInfo.InvariantCulture, "({0}th)", resetCount + 1);
+        btnStart.Node.SetActive(true);
     }
 
     public void OnButton_Start()
@@ -108,16 +99,22 @@ public sealed class StoryMainUI : MainUIBase
         ticks = stepInterval;
     }
 
-    public void OnUpdateToHide()
+    public void OnUpdateToHide() => StepLines(0f, _hideDone ??= PlayMatToHide);
+
+    // Kept so a line step, which runs every frame of a pass, makes no new delegate.
+    private Action? _showStart, _hideDone;
+
+    /// <summary>One line step of a pass: fade the next line to the target, and after the last one wait, then go on.</summary>
+    private void StepLines(float alpha, Action afterLast)
     {
         if (ticks < stepInterval) return;
-        arrLines[txtIndex].TweenFade(0f, fadeTimes).SetEasing(Easing.InCubic);
+        arrLines[txtIndex].TweenFade(alpha, fadeTimes).SetEasing(Easing.InCubic);
         txtIndex++;
         ticks = 0;
         if (txtIndex < txtCount) return;
         isDone = true;
         var seq = Runtime.Tweens.Sequence(Node);
         seq.AppendInterval(fadeTimes + 1f);
-        seq.OnComplete(PlayMatToHide);
+        seq.OnComplete(afterLast);
     }
 }
