@@ -21,6 +21,7 @@ public static class CommandLine
           --headless              run the game without a window (real store and clock, paced frames)
           --autoplay              with --headless: a scripted player taps and buys; prints "frame N" per saved frame
           --fps N                 frames a second of a headless run (default 60)
+          --startup-report        print the seconds each start step took; quit at the menu's first picture
           --help                  print this and exit
 
         Game:
@@ -100,6 +101,7 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = NonEmpty(flag, Value(), ref error); break;
                 case "--seed": o.Seed = Int(flag, Value(), int.MinValue, int.MaxValue, ref error); break;
                 case "--headless": o.Headless = Switch(); break;
+                case "--startup-report": o.StartupReport = Switch(); break;
                 case "--autoplay": o.Autoplay = Switch(); break;
                 case "--fps": o.Fps = Int(flag, Value(), 1, 1000, ref error) ?? o.Fps; break;
                 case "--check-png": o.CheckPng = NonEmpty(flag, Value(), ref error); break;
@@ -132,6 +134,7 @@ public static class CommandLine
             if (error != null) return new Result(null, error);
         }
         if (o.Autoplay && !o.Headless) return new Result(null, "--autoplay needs --headless");
+        if (o.StartupReport && o.Headless) return new Result(null, "--startup-report needs the window, not --headless");
         return new Result(o, null);
     }
 

@@ -48,6 +48,8 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions o)
     {
+        var report = new StartupReport(o.StartupReport);
+        report.At("main");
         string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
         Directory.CreateDirectory(dataDir);
         o.Launch.DataDirectory = dataDir;
@@ -95,6 +97,7 @@ public static class DesktopApp
         if (RunSaveTool(o, runtime) is int toolExit) return toolExit;
         if (o.RestoreBackup != null) return SaveGuard.RestoreBackup(session, o.RestoreBackup, Console.Out);
         SaveGuard.Attach(runtime, session);
+        report.At("runtime");
 
         var placement = WindowSettings.Load(dataDir, log);
         placement.ApplyFlags(o);
@@ -110,11 +113,16 @@ public static class DesktopApp
             SimulateUnfocused = o.SimulateUnfocused,
         });
         window.Open(runtime);
+        report.At("window");
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
         GameContent.Install(runtime, o.Launch);
+        // The music loop takes a while to make; it is made on a worker while the boot screen shows.
+        runtime.Resources.PrefetchSound(SoundKeys.Path(SoundKeys.HomeMusic));
+        report.At("content");
         runtime.Scenes.LoadNow("0.intro");
+        report.At("boot-scene");
         var shell = DesktopShell.Install(runtime, DataFolders.ScreenshotsForThisMachine());
         if (o.DevFillStats) shell.GetBehaviour<GameStatsKeeper>()!.fillDemoHour = true;
         // What happened to the save is told before anything else, in the window the player looks at.
@@ -125,9 +133,19 @@ public static class DesktopApp
         long frames = 0;
         while (!runtime.HasQuit)
         {
+            long drawnBefore = window.DrawnFrames;
             runtime.RunFrame();
             frames++;
             if (o.Frames is int n && frames >= n) runtime.Quit();
+            if (report.On)
+            {
+                report.At("frame" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                if (runtime.Scenes.ActiveScene == VornScenes.MENU && window.DrawnFrames > drawnBefore)
+                {
+                    report.FirstMenuFrame(frames);
+                    runtime.Quit();
+                }
+            }
         }
 
         if (o.Screenshot != null && !window.CloseRequested)

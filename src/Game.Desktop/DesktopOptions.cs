@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public string? Screenshot { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
+    /// <summary>Print how long each step of the start took and quit at the menu's first picture.</summary>
+    public bool StartupReport { get; set; }
 
     /// <summary>No window: the real game loop at <see cref="Fps"/> frames a second.</summary>
     public bool Headless { get; set; }

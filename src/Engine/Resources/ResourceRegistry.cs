@@ -13,6 +13,7 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<SoundClip?>> _soundMakers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<SoundClip?>> _soundsInFlight = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _shaders = new(StringComparer.Ordinal);
     private readonly List<Func<string, Sprite?>> _spriteFallbacks = new();
 
@@ -136,25 +137,46 @@ public sealed class ResourceRegistry
     {
         _soundMakers[path] = make;
         _sounds.Remove(path);
+        _soundsInFlight.Remove(path);
+    }
+
+    /// <summary>
+    /// Starts making a sound on a worker thread, so a long clip (the music loop) is ready by the time a screen asks
+    /// for it. Asking before it is done waits for it; the clip is the same either way.
+    /// </summary>
+    public void PrefetchSound(string path)
+    {
+        if (_sounds.ContainsKey(path) || _soundsInFlight.ContainsKey(path)) return;
+        // The file to try and the maker are picked here, so the worker reads nothing the main thread may change.
+        string? file = ContentDirectory == null ? null : SafeContentPath(path, ".wav");
+        _soundMakers.TryGetValue(path, out var make);
+        _soundsInFlight[path] = Task.Run(() => MakeSound(path, file, make));
     }
 
     public SoundClip? GetSound(string path, bool logMissing = true)
     {
         if (_sounds.TryGetValue(path, out var cached)) return cached;
+        SoundClip? c = _soundsInFlight.Remove(path, out var pending) ? pending.GetAwaiter().GetResult()
+            : MakeSound(path, ContentDirectory == null ? null : SafeContentPath(path, ".wav"), _soundMakers.GetValueOrDefault(path));
+        if (c == null && logMissing) _log.Error($"sound '{path}' not found");
+        _sounds[path] = c;
+        return c;
+    }
+
+    /// <summary>The content folder's WAV, else the generated clip; touches no cache, so it may run on any thread.</summary>
+    private SoundClip? MakeSound(string path, string? file, Func<SoundClip?>? make)
+    {
         SoundClip? c = null;
-        var file = ContentDirectory == null ? null : SafeContentPath(path, ".wav");
         if (file != null && File.Exists(file))
         {
             try { c = WavCodec.Decode(path, File.ReadAllBytes(file)); }
             catch (Exception e) { _log.Error($"content file '{file}' is not a readable WAV: {e.Message}"); }
         }
-        if (c == null && _soundMakers.TryGetValue(path, out var make))
+        if (c == null && make != null)
         {
             try { c = make(); }
             catch (Exception e) { _log.Error($"sound '{path}' failed to generate: {e.Message}"); }
         }
-        if (c == null && logMissing) _log.Error($"sound '{path}' not found");
-        _sounds[path] = c;
         return c;
     }
 
@@ -188,6 +210,7 @@ public sealed class ResourceRegistry
     {
         _sprites.Clear();
         _sounds.Clear();
+        _soundsInFlight.Clear();
     }
 }
 

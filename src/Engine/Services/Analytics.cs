@@ -52,10 +52,26 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private void Write(string name, string? p, int? v)
     {
         if (_writer == null) return;
-        var o = new Dictionary<string, object?> { ["t"] = (_clock?.UtcNow ?? DateTime.UtcNow).ToString("O"), ["event"] = name };
-        if (p != null) o[p] = v;
-        try { _writer.WriteLine(JsonSerializer.Serialize(o)); }
+        try { _writer.WriteLine(Line((_clock?.UtcNow ?? DateTime.UtcNow).ToString("O"), name, p, v)); }
         catch (IOException) { /* a full disk loses analytics, never the game */ }
+    }
+
+    /// <summary>
+    /// One event as the line the serializer made of {"t", "event", parameter} (a parameter named "t" or "event"
+    /// took that key's place), written directly: the serializer's first use cost a noticeable part of the start.
+    /// </summary>
+    internal static string Line(string t, string name, string? p, int? v)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            if (p == "t") w.WriteNumber("t", v!.Value); else w.WriteString("t", t);
+            if (p == "event") w.WriteNumber("event", v!.Value); else w.WriteString("event", name);
+            if (p != null && p != "t" && p != "event") w.WriteNumber(p, v!.Value);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void Dispose() => _writer?.Dispose();

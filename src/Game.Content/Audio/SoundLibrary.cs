@@ -68,10 +68,12 @@ public static class SoundLibrary
         {
             int s0 = (int)(start * Rate), n = (int)(dur * Rate);
             double phase = 0;
+            // Held notes (most of the music loop) skip the sweep's power per sample; the result is the same.
+            bool sweep = f1 != f0;
             for (int i = 0; i < n; i++)
             {
                 float u = i / (float)n;
-                double f = f0 * Math.Pow(f1 / f0, u);
+                double f = sweep ? f0 * Math.Pow(f1 / f0, u) : f0;
                 phase += f / Rate;
                 float p = (float)(phase - Math.Floor(phase));
                 float v = w switch

@@ -73,4 +73,34 @@ public sealed class ContentOverrideTests : IDisposable
         Assert.Equal(new short[] { 1, 2, 3 }, clip.Samples);
         Assert.Equal(22050, clip.SampleRate);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_prefetched_sound_is_the_clip_asked_for_later(bool prefetch, bool fileOverride)
+    {
+        var res = Registry();
+        int made = 0;
+        res.RegisterSound("Audios/bgm", () => { Interlocked.Increment(ref made); return new SoundClip("Audios/bgm", new short[] { 7, 8 }); });
+        if (fileOverride) Drop("Audios/bgm.wav", WavCodec.Encode(new SoundClip("x", new short[] { 1, 2, 3 }, 22050)));
+        if (prefetch) res.PrefetchSound("Audios/bgm");
+        var clip = res.GetSound("Audios/bgm")!;
+        Assert.Equal(fileOverride ? new short[] { 1, 2, 3 } : new short[] { 7, 8 }, clip.Samples);
+        Assert.Same(clip, res.GetSound("Audios/bgm"));
+        Assert.Equal(fileOverride ? 0 : 1, made);
+    }
+
+    [Fact]
+    public void A_sound_registered_again_after_a_prefetch_is_made_by_the_new_maker()
+    {
+        var res = Registry();
+        var gate = new ManualResetEventSlim();
+        res.RegisterSound("Audios/bgm", () => { gate.Wait(); return new SoundClip("Audios/bgm", new short[] { 1 }); });
+        res.PrefetchSound("Audios/bgm");
+        res.RegisterSound("Audios/bgm", () => new SoundClip("Audios/bgm", new short[] { 2 }));
+        gate.Set();
+        Assert.Equal(new short[] { 2 }, res.GetSound("Audios/bgm")!.Samples);
+    }
 }
