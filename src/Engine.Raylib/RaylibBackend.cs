@@ -176,7 +176,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     /// <summary>Opens the window and attaches to the runtime (its backend, vibration, device size).</summary>
     public void Open(Runtime runtime)
     {
-        _runtime = runtime;
+        OpenWindow();
+        Attach(runtime);
+    }
+
+    /// <summary>Opens the window on its own, before the game's runtime exists, so the launcher can do other work meanwhile.</summary>
+    public void OpenWindow()
+    {
+        if (_open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -204,6 +211,13 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         _layout = new TextLayout(_font);
         if (!DirectDraw) _textCache = new TextCache(_font);
         Measurer = new TextMeasurer(_font);
+    }
+
+    /// <summary>Makes the open window the runtime's: it draws the runtime's frames and feeds it input.</summary>
+    public void Attach(Runtime runtime)
+    {
+        if (!_open) throw new InvalidOperationException("the window is not open");
+        _runtime = runtime;
         runtime.Backend = this;
         runtime.Vibrated += OnVibrated;
         runtime.Services.Set(this);

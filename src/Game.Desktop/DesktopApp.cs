@@ -57,6 +57,7 @@ public static class DesktopApp
         using var log = new PlatformLog();
         log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         var time = new SystemTimeSource();
+        report.At("log");
         var os = DataFolders.CurrentOs();
         var device = new DeviceInfo
         {
@@ -73,8 +74,45 @@ public static class DesktopApp
             TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
         };
 
+        report.At("device");
         if (o.ListBackups) return SaveGuard.ListBackups(dataDir, Console.Out);
-        using var session = SaveGuard.Open(dataDir, log, time);
+        bool playing = !o.WantsSaveTool;
+
+        // Opening the window is the longest single step of the start and needs nothing of the game, so the save is
+        // opened and checked, and the serializer readied for it, on workers meanwhile.
+        var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
+        if (playing) _ = Task.Run(() => WarmUp(log));
+        WindowSettings? placement = null;
+        RaylibBackend? window = null;
+        if (playing)
+        {
+            placement = WindowSettings.Load(dataDir, log);
+            placement.ApplyFlags(o);
+            report.At("placement");
+            window = new RaylibBackend(new WindowOptions
+            {
+                Width = placement.width,
+                Height = placement.height,
+                X = placement.x,
+                Y = placement.y,
+                Fullscreen = placement.fullscreen,
+                UnfocusedDrawRate = placement.unfocusedDrawRate,
+                UnfocusedFrameRate = placement.unfocusedFrameRate,
+                SimulateUnfocused = o.SimulateUnfocused,
+            });
+        }
+        using var windowLife = window;
+        try { window?.OpenWindow(); }
+        catch
+        {
+            // No window: the save still closes cleanly before the error is told.
+            try { opening.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { /* the error that stopped the window is the one to tell */ }
+            throw;
+        }
+        report.At("window");
+
+        using var session = opening.GetAwaiter().GetResult();
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
@@ -96,30 +134,17 @@ public static class DesktopApp
 
         if (RunSaveTool(o, runtime) is int toolExit) return toolExit;
         if (o.RestoreBackup != null) return SaveGuard.RestoreBackup(session, o.RestoreBackup, Console.Out);
+        if (window == null || placement == null) return 0;
         SaveGuard.Attach(runtime, session);
+        window.Attach(runtime);
         report.At("runtime");
-
-        var placement = WindowSettings.Load(dataDir, log);
-        placement.ApplyFlags(o);
-        using var window = new RaylibBackend(new WindowOptions
-        {
-            Width = placement.width,
-            Height = placement.height,
-            X = placement.x,
-            Y = placement.y,
-            Fullscreen = placement.fullscreen,
-            UnfocusedDrawRate = placement.unfocusedDrawRate,
-            UnfocusedFrameRate = placement.unfocusedFrameRate,
-            SimulateUnfocused = o.SimulateUnfocused,
-        });
-        window.Open(runtime);
-        report.At("window");
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
         GameContent.Install(runtime, o.Launch);
-        // The music loop takes a while to make; it is made on a worker while the boot screen shows.
+        // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
         runtime.Resources.PrefetchSound(SoundKeys.Path(SoundKeys.HomeMusic));
+        runtime.Resources.PrefetchSprite(MenuScene.Backdrop);
         report.At("content");
         runtime.Scenes.LoadNow("0.intro");
         report.At("boot-scene");
@@ -165,6 +190,16 @@ public static class DesktopApp
         placement.Save(dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
+    }
+
+    private static void WarmUp(PlatformLog log)
+    {
+        try
+        {
+            DataFuncs.WarmUp();
+            GameStats.WarmUp();
+        }
+        catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
     }
 
     /// <summary>Silences the game while the window has no focus (when asked to), and restores it on return.</summary>

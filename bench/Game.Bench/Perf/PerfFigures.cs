@@ -170,12 +170,15 @@ public static class PerfFigures
         }
         Console.WriteLine("# window figures " + launcher.Describe);
         string minimal = WindowLauncher.MinimalWindowDll();
+        // The start is the game's own launcher as players run it (its Release build is compiled ahead).
+        string game = WindowLauncher.GameDll();
+        Console.WriteLine("# start measured with " + game);
         string self = typeof(PerfFigures).Assembly.Location;
         string work = Path.Combine(Path.GetTempPath(), "vorn-bench-window-" + Guid.NewGuid().ToString("N"));
         try
         {
             int pairs = quick ? 2 : 6;
-            var game = new List<double>();
+            var starts = new List<double>();
             var refr = new List<double>();
             var steps = new Dictionary<string, List<double>>();
             for (int i = 0; i < pairs; i++)
@@ -184,19 +187,19 @@ public static class PerfFigures
                 string dir = Path.Combine(work, "start" + i);
                 Func<double> g = () =>
                 {
-                    var all = launcher.RunAll(self, ["window-child", "first-menu-frame", dir]);
+                    var all = launcher.RunAll(game, ["--data-dir", dir, "--startup-report"]);
                     foreach (var (k, v) in all)
                         if (k.StartsWith("at-", StringComparison.Ordinal) || k == "frames")
                             (steps.TryGetValue(k, out var l) ? l : steps[k] = new List<double>()).Add(v);
                     return all["first-frame"];
                 };
                 Func<double> r = () => launcher.RunFor(minimal, ["first-frame"], "first-frame");
-                if (i % 2 == 0) { refr.Add(r()); game.Add(g()); }
-                else { game.Add(g()); refr.Add(r()); }
+                if (i % 2 == 0) { refr.Add(r()); starts.Add(g()); }
+                else { starts.Add(g()); refr.Add(r()); }
             }
-            game.Sort();
+            starts.Sort();
             refr.Sort();
-            double gm = Percentile(game, 0.5), rm = Percentile(refr, 0.5);
+            double gm = Percentile(starts, 0.5), rm = Percentile(refr, 0.5);
             Figure("start_to_menu_frame", gm, "s", $"median of {pairs}");
             Figure("start_minimal_window_frame", rm, "s");
             Figure("start_ratio", gm / rm, "x");
@@ -255,6 +258,19 @@ public sealed class WindowLauncher
             if (File.Exists(p)) return p;
         }
         throw new FileNotFoundException("MinimalWindow.dll not built beside the bench");
+    }
+
+    /// <summary>The game's launcher as built in its own project (same configuration as the bench).</summary>
+    public static string GameDll()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+        string tfm = baseDir.Name, config = baseDir.Parent!.Name;
+        for (var d = baseDir; d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "src", "Game.Desktop", "bin", config, tfm, "VornHeroes.dll");
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException("VornHeroes.dll not built in src/Game.Desktop");
     }
 
     public double RunFor(string dll, string[] args, string key) => RunAll(dll, args)[key];

@@ -9,10 +9,10 @@ using Vorn.Content;
 namespace Game.Bench.Perf;
 
 /// <summary>
-/// The game in its real window, started as its own process by <see cref="PerfFigures"/>. It starts the way the
-/// launcher does (file log, SQLite save, audio, analytics file, window, content, boot scene) and prints one figure.
-///   first-menu-frame DIR              seconds from process start until the menu's first frame is on screen
+/// The late-run home screen in its real window, started as its own process by <see cref="PerfFigures"/>, set up
+/// the way the launcher does (file log, SQLite save, audio, analytics file, window, content, boot scene):
 ///   home-cpu DIR WARM SECONDS [unfocused]  CPU seconds over SECONDS of the late-run home screen after WARM seconds
+/// (The start figure runs the launcher itself with --startup-report.)
 /// </summary>
 public static class WindowChild
 {
@@ -23,31 +23,17 @@ public static class WindowChild
         string what = args[0];
         string dataDir = args[1];
         Directory.CreateDirectory(dataDir);
-        bool home = what == "home-cpu";
-        double warm = home ? double.Parse(args[2], Inv) : 0, seconds = home ? double.Parse(args[3], Inv) : 0;
-        bool unfocused = home && args.Length > 4 && args[4] == "unfocused";
-
+        if (what != "home-cpu") throw new ArgumentException("unknown window child '" + what + "'");
+        double warm = double.Parse(args[2], Inv), seconds = double.Parse(args[3], Inv);
+        bool unfocused = args.Length > 4 && args[4] == "unfocused";
         var me = Process.GetCurrentProcess();
-        DateTime started = me.StartTime;
-        // Where the start goes: each step's seconds since the process started (first-menu-frame only).
-        void At(string step)
-        {
-            if (home) return;
-            Console.WriteLine("at-" + step + ": " + (DateTime.Now - started).TotalSeconds.ToString("0.0000", Inv));
-            Console.WriteLine("jit-" + step + ": " + System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", Inv)
-                + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(Inv));
-        }
-        At("main");
 
         using var log = new PlatformLog { WriteToConsole = false };
         log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         var time = new SystemTimeSource();
         var store = new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
-        if (home)
-        {
-            LateRunFixture.WriteSave(store);
-            store.Commit();
-        }
+        LateRunFixture.WriteSave(store);
+        store.Commit();
         var audio = new RaylibAudioOutput(time, log);
         var device = new DeviceInfo
         {
@@ -66,7 +52,6 @@ public static class WindowChild
         using var runtime = new Runtime(new RuntimeOptions { TimeSource = time, Log = log, Store = store, Device = device, AudioOutput = audio });
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        At("runtime");
         using var window = new RaylibBackend(new WindowOptions
         {
             Width = 540,
@@ -78,14 +63,9 @@ public static class WindowChild
             SimulateUnfocused = unfocused,
         });
         window.Open(runtime);
-        At("window");
-        var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = home ? VornScenes.HOME : null };
+        var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME };
         GameContent.Install(runtime, settings);
-        At("content");
         runtime.Scenes.LoadNow(VornScenes.INTRO);
-        At("boot-scene");
-        bool bootDrawn = false, gate = false, menu = false;
-        runtime.Scenes.SceneActivated += name => At("built-" + name);
         double homeAt = -1;
         TimeSpan cpu0 = TimeSpan.Zero;
         var threads0 = new Dictionary<string, double>();
@@ -94,26 +74,9 @@ public static class WindowChild
         var sw = Stopwatch.StartNew();
         while (!runtime.HasQuit)
         {
-            long drawnBefore = window.DrawnFrames;
             runtime.RunFrame();
             frames++;
-            At("frame" + frames.ToString(Inv));
             string? scene = runtime.Scenes.ActiveScene;
-            if (!home)
-            {
-                if (!bootDrawn && window.DrawnFrames > drawnBefore) { bootDrawn = true; At("boot-frame"); }
-                if (!gate && VornMain.Instance?.aoLoadScene != null) { gate = true; At("gate"); }
-                if (!menu && scene == VornScenes.MENU) { menu = true; At("menu-active"); }
-                if (scene == VornScenes.MENU && window.DrawnFrames > drawnBefore)
-                {
-                    double since = (DateTime.Now - started).TotalSeconds;
-                    Console.WriteLine("first-frame: " + since.ToString("0.0000", Inv));
-                    Console.WriteLine("frames: " + frames.ToString(Inv));
-                    break;
-                }
-                if (sw.Elapsed.TotalSeconds > 60) { Console.WriteLine("error: no menu within a minute"); return 1; }
-                continue;
-            }
             if (homeAt < 0)
             {
                 if (scene == VornScenes.HOME && HomeMngr.Instance != null) homeAt = sw.Elapsed.TotalSeconds;

@@ -11,6 +11,7 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, Func<Node>> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<Sprite?>> _spriteMakers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Sprite?>> _spritesInFlight = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<SoundClip?>> _soundMakers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<SoundClip?>> _soundsInFlight = new(StringComparer.Ordinal);
@@ -94,6 +95,20 @@ public sealed class ResourceRegistry
     {
         _spriteMakers[path] = make;
         _sprites.Remove(path);
+        _spritesInFlight.Remove(path);
+    }
+
+    /// <summary>
+    /// Starts making a registered sprite on a worker thread, so a large one (a screen's backdrop) is ready when
+    /// the screen is built. Asking before it is done waits for it; the sprite is the same either way.
+    /// </summary>
+    public void PrefetchSprite(string path)
+    {
+        if (_sprites.ContainsKey(path) || _spritesInFlight.ContainsKey(path)) return;
+        // The file to try and the maker are picked here, so the worker reads nothing the main thread may change.
+        string? file = ContentDirectory == null ? null : SafeContentPath(path, ".png");
+        if (!_spriteMakers.TryGetValue(path, out var make) && file == null) return;
+        _spritesInFlight[path] = Task.Run(() => MakeSprite(path, file, make));
     }
 
     public void RegisterSprite(Sprite sprite) => RegisterSprite(sprite.Name, () => sprite);
@@ -107,12 +122,8 @@ public sealed class ResourceRegistry
     public Sprite? GetSprite(string path, bool logMissing = true)
     {
         if (_sprites.TryGetValue(path, out var cached)) return cached;
-        Sprite? s = LoadSpriteFile(path);
-        if (s == null && _spriteMakers.TryGetValue(path, out var make))
-        {
-            try { s = make(); }
-            catch (Exception e) { _log.Error($"sprite '{path}' failed to generate: {e.Message}"); }
-        }
+        Sprite? s = _spritesInFlight.Remove(path, out var pending) ? pending.GetAwaiter().GetResult()
+            : MakeSprite(path, ContentDirectory == null ? null : SafeContentPath(path, ".png"), _spriteMakers.GetValueOrDefault(path));
         if (s == null)
         {
             for (int i = 0; i < _spriteFallbacks.Count && s == null; i++) s = _spriteFallbacks[i](path);
@@ -122,13 +133,21 @@ public sealed class ResourceRegistry
         return s;
     }
 
-    private Sprite? LoadSpriteFile(string path)
+    /// <summary>The content folder's PNG, else the registered maker's sprite; touches no cache, so it may run on any thread.</summary>
+    private Sprite? MakeSprite(string path, string? file, Func<Sprite?>? make)
     {
-        if (ContentDirectory == null) return null;
-        var file = SafeContentPath(path, ".png");
-        if (file == null || !File.Exists(file)) return null;
-        try { return new Sprite(path, PngCodec.Decode(File.ReadAllBytes(file))); }
-        catch (Exception e) { _log.Error($"content file '{file}' is not a readable PNG: {e.Message}"); return null; }
+        Sprite? s = null;
+        if (file != null && File.Exists(file))
+        {
+            try { s = new Sprite(path, PngCodec.Decode(File.ReadAllBytes(file))); }
+            catch (Exception e) { _log.Error($"content file '{file}' is not a readable PNG: {e.Message}"); }
+        }
+        if (s == null && make != null)
+        {
+            try { s = make(); }
+            catch (Exception e) { _log.Error($"sprite '{path}' failed to generate: {e.Message}"); }
+        }
+        return s;
     }
 
     // ---- sounds ----
@@ -211,6 +230,7 @@ public sealed class ResourceRegistry
         _sprites.Clear();
         _sounds.Clear();
         _soundsInFlight.Clear();
+        _spritesInFlight.Clear();
     }
 }
 

@@ -10,6 +10,9 @@ public static class MenuScene
 {
     public const int HeroPictures = 12;
 
+    /// <summary>The stage picture the menu dissolves over (the launcher has it made while the boot screen shows).</summary>
+    public const string Backdrop = "Sprites/stage_bg/bg_13";
+
     public static void Build(Runtime rt, Node root)
     {
         ClickEffectScreens.Menu = () => MenuMngr.Instance?.UI;
@@ -20,7 +23,7 @@ public static class MenuScene
         var bg = UiBuild.Node(screenNode, "bg");
         bg.Rect.Stretch();
         var mat = new Material(Shaders.Fade);
-        bg.AddBehaviour(new Image { Sprite = rt.Resources.GetSprite("Sprites/stage_bg/bg_13"), Material = mat, TakesPointer = false });
+        bg.AddBehaviour(new Image { Sprite = rt.Resources.GetSprite(Backdrop), Material = mat, TakesPointer = false });
         bg.AddBehaviour(new MatMenuBG { mat = mat, times = 1.6f });
         var vignette = UiBuild.Node(bg, "vignette");
         vignette.Rect.Stretch();

@@ -15,6 +15,22 @@ public static class DataFuncs
 
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);
 
+    /// <summary>
+    /// Writes and reads one empty record of every stored kind, so the serializer's first-use work (reflection,
+    /// generated accessors) is done, on whatever thread calls this, before the save is loaded. Changes nothing.
+    /// </summary>
+    public static void WarmUp()
+    {
+        Both<UserInfo>();
+        Both<SettingsInfo>();
+        Both<ItemInfo>();
+        Both<AdsInfo>();
+        Both<HeroInfo>();
+        Both<StageInfo>();
+
+        static void Both<T>() where T : class, new() => TryFromJson<T>(JsonSerializer.Serialize(new T(), Options), out _);
+    }
+
     // The two records every hit rewrites (coins, enemy health) are written by hand: the same text as above, far cheaper.
     [ThreadStatic] private static StringBuilder? _sb;
 

@@ -57,6 +57,9 @@ public static class GameStats
     public static BigInteger RunCoins => _runCoins;
     public static BigInteger AllCoins => _allCoins;
 
+    /// <summary>The serializer's first-use work for the statistics record, done ahead (any thread; changes nothing).</summary>
+    public static void WarmUp() => JsonSerializer.Deserialize<StatsInfo>(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
+
     /// <summary>Forgets everything in memory (a new process, or a test).</summary>
     public static void Reset()
     {

@@ -103,4 +103,18 @@ public sealed class ContentOverrideTests : IDisposable
         gate.Set();
         Assert.Equal(new short[] { 2 }, res.GetSound("Audios/bgm")!.Samples);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_prefetched_sprite_is_the_sprite_asked_for_later(bool prefetch, bool fileOverride)
+    {
+        var res = Registry();
+        if (fileOverride) Drop("Sprites/ui/panel.png", PngCodec.Encode(Solid(3, 1, 200)));
+        if (prefetch) res.PrefetchSprite("Sprites/ui/panel");
+        var sprite = res.GetSprite("Sprites/ui/panel")!;
+        Assert.Equal(fileOverride ? (3, 1, (byte)200) : (2, 2, (byte)10), (sprite.Image.Width, sprite.Image.Height, sprite.Image.Rgba[0]));
+        Assert.Same(sprite, res.GetSprite("Sprites/ui/panel"));
+    }
 }
