@@ -61,25 +61,30 @@ public static class AllocTypes
             Console.WriteLine($"  {kv.Value / 600.0,8:0.0} bytes a frame  {kv.Key}");
     }
 
-    public static int Run(int frames)
+    /// <param name="phases">Runs each frame step by step and names the steps of every allocating quiet frame.</param>
+    public static int Run(int frames, bool phases = false)
     {
         using var f = LateRunFixture.Boot(sqlite: false);
         f.Host.BuildDrawList = false;
         f.Play(2400, forceHit: false);
         using var l = new Listener();
+        int collected = 0;
         long quiet = 0, quietFrames = 0, loadFrames = 0, noLoad = 0;
         var sizes = new Dictionary<long, int>();
         var video = f.Runtime.Services.Get<Hearth.VideoAds>();
         var banner = f.Runtime.Services.Get<Hearth.BannerVideoAds>();
         int Pending() => (video?.PendingLoadCount ?? 0) * 1000 + (banner?.PendingLoadCount ?? 0);
+        var steps = phases ? new FramePhases(f.Host) : null;
+        var traced = new Dictionary<string, (int Count, int First, double Time)>();
         for (int i = 0; i < frames; i++)
         {
             f.BeforeFrame(false);
             long w = f.Store.Writes;
             int p0 = Pending();
+            int gc0 = GC.CollectionCount(0);
             long a = GC.GetAllocatedBytesForCurrentThread();
             l.On = true;
-            f.Host.Step();
+            if (steps != null) steps.Step(); else f.Host.Step();
             l.On = false;
             long b = GC.GetAllocatedBytesForCurrentThread() - a;
             if (f.Store.Writes == w)
@@ -89,11 +94,22 @@ public static class AllocTypes
                 // A frame where a request started or ended carries that request's cost.
                 if (Pending() != p0) loadFrames++;
                 else { noLoad += b; sizes[b] = sizes.GetValueOrDefault(b) + 1; }
+                if (b > 0 && GC.CollectionCount(0) != gc0) collected++;
+                if (steps != null && b > 0)
+                {
+                    string what = $"{b} B{(GC.CollectionCount(0) != gc0 ? " (a collection ran)" : "")}: " + steps.Describe();
+                    if (!traced.TryGetValue(what, out var seen)) seen = (0, i, f.Runtime.Clock.RealtimeSinceStartup);
+                    traced[what] = (seen.Count + 1, seen.First, seen.Time);
+                }
             }
         }
         Console.WriteLine($"quiet frames {quietFrames}, {quiet / (double)Math.Max(1, quietFrames):0.0} bytes each; samples (any frame) by type:");
         Console.WriteLine($"frames with a request starting or ending {loadFrames}; the others {noLoad / (double)Math.Max(1, quietFrames - loadFrames):0.0} bytes each");
         foreach (var kv in sizes.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  {kv.Value,6} frames of {kv.Key} bytes");
+        // Another thread's collection may land inside a frame; the frame's own count can then be off.
+        Console.WriteLine($"  {collected} of the allocating quiet frames had a collection run during them");
+        foreach (var kv in traced.OrderByDescending(k => k.Value.Count))
+            Console.WriteLine($"  {kv.Value.Count,6}x (first at frame {kv.Value.First}, {kv.Value.Time:0.0} s) {kv.Key}");
         ByBehaviour(f);
         foreach (var kv in l.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value,6} {kv.Key}");
         return 0;

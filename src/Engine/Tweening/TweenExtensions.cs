@@ -62,7 +62,8 @@ public static class TweenExtensions
         float randomness = 90f, bool snapping = false, bool fadeOut = true)
     {
         var tweens = Tweens(node);
-        var t = new ShakeTween(node, duration, strength, vibrato, randomness, snapping, fadeOut, tweens.NextShakeSeed());
+        var t = tweens.RentShake();
+        t.Setup(node, duration, strength, vibrato, randomness, snapping, fadeOut, tweens.NextShakeSeed());
         return tweens.Add(t, node, duration);
     }
 

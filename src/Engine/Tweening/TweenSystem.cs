@@ -12,6 +12,7 @@ public sealed partial class TweenSystem
     private readonly Stack<ScaleTween> _freeScales = new();
     private readonly Stack<AlphaTween> _freeAlphas = new();
     private readonly Stack<WaitTween> _freeWaits = new();
+    private readonly Stack<ShakeTween> _freeShakes = new();
     private const int KeepAtMost = 1024;
 
     internal TweenSystem(Runtime rt) => _rt = rt;
@@ -51,24 +52,63 @@ public sealed partial class TweenSystem
     internal uint NextShakeSeed() => unchecked(++_shakeCount * 0x9E3779B9u + 0x85EBCA6Bu);
 
     /// <summary>An empty sequence; <paramref name="target"/> optionally bounds its life.</summary>
-    public Sequence Sequence(Node? target = null) => Add(_freeSequences.Count > 0 ? _freeSequences.Pop() : new Sequence(), target, 0f);
+    public Sequence Sequence(Node? target = null) => Add(Rent(_freeSequences, ref _madeSequences), target, 0f);
 
     internal ScaleTween RentScale(Node node)
     {
-        var t = _freeScales.Count > 0 ? _freeScales.Pop() : new ScaleTween();
+        var t = Rent(_freeScales, ref _madeScales);
         t.Node = node;
         return t;
     }
 
     internal AlphaTween RentAlpha(Graphic graphic)
     {
-        var t = _freeAlphas.Count > 0 ? _freeAlphas.Pop() : new AlphaTween();
+        var t = Rent(_freeAlphas, ref _madeAlphas);
         t.Graphic = graphic;
         return t;
     }
 
+    internal ShakeTween RentShake() => Rent(_freeShakes, ref _madeShakes);
+
+    // How many of each kept kind were ever made: a shelf never holds more, so it is sized when one is made
+    // and putting a finished tween back never grows it (that may happen in a frame that makes nothing).
+    private int _madeSequences, _madeScales, _madeAlphas, _madeWaits, _madeShakes;
+
+    private static T Rent<T>(Stack<T> shelf, ref int made) where T : Tween, new()
+    {
+        if (shelf.Count > 0) return shelf.Pop();
+        Make(shelf, ref made);
+        return new T();
+    }
+
+    private static void Make<T>(Stack<T> shelf, ref int made)
+    {
+        made++;
+        shelf.EnsureCapacity(Math.Min(made, KeepAtMost));
+    }
+
+    private static void Stock<T>(Stack<T> shelf, ref int made, int spare) where T : Tween, new()
+    {
+        spare = Math.Min(spare, KeepAtMost);
+        while (shelf.Count < spare)
+        {
+            Make(shelf, ref made);
+            shelf.Push(new T { Shelved = true });
+        }
+    }
+
+    /// <summary>
+    /// Makes sure at least this many fades and delayed calls wait on their shelves, so a later frame can hand them
+    /// out without making any: effects that start a fade some time after they appear stock up when they appear.
+    /// </summary>
+    public void Reserve(int fades = 0, int calls = 0)
+    {
+        Stock(_freeAlphas, ref _madeAlphas, fades);
+        Stock(_freeWaits, ref _madeWaits, calls);
+    }
+
     /// <summary>Tweens waiting to be reused (those released by their makers once they ended).</summary>
-    public int FreeCount => _freeSequences.Count + _freeScales.Count + _freeAlphas.Count + _freeWaits.Count;
+    public int FreeCount => _freeSequences.Count + _freeScales.Count + _freeAlphas.Count + _freeWaits.Count + _freeShakes.Count;
 
     /// <summary>Puts an ended tween (and a sequence's parts) back to its kind's shelf; kinds not kept are left to the collector.</summary>
     internal void Release(Tween t)
@@ -81,6 +121,7 @@ public sealed partial class TweenSystem
             case ScaleTween sc when _freeScales.Count < KeepAtMost: sc.Clear(); sc.Node = null!; _freeScales.Push(sc); break;
             case AlphaTween a when _freeAlphas.Count < KeepAtMost: a.Clear(); a.Graphic = null!; _freeAlphas.Push(a); break;
             case WaitTween w when _freeWaits.Count < KeepAtMost: w.Clear(); _freeWaits.Push(w); break;
+            case ShakeTween sh when _freeShakes.Count < KeepAtMost: sh.Clear(); _freeShakes.Push(sh); break;
             default: t.Clear(); break;
         }
         t.Shelved = true;
@@ -97,7 +138,7 @@ public sealed partial class TweenSystem
 
     /// <summary>Runs a call after some seconds (as an end callback, so it is skipped if its node dies first).</summary>
     public Tween Call(float seconds, Action callback, Node? target = null) =>
-        Add(_freeWaits.Count > 0 ? _freeWaits.Pop() : new WaitTween(), target, seconds).OnComplete(callback);
+        Add(Rent(_freeWaits, ref _madeWaits), target, seconds).OnComplete(callback);
 
     /// <summary>Kills every tween and sequence on the node (or containing a tween on it). Returns how many.</summary>
     public int KillTweensOf(Node node, bool complete = false)

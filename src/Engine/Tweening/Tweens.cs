@@ -112,16 +112,17 @@ internal sealed class WaitTween : Tween
 /// </summary>
 internal sealed class ShakeTween : Tween
 {
-    private readonly Node _node;
-    private readonly Vector3 _strength;
-    private readonly float _randomness;
-    private readonly bool _snapping;
-    private readonly bool _fadeOut;
-    private readonly uint _seed;
-    private readonly int _steps;
+    // Set again each time it is handed out (shakes are kept for reuse like the other kinds).
+    private Node _node = null!;
+    private Vector3 _strength;
+    private float _randomness;
+    private bool _snapping;
+    private bool _fadeOut;
+    private uint _seed;
+    private int _steps;
     private Vector3 _start;
 
-    internal ShakeTween(Node node, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut, uint seed)
+    internal void Setup(Node node, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut, uint seed)
     {
         _node = node;
         Duration = duration;
@@ -131,7 +132,14 @@ internal sealed class ShakeTween : Tween
         _fadeOut = fadeOut;
         _seed = seed;
         _steps = Math.Max(1, (int)MathF.Round(Math.Max(1, vibrato) * Math.Max(duration, 0f)));
+        _start = Vector3.Zero;
         Easing = Easing.Linear;
+    }
+
+    internal override void Clear()
+    {
+        base.Clear();
+        _node = null!;
     }
 
     protected override void Begin() => _start = _node.Rect.LocalPosition;

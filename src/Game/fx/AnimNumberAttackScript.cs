@@ -48,12 +48,20 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
         seq.Append(Node.TweenScale(1.5f, 0.1f));
         seq.Append(Node.TweenScale(1f, 0.1f));
         seq.AppendCallback(_onPopDone ??= OnPopDone);
+        _destroy ??= Node.Destroy;
+        // The fade and the destroy call start when the pop ends, often in a frame without a hit: have one of each
+        // ready for every number still popping, so that frame makes nothing.
+        int popping = 0;
+        var numbers = parent.Children;
+        for (int i = 0; i < numbers.Count; i++)
+            if (numbers[i].IsAlive && numbers[i].GetBehaviour<AnimNumberAttackScript>() is { isInited: false }) popping++;
+        Runtime.Tweens.Reserve(fades: popping, calls: popping);
     }
 
     private void OnPopDone()
     {
         txt?.TweenFade(0f, duration).Recyclable();
-        Runtime.Tweens.Call(duration, _destroy ??= Node.Destroy, Node).Recyclable();
+        Runtime.Tweens.Call(duration, _destroy!, Node).Recyclable();
         isInited = true;
     }
 

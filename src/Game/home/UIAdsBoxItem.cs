@@ -20,6 +20,7 @@ public sealed class UIAdsBoxItem : Behaviour
     private bool _ended;
     private bool _withdrawing;
     private Action? _wiggleDone;
+    private Action? _withdrawn;
 
     public void Init(Node parent, Action cb)
     {
@@ -61,9 +62,11 @@ public sealed class UIAdsBoxItem : Behaviour
         var seq = Runtime.Tweens.Sequence(Node);
         seq.AppendInterval(1f);
         seq.Append(Node.TweenScale(Vector3.Zero, 1f));
-        seq.OnComplete(() => AdEvent_Reward(-100));
+        seq.OnComplete(_withdrawn ??= OnWithdrawn);
         return true;
     }
+
+    private void OnWithdrawn() => AdEvent_Reward(-100);
 
     public void OnButton_Take()
     {

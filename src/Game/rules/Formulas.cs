@@ -90,7 +90,8 @@ public static class Formulas
         var row = Hero(tid, nameof(HeroUpgradePriceXN));
         if (row == null || count <= 0) return BigInteger.Zero;
         // The ads box asks for the same few prices every few seconds; a price only depends on the table row.
-        int slot = (int)((uint)HashCode.Combine(tid, level, count) % PriceMemoSize);
+        // A fixed slot per key (no per-run hash seed): its one to four counts of one hero sit side by side.
+        int slot = (int)(unchecked((uint)(tid * 8 + level * 31 + count)) % PriceMemoSize);
         ref var memo = ref _priceMemo[slot];
         // A row's price texts are compared by reference too, so a row edited after pricing is priced afresh.
         if (memo.Row == row && memo.Level == level && memo.Count == count

@@ -57,6 +57,70 @@ public class ReuseTests
         Assert.Equal(1, completions);
     }
 
+    // A different shake first (other length, strength, snapping, no fade), then the watched one, frame by frame.
+    private static (List<Vector3> Trace, Tween First, Tween Second) TwoShakes(bool recycle, bool inSequence)
+    {
+        using var host = new HeadlessHost();
+        var node = host.Runtime.CreateNode("box");
+        node.Rect.LocalPosition = new Vector3(30, 40, 0);
+        Tween Play(Tween shake)
+        {
+            if (recycle) shake.Recyclable();
+            if (!inSequence) return shake;
+            var seq = host.Runtime.Tweens.Sequence(node).AppendInterval(0.1f).Append(shake);
+            if (recycle) seq.Recyclable();
+            return shake;
+        }
+        var first = Play(node.TweenShakePosition(0.3f, new Vector3(25, 5, 3), 20, 180f, snapping: true, fadeOut: false));
+        host.Step(40);
+        var second = Play(node.TweenShakePosition(0.5f, 10f, 50, 90f, fadeOut: true));
+        var trace = new List<Vector3>();
+        for (int i = 0; i < 45; i++)
+        {
+            host.Step();
+            trace.Add(node.Rect.LocalPosition);
+        }
+        return (trace, first, second);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reused_shake_plays_frame_for_frame_like_a_new_one(bool inSequence)
+    {
+        var fresh = TwoShakes(recycle: false, inSequence);
+        var reused = TwoShakes(recycle: true, inSequence);
+        Assert.NotSame(fresh.First, fresh.Second);
+        Assert.Same(reused.First, reused.Second);
+        Assert.Equal(fresh.Trace, reused.Trace);
+        Assert.Contains(fresh.Trace, p => p != new Vector3(30, 40, 0));
+        Assert.Equal(new Vector3(30, 40, 0), reused.Trace[^1]);
+    }
+
+    [Fact]
+    public void Reserved_fades_and_calls_wait_on_their_shelves_and_play_as_new_ones()
+    {
+        using var host = new HeadlessHost();
+        var tw = host.Runtime.Tweens;
+        tw.Reserve(fades: 3, calls: 2);
+        Assert.Equal(5, tw.FreeCount);
+        // Already stocked: nothing more is made.
+        tw.Reserve(fades: 2, calls: 2);
+        Assert.Equal((5, 0), (tw.FreeCount, tw.LiveCount));
+
+        var node = host.Runtime.CreateNode("n");
+        var text = node.AddBehaviour<Text>();
+        int calls = 0;
+        text.TweenFade(0f, 0.3f).SetEasing(Easing.Linear);
+        tw.Call(0.1f, () => calls++, node);
+        Assert.Equal((3, 2), (tw.FreeCount, tw.LiveCount));
+        host.StepSeconds(0.15f);
+        Assert.Equal(1, calls);
+        Assert.InRange(text.Alpha, 0.4f, 0.6f);
+        host.StepSeconds(0.25f);
+        Assert.Equal((1, 0f, 0), (calls, text.Alpha, tw.LiveCount));
+    }
+
     [Fact]
     public void Only_released_tweens_are_reused_and_a_sequence_brings_its_parts_back_even_when_killed()
     {

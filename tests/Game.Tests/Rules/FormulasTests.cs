@@ -132,6 +132,27 @@ public class FormulasTests : IDisposable
     }
 
     [Fact]
+    public void Prices_that_share_a_memo_slot_are_each_served_their_own()
+    {
+        // Hero 1 × 9 levels and hero 2 × 1 level from level 1 land in the same remembered slot.
+        var row1 = TableMngr.Instance!.tblHero!.GetTemplate(1)!;
+        var row2 = TableMngr.Instance!.tblHero!.GetTemplate(2)!;
+        BigInteger LevelByLevel(vornxlsx2s.HeroTable.Template row, int count)
+        {
+            BigInteger sum = 0;
+            for (long k = 1; k <= count; k++) sum += 2 * (BigNumber.Parse(row.UnlockPrice) + BigNumber.Parse(row.UpgradePrice) * (k - 1) * k);
+            return sum;
+        }
+        BigInteger a = LevelByLevel(row1, 9), b = LevelByLevel(row2, 1);
+        Assert.NotEqual(a, b);
+        for (int round = 0; round < 3; round++)
+        {
+            Assert.Equal(a, Formulas.HeroUpgradePriceXN(1, 1, 9));
+            Assert.Equal(b, Formulas.HeroUpgradePriceXN(2, 1, 1));
+        }
+    }
+
+    [Fact]
     public void A_price_asked_again_after_its_row_changed_is_worked_out_afresh()
     {
         // Prices are remembered between calls; an edited row must not be served the old figure.
