@@ -173,6 +173,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     /// <summary>Textures currently on the GPU (for diagnostics).</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>
+    /// Frames wait for the frame clock (the frame rate cap). The launcher turns it off for the few frames of the
+    /// start, so the menu is not held back by frames that wait for nothing.
+    /// </summary>
+    public bool PaceFrames { get; set; } = true;
+
     /// <summary>Opens the window and attaches to the runtime (its backend, vibration, device size).</summary>
     public void Open(Runtime runtime)
     {
@@ -300,7 +306,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         }
         int fps = rt.TargetFrameRate > 0 ? rt.TargetFrameRate : _options.FrameRate;
         if (!focused && _options.UnfocusedFrameRate > 0) fps = Math.Min(fps, _options.UnfocusedFrameRate);
-        SetFrameRate(fps);
+        SetFrameRate(PaceFrames ? fps : 0);
 
         UpdateSize(rt);
         PollPointer(rt);
@@ -355,7 +361,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (!IsFocused && _options.UnfocusedDrawRate > 0 && _shots.Count == 0 && now - _lastDrawAt < 1.0 / _options.UnfocusedDrawRate)
         {
             // Not drawn: keep the frame's length by waiting as the frame cap would have.
-            double wait = _paceAt + 1.0 / Math.Max(1, _fps) - now;
+            double wait = _fps > 0 ? _paceAt + 1.0 / _fps - now : 0;
             if (wait > 0) Raylib.WaitTime(wait);
             _paceAt = Raylib.GetTime();
             return;

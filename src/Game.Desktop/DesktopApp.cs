@@ -46,6 +46,9 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>Frames of the start drawn without waiting for the frame clock, at most.</summary>
+    internal const int UnpacedStartFrames = 8;
+
     public static int Run(DesktopOptions o)
     {
         var report = new StartupReport(o.StartupReport);
@@ -81,6 +84,8 @@ public static class DesktopApp
         // Opening the window is the longest single step of the start and needs nothing of the game, so the save is
         // opened and checked, and the serializer readied for it, on workers meanwhile.
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
+        // The sound device too (a desktop's sound server can take a while to answer).
+        var audioOpening = playing ? Task.Run(() => new RaylibAudioOutput(time, log)) : null;
         if (playing) _ = Task.Run(() => WarmUp(log));
         WindowSettings? placement = null;
         RaylibBackend? window = null;
@@ -118,7 +123,7 @@ public static class DesktopApp
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
             return 3;
         }
-        var audio = new RaylibAudioOutput(time, log);
+        var audio = audioOpening?.GetAwaiter().GetResult() ?? new RaylibAudioOutput(time, log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             TimeSource = time,
@@ -156,11 +161,15 @@ public static class DesktopApp
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
         long frames = 0;
+        // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
+        // it on (or after a handful of frames, should the boot screen stay).
+        window.PaceFrames = false;
         while (!runtime.HasQuit)
         {
             long drawnBefore = window.DrawnFrames;
             runtime.RunFrame();
             frames++;
+            if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
             if (o.Frames is int n && frames >= n) runtime.Quit();
             if (report.On)
             {
