@@ -59,4 +59,52 @@ public class WindowSmokeTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StartupReportQuitsAtTheMenusFirstPictureWithTheStepsInOrder(bool secondStart)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The second start opens the save the first one left (the save opens on a worker beside the window).
+            string output = "";
+            for (int run = 0; run < (secondStart ? 2 : 1); run++)
+            {
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { GameDll, "--data-dir", dir, "--startup-report" }) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                var stdout = p.StandardOutput.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
+                if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+                {
+                    p.Kill(entireProcessTree: true);
+                    Assert.Fail("the game did not reach the menu within 90 s");
+                }
+                output = stdout.Result;
+                Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}\n{stderr.Result}");
+            }
+            var seconds = new List<(string Step, double At)>();
+            foreach (var line in output.Split('\n'))
+            {
+                int c = line.IndexOf(": ", StringComparison.Ordinal);
+                if (c > 0 && (line.StartsWith("at-", StringComparison.Ordinal) || line.StartsWith("first-frame", StringComparison.Ordinal)))
+                    seconds.Add((line[..c], double.Parse(line[(c + 2)..], System.Globalization.CultureInfo.InvariantCulture)));
+            }
+            var steps = seconds.Select(s => s.Step).ToList();
+            foreach (var step in new[] { "at-main", "at-window", "at-runtime", "at-content", "at-boot-scene", "first-frame" })
+                Assert.Contains(step, steps);
+            Assert.True(seconds.Zip(seconds.Skip(1)).All(pair => pair.First.At <= pair.Second.At), output);
+            Assert.Equal("first-frame", steps[^1]);
+            // It quit the normal way once the menu was drawn: the save holds the player record, the log says so.
+            Assert.Contains("quit after", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
+            using var store = new SqliteKeyValueStore(Path.Combine(dir, "save.db"), new PlatformLog { WriteToConsole = false }, new SystemTimeSource());
+            Assert.True(store.HasKey(User.INFO_KEY));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -25,7 +25,7 @@ public class CommandLineTests
             "--data-dir", "/tmp/d", "--content-dir", "art", "--window", "1280x720", "--fullscreen", "--frames", "120",
             "--screenshot", "s.png", "--seed", "-7", "--dev-mode", "--delete-save", "--ads-test-mode", "--ads-channel", "pivo",
             "--scene", "3.home", "--ads-fill", "0.25", "--ads-latency=2.5", "--export-save", "e.json", "--import-save", "i.json",
-            "--contact-sheet", "c.png", "--list-backups", "--restore-backup", "b1",
+            "--contact-sheet", "c.png", "--list-backups", "--restore-backup", "b1", "--startup-report",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
@@ -36,6 +36,7 @@ public class CommandLineTests
         Assert.Equal((0.25f, 2.5f), (l.AdsFill, l.AdsLatency));
         Assert.Equal(("e.json", "i.json", "c.png", true, "b1"), (o.ExportSave, o.ImportSave, o.ContactSheet, o.ListBackups, o.RestoreBackup));
         Assert.True(o.WantsSaveTool);
+        Assert.True(o.StartupReport);
     }
 
     [Theory]
@@ -54,6 +55,7 @@ public class CommandLineTests
     [InlineData("--ads-fill wants a number from 0 to 1", "--ads-fill", "NaN")]
     [InlineData("--ads-latency wants a number", "--ads-latency", "-1")]
     [InlineData("--dev-mode takes no value", "--dev-mode=yes")]
+    [InlineData("--startup-report needs the window", "--startup-report", "--headless")]
     public void BadFlagsAreRefusedWithAClearMessage(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);
@@ -68,7 +70,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
         foreach (var flag in new[] { "--data-dir", "--content-dir", "--window", "--fullscreen", "--frames", "--screenshot", "--seed",
                      "--check-png", "--dev-mode", "--delete-save", "--scene", "--ads-test-mode", "--ads-channel", "--ads-fill",
-                     "--ads-latency", "--export-save", "--import-save", "--contact-sheet", "--list-backups", "--restore-backup" })
+                     "--ads-latency", "--export-save", "--import-save", "--contact-sheet", "--list-backups", "--restore-backup", "--startup-report" })
             Assert.Contains(flag, CommandLine.Usage);
     }
 }
