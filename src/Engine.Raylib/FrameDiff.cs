@@ -18,6 +18,11 @@ internal struct ItemRecord
     public long MaterialHash;
     /// <summary>Window pixels the item may touch, already cut to its clip (x0, y0, x1, y1; empty when x1 &lt;= x0).</summary>
     public int X0, Y0, X1, Y1;
+    /// <summary>Window pixels the item paints fully opaque, whatever was under them (empty for most items).</summary>
+    public int CoverX0, CoverY0, CoverX1, CoverY1;
+
+    public readonly bool Covers(int x0, int y0, int x1, int y1) =>
+        CoverX0 <= x0 && CoverY0 <= y0 && CoverX1 >= x1 && CoverY1 >= y1 && CoverX1 > CoverX0 && CoverY1 > CoverY0;
 
     public readonly bool SameLook(in ItemRecord o) =>
         Kind == o.Kind && World == o.World && Min == o.Min && Max == o.Max && Color == o.Color && Color2 == o.Color2

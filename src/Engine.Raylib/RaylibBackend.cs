@@ -533,8 +533,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             var d = _dirty[r];
             var region = (d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
             Scissor(region.Item1, region.Item2, region.Item3, region.Item4);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            DrawItems(rt, box, region, useBounds: true);
+            // Under an opaque picture that fills the region nothing shows: no clearing, nothing drawn beneath it.
+            int cover = CoverOf(region);
+            if (cover < 0) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            DrawItems(rt, box, region, useBounds: true, from: Math.Max(0, cover));
         }
         Raylib.EndScissorMode();
         if (!_windowKeeps)
@@ -628,11 +630,40 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             r.Y0 = Math.Max(c.Y, (int)MathF.Floor(b.y0) - 1);
             r.X1 = Math.Min(c.X + c.W, (int)MathF.Ceiling(b.x1) + 1);
             r.Y1 = Math.Min(c.Y + c.H, (int)MathF.Ceiling(b.y1) + 1);
+            r.CoverX0 = r.CoverY0 = r.CoverX1 = r.CoverY1 = 0;
+            if (it.Kind == DrawKind.Image && PaintsOpaque(ref it))
+            {
+                // Only pixels well inside the quad: a pixel is filled when its centre is, so these always are.
+                r.CoverX0 = Math.Max(c.X, (int)MathF.Ceiling(b.x0));
+                r.CoverY0 = Math.Max(c.Y, (int)MathF.Ceiling(b.y0));
+                r.CoverX1 = Math.Min(c.X + c.W, (int)MathF.Floor(b.x1));
+                r.CoverY1 = Math.Min(c.Y + c.H, (int)MathF.Floor(b.y1));
+            }
         }
     }
 
+    /// <summary>An upright, plain, fully opaque picture: one quad over its whole rectangle that hides what is under it.</summary>
+    private static bool PaintsOpaque(ref DrawItem it)
+    {
+        var img = it.Image!;
+        if (img.Material != null || img.Kind != ImageKind.Simple || img.PreserveAspect || B(it.Color.A) != 255) return false;
+        if (it.World.M12 != 0 || it.World.M21 != 0) return false;
+        return img.Sprite == null || img.Sprite.Image.IsOpaque;
+    }
+
+    /// <summary>The last item that paints the whole region opaque (what lies under it need not be drawn), or -1.</summary>
+    private int CoverOf((int X, int Y, int W, int H) region)
+    {
+        for (int i = _list.Count - 1; i >= 0; i--)
+        {
+            var kind = _list[i].Kind;
+            if (kind is DrawKind.Image && _prev[i].Covers(region.X, region.Y, region.X + region.W, region.Y + region.H)) return i;
+        }
+        return -1;
+    }
+
     /// <summary>Draws the list cut to a window region; with bounds, items whose recorded pixels miss it are skipped.</summary>
-    private void DrawItems(Runtime rt, Letterbox box, (int X, int Y, int W, int H) region, bool useBounds)
+    private void DrawItems(Runtime rt, Letterbox box, (int X, int Y, int W, int H) region, bool useBounds, int from = 0)
     {
         var vp = box.Viewport;
         _clips.Clear();
@@ -647,6 +678,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             ref var it = ref _list[i];
             if (useBounds && it.Kind is DrawKind.Image or DrawKind.Text)
             {
+                if (i < from) continue;
                 ref var r = ref _prev[i];
                 if (r.X1 <= region.X || r.X0 >= rx1 || r.Y1 <= region.Y || r.Y0 >= ry1) continue;
                 Stats.ItemsDrawn++;

@@ -27,6 +27,25 @@ public sealed class PixelImage
 
     public void Touch() => Version++;
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>Every pixel is fully opaque (checked once per <see cref="Version"/>): whatever lies under it never shows.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion != Version)
+            {
+                _opaque = true;
+                for (int i = 3; i < Rgba.Length; i += 4)
+                    if (Rgba[i] != 255) { _opaque = false; break; }
+                _opaqueVersion = Version;
+            }
+            return _opaque;
+        }
+    }
+
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
