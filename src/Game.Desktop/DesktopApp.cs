@@ -61,51 +61,31 @@ public static class DesktopApp
         log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         var time = new SystemTimeSource();
         report.At("log");
-        var os = DataFolders.CurrentOs();
-        var device = new DeviceInfo
-        {
-            UniqueIdentifier = DeviceId(dataDir, log),
-            Model = $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}",
-            Name = Environment.MachineName,
-            Type = "Desktop",
-            Platform = DataFolders.PlatformName(os),
-            ScreenWidth = o.WindowWidth,
-            ScreenHeight = o.WindowHeight,
-            DataPath = AppContext.BaseDirectory,
-            StreamingAssetsPath = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : AppContext.BaseDirectory,
-            PersistentDataPath = dataDir,
-            TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
-        };
-
-        report.At("device");
         if (o.ListBackups) return SaveGuard.ListBackups(dataDir, Console.Out);
         bool playing = !o.WantsSaveTool;
+        // The window's remembered place first: it is all the window needs (and the workers below would slow it).
+        WindowSettings? placement = playing ? WindowSettings.Load(dataDir, log) : null;
+        placement?.ApplyFlags(o);
+        report.At("placement");
 
-        // Opening the window is the longest single step of the start and needs nothing of the game, so the save is
-        // opened and checked, and the serializer readied for it, on workers meanwhile.
+        // Opening the window is the longest single step of the start and needs nothing of the game, so workers
+        // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
+        // answer), gather the device facts and ready the serializer for the save's records.
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
-        // The sound device too (a desktop's sound server can take a while to answer).
+        var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = playing ? Task.Run(() => new RaylibAudioOutput(time, log)) : null;
         if (playing) _ = Task.Run(() => WarmUp(log));
-        WindowSettings? placement = null;
-        RaylibBackend? window = null;
-        if (playing)
+        RaylibBackend? window = placement == null ? null : new RaylibBackend(new WindowOptions
         {
-            placement = WindowSettings.Load(dataDir, log);
-            placement.ApplyFlags(o);
-            report.At("placement");
-            window = new RaylibBackend(new WindowOptions
-            {
-                Width = placement.width,
-                Height = placement.height,
-                X = placement.x,
-                Y = placement.y,
-                Fullscreen = placement.fullscreen,
-                UnfocusedDrawRate = placement.unfocusedDrawRate,
-                UnfocusedFrameRate = placement.unfocusedFrameRate,
-                SimulateUnfocused = o.SimulateUnfocused,
-            });
-        }
+            Width = placement.width,
+            Height = placement.height,
+            X = placement.x,
+            Y = placement.y,
+            Fullscreen = placement.fullscreen,
+            UnfocusedDrawRate = placement.unfocusedDrawRate,
+            UnfocusedFrameRate = placement.unfocusedFrameRate,
+            SimulateUnfocused = o.SimulateUnfocused,
+        });
         using var windowLife = window;
         try { window?.OpenWindow(); }
         catch
@@ -118,6 +98,7 @@ public static class DesktopApp
         report.At("window");
 
         using var session = opening.GetAwaiter().GetResult();
+        var device = describing.GetAwaiter().GetResult();
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
@@ -200,6 +181,21 @@ public static class DesktopApp
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
     }
+
+    private static DeviceInfo DescribeDevice(DesktopOptions o, string dataDir, PlatformLog log) => new()
+    {
+        UniqueIdentifier = DeviceId(dataDir, log),
+        Model = $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}",
+        Name = Environment.MachineName,
+        Type = "Desktop",
+        Platform = DataFolders.PlatformName(DataFolders.CurrentOs()),
+        ScreenWidth = o.WindowWidth,
+        ScreenHeight = o.WindowHeight,
+        DataPath = AppContext.BaseDirectory,
+        StreamingAssetsPath = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : AppContext.BaseDirectory,
+        PersistentDataPath = dataDir,
+        TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
+    };
 
     private static void WarmUp(PlatformLog log)
     {

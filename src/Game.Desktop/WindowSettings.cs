@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Hearth;
 
 namespace Vorn.Desktop;
@@ -26,7 +27,6 @@ public sealed class WindowSettings
     /// </summary>
     public int unfocusedFrameRate { get; set; } = 12;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
     public static WindowSettings Load(string dataDir, PlatformLog log)
@@ -35,7 +35,7 @@ public sealed class WindowSettings
         if (!File.Exists(path)) return new WindowSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path), Json) ?? new WindowSettings();
+            var s = Parse(File.ReadAllText(path));
             if (!CommandLine.TryParseSize($"{s.width}x{s.height}", out _, out _)) { s.width = 540; s.height = 960; }
             s.unfocusedDrawRate = Math.Clamp(s.unfocusedDrawRate, 0, 60);
             s.unfocusedFrameRate = Math.Clamp(s.unfocusedFrameRate, 0, 240);
@@ -48,6 +48,39 @@ public sealed class WindowSettings
         }
     }
 
+    /// <summary>
+    /// The file's settings as the serializer would read them (same names, same refusals), read by hand: this runs
+    /// before the window opens on every start, and the serializer's first use cost tens of milliseconds there.
+    /// </summary>
+    internal static WindowSettings Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return new WindowSettings();
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("window settings are not an object");
+        var s = new WindowSettings();
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "width": s.width = Int(p.Value); break;
+                case "height": s.height = Int(p.Value); break;
+                case "x": s.x = p.Value.ValueKind == JsonValueKind.Null ? null : Int(p.Value); break;
+                case "y": s.y = p.Value.ValueKind == JsonValueKind.Null ? null : Int(p.Value); break;
+                case "fullscreen": s.fullscreen = Bool(p.Value); break;
+                case "muteWhenUnfocused": s.muteWhenUnfocused = Bool(p.Value); break;
+                case "unfocusedDrawRate": s.unfocusedDrawRate = Int(p.Value); break;
+                case "unfocusedFrameRate": s.unfocusedFrameRate = Int(p.Value); break;
+            }
+        }
+        return s;
+
+        static int Int(JsonElement e) =>
+            e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : throw new JsonException("not a whole number: " + e.GetRawText());
+        static bool Bool(JsonElement e) =>
+            e.ValueKind == JsonValueKind.True || (e.ValueKind == JsonValueKind.False ? false : throw new JsonException("not true or false: " + e.GetRawText()));
+    }
+
     /// <summary>Writes through a temporary file so a crash mid-write keeps the old settings.</summary>
     public void Save(string dataDir, PlatformLog log)
     {
@@ -55,7 +88,7 @@ public sealed class WindowSettings
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -76,3 +109,8 @@ public sealed class WindowSettings
         if (o.Fullscreen) fullscreen = true;
     }
 }
+
+// Written at quit; generated code keeps the serializer's reflection out of the process.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowSettingsJson : JsonSerializerContext;

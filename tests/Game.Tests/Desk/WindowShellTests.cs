@@ -79,6 +79,36 @@ public sealed class WindowShellTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // The settings are read by hand at start; they must read as the serializer read them, refusals included.
+    [Theory]
+    [InlineData("{\"width\":700,\"height\":900,\"x\":-5,\"y\":null,\"fullscreen\":true,\"muteWhenUnfocused\":false,\"unfocusedDrawRate\":3,\"unfocusedFrameRate\":0}")]
+    [InlineData("{\"height\":720}")]
+    [InlineData("{}")]
+    [InlineData("null")]
+    [InlineData("{\"width\":800,\"width\":600,\"extra\":[1,{\"a\":2}]}")]
+    [InlineData("{\"Width\":800}")]
+    [InlineData("{\"width\":\"wide\"}")]
+    [InlineData("{\"width\":540.5}")]
+    [InlineData("{\"width\":null}")]
+    [InlineData("{\"fullscreen\":1}")]
+    [InlineData("{\"x\":99999999999}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"width\":700,}")]
+    [InlineData("{\"width\":700")]
+    public void The_window_file_reads_as_the_serializer_read_it(string text)
+    {
+        static string Seen(Func<WindowSettings?> read)
+        {
+            try
+            {
+                var s = read() ?? new WindowSettings();
+                return $"{s.width} {s.height} {s.x} {s.y} {s.fullscreen} {s.muteWhenUnfocused} {s.unfocusedDrawRate} {s.unfocusedFrameRate}";
+            }
+            catch (System.Text.Json.JsonException) { return "refused"; }
+        }
+        Assert.Equal(Seen(() => System.Text.Json.JsonSerializer.Deserialize<WindowSettings>(text)), Seen(() => WindowSettings.Parse(text)));
+    }
+
     private sealed class FakeWindow : IWindowControl
     {
         public int Toggles;
