@@ -178,34 +178,42 @@ public static class PerfFigures
         try
         {
             int pairs = quick ? 2 : 6;
-            var starts = new List<double>();
+            // Each round: the minimal window, a first start (new player: empty data folder) and a second start in
+            // the same folder (a returning player: a save and the window's remembered place to read).
+            var first = new List<double>();
+            var again = new List<double>();
             var refr = new List<double>();
             var steps = new Dictionary<string, List<double>>();
             for (int i = 0; i < pairs; i++)
             {
-                // Alternate which goes first, so a warm disk cache favours neither.
                 string dir = Path.Combine(work, "start" + i);
-                Func<double> g = () =>
+                Func<string, double> g = label =>
                 {
                     var all = launcher.RunAll(game, ["--data-dir", dir, "--startup-report"]);
                     foreach (var (k, v) in all)
                         if (k.StartsWith("at-", StringComparison.Ordinal) || k == "frames")
-                            (steps.TryGetValue(k, out var l) ? l : steps[k] = new List<double>()).Add(v);
+                            (steps.TryGetValue(label + k, out var l) ? l : steps[label + k] = new List<double>()).Add(v);
                     return all["first-frame"];
                 };
                 Func<double> r = () => launcher.RunFor(minimal, ["first-frame"], "first-frame");
-                if (i % 2 == 0) { refr.Add(r()); starts.Add(g()); }
-                else { starts.Add(g()); refr.Add(r()); }
+                // Alternate which goes first, so a warm disk cache favours neither.
+                if (i % 2 == 0) { refr.Add(r()); first.Add(g("first ")); again.Add(g("again ")); }
+                else { first.Add(g("first ")); again.Add(g("again ")); refr.Add(r()); }
             }
-            starts.Sort();
+            first.Sort();
+            again.Sort();
             refr.Sort();
-            double gm = Percentile(starts, 0.5), rm = Percentile(refr, 0.5);
-            Figure("start_to_menu_frame", gm, "s", $"median of {pairs}");
+            double fm = Percentile(first, 0.5), am = Percentile(again, 0.5), rm = Percentile(refr, 0.5);
+            Figure("start_to_menu_frame", fm, "s", $"median of {pairs}, first start (empty data folder)");
+            Figure("start_again_to_menu_frame", am, "s", "second start in the same folder (save and window place to read)");
             Figure("start_minimal_window_frame", rm, "s");
-            Figure("start_ratio", gm / rm, "x");
+            Figure("start_ratio", fm / rm, "x");
+            Figure("start_again_ratio", am / rm, "x");
             // The steps of the game's start, each the median seconds since process start.
-            foreach (var (k, l) in steps.OrderBy(kv => Percentile(kv.Value.OrderBy(v => v).ToList(), 0.5)))
-                Console.WriteLine($"#   {k}: {Percentile(l.OrderBy(v => v).ToList(), 0.5):0.000}");
+            foreach (var label in new[] { "first ", "again " })
+                Console.WriteLine("#   " + label + string.Join(", ", steps.Where(kv => kv.Key.StartsWith(label, StringComparison.Ordinal))
+                    .Select(kv => (Name: StepName(kv.Key[label.Length..]), Median: Percentile(kv.Value.OrderBy(v => v).ToList(), 0.5)))
+                    .OrderBy(x => x.Median).Select(x => $"{x.Name} {x.Median:0.000}")));
 
             double warm = quick ? 2 : 5, secs = quick ? 5 : 10;
             double scale = 10.0 / secs;
@@ -227,6 +235,8 @@ public static class PerfFigures
     }
 
     private static string F(double v) => v.ToString(Inv);
+
+    private static string StepName(string k) => k.StartsWith("at-", StringComparison.Ordinal) ? k[3..] : k;
 }
 
 /// <summary>Starts window programs, straight on the display there is or through xvfb-run.</summary>
