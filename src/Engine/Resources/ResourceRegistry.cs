@@ -172,6 +172,9 @@ public sealed class ResourceRegistry
         _soundsInFlight[path] = Task.Run(() => MakeSound(path, file, make));
     }
 
+    /// <summary>A sound is being made on a worker and is not done yet (asking for it now would wait).</summary>
+    public bool IsSoundPending(string path) => _soundsInFlight.TryGetValue(path, out var t) && !t.IsCompleted;
+
     public SoundClip? GetSound(string path, bool logMissing = true)
     {
         if (_sounds.TryGetValue(path, out var cached)) return cached;

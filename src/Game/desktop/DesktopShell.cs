@@ -67,9 +67,20 @@ public sealed class SceneMusic : Behaviour
 {
     public string clipKey = "";
     public float delay;
+    private bool _waiting;
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Begin();
+
+    // A loop still being made on a worker starts a few frames late rather than holding up the screen's first picture.
+    protected override void OnFrame()
     {
+        if (_waiting) Begin();
+    }
+
+    private void Begin()
+    {
+        _waiting = clipKey.Length > 0 && Runtime.Resources.IsSoundPending(VornResMngr.AudiosPath + clipKey);
+        if (_waiting) return;
         var audio = VornAudioMngr.Instance;
         if (audio == null || clipKey.Length == 0) return;
         var clip = VornResMngr.Instance?.LoadAudioClip(clipKey);

@@ -10,7 +10,7 @@ public sealed class HomeFixture : IDisposable
     public HeadlessHost Host { get; }
     public IKeyValueStore Store { get; }
 
-    public HomeFixture(IKeyValueStore? store = null, bool withShell = false)
+    public HomeFixture(IKeyValueStore? store = null, bool withShell = false, Action<Runtime>? beforeBoot = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         GameStats.Reset();
@@ -18,6 +18,7 @@ public sealed class HomeFixture : IDisposable
         VornIntro.AdsInit = (_, act) => act();
         Host = new HeadlessHost(new RuntimeOptions { Store = Store });
         GameContent.Install(Host.Runtime, new LaunchSettings { StartScene = VornScenes.HOME });
+        beforeBoot?.Invoke(Host.Runtime);
         Host.Runtime.Scenes.LoadNow(VornScenes.INTRO);
         if (withShell) DesktopShell.Install(Host.Runtime, "");
         if (!Host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200)) throw new InvalidOperationException("home screen never came up");

@@ -163,4 +163,24 @@ public sealed class WindowShellTests
         f.Host.Step();
         Assert.True(bgm.IsPlaying);
     }
+
+    [Fact]
+    public void Music_still_being_made_starts_late_without_holding_up_the_screen()
+    {
+        using var gate = new ManualResetEventSlim();
+        string path = SoundKeys.Path(SoundKeys.HomeMusic);
+        using var f = new HomeFixture(beforeBoot: rt =>
+        {
+            // As the launcher does: the loop is made on a worker; this one waits for the test (or gives up after 10 s).
+            rt.Resources.RegisterSound(path, () => { gate.Wait(10_000); return new SoundClip(path, new short[4410]); });
+            rt.Resources.PrefetchSound(path);
+        });
+        var bgm = VornAudioMngr.Instance!.bgm.audioSource;
+        Assert.False(bgm.IsPlaying);
+
+        gate.Set();
+        Assert.True(f.Host.StepUntil(() => bgm.IsPlaying, 600));
+        Assert.True(bgm.Loop);
+        Assert.Equal(path, bgm.Clip!.Name);
+    }
 }
