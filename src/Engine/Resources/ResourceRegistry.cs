@@ -65,6 +65,9 @@ public sealed class ResourceRegistry
             {
                 made.Shelf = shelf;
                 made.CaptureMade();
+                // Room on the shelf for every copy made, now, so putting one back (often in a quiet frame) never grows it.
+                shelf.Made++;
+                shelf.Free.EnsureCapacity(Math.Min(shelf.Made, shelf.Max));
             }
             made?.SetParent(parent);
             return made;
@@ -243,4 +246,6 @@ internal sealed class TemplateShelf(string path, int max)
     public string Path { get; } = path;
     public int Max { get; } = max;
     public readonly Stack<Node> Free = new();
+    /// <summary>Copies made for this shelf so far.</summary>
+    public int Made;
 }
