@@ -104,12 +104,14 @@ public sealed class HomeMainUI : MainUIBase
 
     // ---- ads loop ----
 
+    private TimedTaskEvent? _refreshAdsButton;
+
     public void RequestRewardAds()
     {
         adsButtonStayTimesTicks = 0;
         var time = VornTimeMngr.Instance!;
         long t = time.timeLine.NowTicks();
-        time.AddTimeoutTask(RefreshAdsButton, t, t + 10);
+        time.AddTimeoutTask(_refreshAdsButton ??= RefreshAdsButton, t, t + 10);
     }
 
     public void RefreshAdsButton(VornTimedTask task, long nowTicks)

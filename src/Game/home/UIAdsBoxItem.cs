@@ -31,6 +31,9 @@ public sealed class UIAdsBoxItem : Behaviour
         goNoAdsState.SetActive(false);
         btnTake.Clicked.Add(OnButton_Take);
         callback = cb;
+        // Made with the box, so its first wiggle and its withdrawal allocate nothing later.
+        _wiggleDone ??= AnimationCallback;
+        _withdrawn ??= OnWithdrawn;
         itemTid = UserItemList.COIN;
         itemCount = Formulas.HomeAdsRewardCoins();
         if (imgSprite != null)
@@ -39,7 +42,7 @@ public sealed class UIAdsBoxItem : Behaviour
         var seq = Runtime.Tweens.Sequence(Node);
         seq.Append(Node.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
         seq.Append(transCoinsGroup.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
-        seq.OnComplete(AnimationCallback);
+        seq.OnComplete(_wiggleDone);
     }
 
     public void AnimationCallback()
@@ -51,7 +54,7 @@ public sealed class UIAdsBoxItem : Behaviour
         seq.Append(Node.TweenShakePosition(0.5f, 10f, 50, 90f, fadeOut: true).Recyclable());
         seq.AppendInterval(0.3f);
         seq.Append(Node.TweenShakePosition(1f, 15f, 50, 90f, fadeOut: true).Recyclable());
-        seq.OnComplete(_wiggleDone ??= AnimationCallback);
+        seq.OnComplete(_wiggleDone ?? AnimationCallback);
     }
 
     public bool CheckAnimationEnd()
@@ -62,7 +65,7 @@ public sealed class UIAdsBoxItem : Behaviour
         var seq = Runtime.Tweens.Sequence(Node);
         seq.AppendInterval(1f);
         seq.Append(Node.TweenScale(Vector3.Zero, 1f));
-        seq.OnComplete(_withdrawn ??= OnWithdrawn);
+        seq.OnComplete(_withdrawn ?? OnWithdrawn);
         return true;
     }
 
