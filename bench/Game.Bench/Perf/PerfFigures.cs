@@ -215,7 +215,8 @@ public static class PerfFigures
                     .Select(kv => (Name: StepName(kv.Key[label.Length..]), Median: Percentile(kv.Value.OrderBy(v => v).ToList(), 0.5)))
                     .OrderBy(x => x.Median).Select(x => $"{x.Name} {x.Median:0.000}")));
 
-            double warm = quick ? 2 : 5, secs = quick ? 5 : 10;
+            // The tiered JIT still recompiles hot code for seconds after the start; quick runs wait 4 s for it to settle.
+            double warm = quick ? 4 : 5, secs = quick ? 5 : 10;
             double scale = 10.0 / secs;
             var home = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "home"), F(warm), F(secs)]);
             var idle = launcher.RunAll(minimal, ["idle", F(warm), F(secs)]);
