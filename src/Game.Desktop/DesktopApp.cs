@@ -102,6 +102,7 @@ public static class DesktopApp
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            audioOpening?.GetAwaiter().GetResult().Dispose();
             return 3;
         }
         var audio = audioOpening?.GetAwaiter().GetResult() ?? new RaylibAudioOutput(time, log);
