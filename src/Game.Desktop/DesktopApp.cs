@@ -183,7 +183,8 @@ public static class DesktopApp
         return 0;
     }
 
-    private static DeviceInfo DescribeDevice(DesktopOptions o, string dataDir, PlatformLog log) => new()
+    /// <summary>The device facts the runtime reports (the window's size is filled in once it is open).</summary>
+    internal static DeviceInfo DescribeDevice(DesktopOptions o, string dataDir, PlatformLog log) => new()
     {
         UniqueIdentifier = DeviceId(dataDir, log),
         Model = $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}",

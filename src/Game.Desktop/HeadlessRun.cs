@@ -22,20 +22,7 @@ public static class HeadlessRun
         // stdout carries the progress lines; the log stays in its file.
         log.WriteToConsole = false;
         var time = new SystemTimeSource();
-        var device = new DeviceInfo
-        {
-            UniqueIdentifier = DesktopApp.DeviceId(dataDir, log),
-            Model = $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}",
-            Name = Environment.MachineName,
-            Type = "Desktop",
-            Platform = DataFolders.PlatformName(DataFolders.CurrentOs()),
-            ScreenWidth = o.WindowWidth,
-            ScreenHeight = o.WindowHeight,
-            DataPath = AppContext.BaseDirectory,
-            StreamingAssetsPath = o.ContentDir != null ? Path.GetFullPath(o.ContentDir) : AppContext.BaseDirectory,
-            PersistentDataPath = dataDir,
-            TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
-        };
+        var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
         using var session = SaveGuard.Open(dataDir, log, time);
         if (session.Refused || session.Store == null)

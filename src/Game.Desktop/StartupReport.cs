@@ -9,10 +9,15 @@ namespace Vorn.Desktop;
 /// </summary>
 internal sealed class StartupReport
 {
-    private readonly DateTime _started = Process.GetCurrentProcess().StartTime;
+    // Read only when asked for: it costs a look into the process table.
+    private readonly DateTime _started;
     private readonly bool _on;
 
-    public StartupReport(bool on) => _on = on;
+    public StartupReport(bool on)
+    {
+        _on = on;
+        if (on) _started = Process.GetCurrentProcess().StartTime;
+    }
 
     public bool On => _on;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Hearth;
 
 namespace Vorn.Desktop;
@@ -27,6 +26,8 @@ public sealed class WindowSettings
     /// </summary>
     public int unfocusedFrameRate { get; set; } = 12;
 
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
     public static WindowSettings Load(string dataDir, PlatformLog log)
@@ -88,7 +89,7 @@ public sealed class WindowSettings
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -109,8 +110,3 @@ public sealed class WindowSettings
         if (o.Fullscreen) fullscreen = true;
     }
 }
-
-// Written at quit; generated code keeps the serializer's reflection out of the process.
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(WindowSettings))]
-internal sealed partial class WindowSettingsJson : JsonSerializerContext;

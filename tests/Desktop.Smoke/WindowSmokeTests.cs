@@ -8,6 +8,24 @@ public class WindowSmokeTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
 
+    /// <summary>Runs the built game with these flags; it must exit 0 within 90 s. Returns what it printed.</summary>
+    private static string RunGame(string tooSlow, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail(tooSlow);
+        }
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        return stdout.Result;
+    }
+
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
@@ -18,23 +36,8 @@ public class WindowSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { GameDll, "--data-dir", dataDir, "--frames", "120", "--screenshot", shot, "--window", $"{width}x{height}" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not quit within 90 s");
-            }
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+            RunGame("the game did not quit within 90 s",
+                "--data-dir", dataDir, "--frames", "120", "--screenshot", shot, "--window", $"{width}x{height}");
 
             var img = PngCodec.Decode(File.ReadAllBytes(shot));
             Assert.Equal((width, height), (img.Width, img.Height));
@@ -72,18 +75,7 @@ public class WindowSmokeTests
             string output = "";
             for (int run = 0; run < (secondStart ? 2 : 1); run++)
             {
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { GameDll, "--data-dir", dir, "--startup-report" }) psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi)!;
-                var stdout = p.StandardOutput.ReadToEndAsync();
-                var stderr = p.StandardError.ReadToEndAsync();
-                if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-                {
-                    p.Kill(entireProcessTree: true);
-                    Assert.Fail("the game did not reach the menu within 90 s");
-                }
-                output = stdout.Result;
-                Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{output}\n{stderr.Result}");
+                output = RunGame("the game did not reach the menu within 90 s", "--data-dir", dir, "--startup-report");
             }
             var seconds = new List<(string Step, double At)>();
             foreach (var line in output.Split('\n'))
