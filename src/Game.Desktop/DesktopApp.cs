@@ -71,7 +71,7 @@ public static class DesktopApp
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
         // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
         // answer), gather the device facts and ready the serializer for the save's records.
-        var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
+        var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time, productName: GameName.Title));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = playing ? Task.Run(() => new RaylibAudioOutput(time, log)) : null;
         if (playing) _ = Task.Run(() => WarmUp(log));

@@ -24,7 +24,7 @@ public static class HeadlessRun
         var time = new SystemTimeSource();
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
-        using var session = SaveGuard.Open(dataDir, log, time);
+        using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
@@ -38,7 +38,8 @@ public static class HeadlessRun
             Seed = o.Seed,
             Store = session.Store,
             Device = device,
-            AudioOutput = new NullAudioOutput(),
+            // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
+            AudioOutput = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false),
         });
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;

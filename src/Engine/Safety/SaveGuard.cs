@@ -57,14 +57,22 @@ public static class SaveGuard
 {
     public const string StoreFileName = "save.db";
 
-    public const string NewerVersionMessage = "This save was made by a newer version of Vorn Heroes. It is opened read-only; nothing will be saved.";
+    /// <summary>What the player is told the game is called when the caller does not say.</summary>
+    public const string DefaultProductName = "The game";
 
-    /// <summary>Opens the save of <paramref name="dataDir"/>. Never throws for a bad file or folder; see the session's messages.</summary>
-    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null)
+    /// <summary>What a newer build's save says when opened read-only.</summary>
+    public static string NewerVersionMessage(string productName = DefaultProductName) =>
+        $"This save was made by a newer version of {productName}. It is opened read-only; nothing will be saved.";
+
+    /// <summary>
+    /// Opens the save of <paramref name="dataDir"/>. Never throws for a bad file or folder; see the session's messages.
+    /// <paramref name="productName"/> is the game's name as the player's messages say it.
+    /// </summary>
+    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null, string productName = DefaultProductName)
     {
         string dir = Path.GetFullPath(dataDir);
         var session = new SaveSession(dir);
-        var outcome = DataFolderLock.Acquire(dir, out var folderLock, out var lockMessage);
+        var outcome = DataFolderLock.Acquire(dir, productName, out var folderLock, out var lockMessage);
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {
             log.Error("save folder refused: " + lockMessage);
@@ -80,6 +88,10 @@ public static class SaveGuard
         if (cannotWrite == null)
         {
             try { store = new SqliteKeyValueStore(path, log, time); }
+            catch (SqliteException e) when (IsHeld(e))
+            {
+                return HeldElsewhere(session, log, productName, e);
+            }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 cannotWrite = $"The save could not be opened for writing ({e.Message}).";
@@ -92,6 +104,10 @@ public static class SaveGuard
             try
             {
                 store = File.Exists(path) ? new SqliteKeyValueStore(path, log, time, readOnly: true) : null;
+            }
+            catch (SqliteException e) when (IsHeld(e))
+            {
+                return HeldElsewhere(session, log, productName, e);
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
@@ -109,13 +125,19 @@ public static class SaveGuard
             }
         }
 
+        store.ProductName = productName;
         session.Store = store;
         session.SqliteStore = store;
         session.Backups = new RestorePoints(store, log, time);
-        if (store.RecoveredFromDamage)
+        // A recovery cut short (the game was killed in the middle) is done again: the fresh save it left is empty.
+        bool resumed = !store.RecoveredFromDamage && !store.IsReadOnly && store.RecoveryPending;
+        if (store.RecoveredFromDamage || resumed)
         {
-            string aside = Path.GetFileName(store.DamagedCopyPath!);
+            string aside = store.RecoveredFromDamage ? Path.GetFileName(store.DamagedCopyPath!) : store.PendingDamagedCopy ?? "a damaged copy";
+            if (resumed) log.Warning($"save recovery from '{aside}' was not finished; doing it again");
             var point = session.Backups.RecoverNewest();
+            HoldPoint("recovery-restored");
+            store.FinishRecovery();
             session.RecoveredFrom = point;
             session.Tell(point != null
                 ? $"Your save file was damaged. It was set aside as {aside} and your progress from {LocalTime(point.CreatedUtc, zone)} was restored."
@@ -123,8 +145,35 @@ public static class SaveGuard
                     ? $"Your save file was damaged. It was set aside as {aside}; its restore point could not be loaded, so a new game was started for now (your backups are kept in {session.Backups.Folder})."
                     : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.");
         }
-        if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage);
+        if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage(productName));
         return session;
+    }
+
+    private static bool IsHeld(SqliteException e) =>
+        e.SqliteErrorCode is SqliteKeyValueStore.SqliteBusy or SqliteKeyValueStore.SqliteLocked;
+
+    // Another copy holds the save file itself: its save.lock was deleted under it, and this copy made a new one.
+    private static SaveSession HeldElsewhere(SaveSession session, PlatformLog log, string productName, SqliteException e)
+    {
+        string message = DataFolderLock.HeldMessage(productName, null);
+        log.Error($"save folder refused: the save is held by another process ({e.Message})");
+        session.Lock?.Dispose();
+        session.Lock = null;
+        session.Refused = true;
+        session.Tell(message);
+        return session;
+    }
+
+    /// <summary>
+    /// For the kill tests: when HEARTH_HOLD_AT names this point, the process says so on stderr and waits there to be
+    /// killed, so a test can stop it exactly where a crash would hurt most.
+    /// </summary>
+    internal static void HoldPoint(string name)
+    {
+        if (!string.Equals(Environment.GetEnvironmentVariable("HEARTH_HOLD_AT"), name, StringComparison.Ordinal)) return;
+        Console.Error.WriteLine("holding at " + name);
+        Console.Error.Flush();
+        Thread.Sleep(Timeout.Infinite);
     }
 
     /// <summary>Hands the session to a runtime: the restore points as a service and the ten-minute scheduler.</summary>

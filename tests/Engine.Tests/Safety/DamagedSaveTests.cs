@@ -141,7 +141,7 @@ public sealed class DamagedSaveTests : IDisposable
             Assert.True(store.IsReadOnly);
             Assert.True(store.IsFromNewerVersion);
             Assert.False(store.RecoveredFromDamage);
-            Assert.Equal(new[] { SaveGuard.NewerVersionMessage }, session.MessagesForPlayer);
+            Assert.Equal(new[] { SaveGuard.NewerVersionMessage() }, session.MessagesForPlayer);
             Assert.Equal("{\"level\":50}", store.GetString("user_info"));
 
             using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });
