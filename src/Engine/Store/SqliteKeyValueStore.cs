@@ -161,7 +161,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             return TryOpen(true);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == SqliteCantOpen)
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
         {
             _snapshotDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hearth-save-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_snapshotDir);
