@@ -72,16 +72,46 @@ public static class GameStats
     {
         Reset();
         if (!store.HasKey(INFO_KEY)) return;
+        string text = store.GetString(INFO_KEY);
         StatsInfo? read = null;
-        try { read = JsonSerializer.Deserialize<StatsInfo>(store.GetString(INFO_KEY), Json); }
+        try { read = JsonSerializer.Deserialize<StatsInfo>(text, Json); }
         catch (JsonException e) { VornLogger.ERROR("GameStats: unreadable statistics, starting afresh", e.Message); }
-        if (read == null) return;
-        read.points ??= new List<StatsPoint>();
-        Info = read;
+        if (read == null)
+        {
+            // The next write would replace the only copy: keep it, as the player's own records are kept.
+            VornSaveMngr.KeepAside(store, INFO_KEY, text);
+            return;
+        }
+        Info = Tidy(read);
         _damage = Parse(read.damage);
         _runCoins = Parse(read.runCoins);
         _allCoins = Parse(read.allCoins);
         _minuteCoins = Parse(read.minuteCoins);
+    }
+
+    /// <summary>
+    /// An edited or half-broken record still loads: times that are not times count from 0, and the chart keeps only
+    /// the points it can draw (no empty ones, in minute order, one per minute).
+    /// </summary>
+    private static StatsInfo Tidy(StatsInfo s)
+    {
+        static double Time(double v) => double.IsFinite(v) && v >= 0 ? v : 0;
+        s.played = Time(s.played);
+        s.run = Time(s.run);
+        s.fastest = Time(s.fastest);
+        if (s.taps < 0) s.taps = 0;
+        if (s.resets < 0) s.resets = 0;
+        var points = new List<StatsPoint>();
+        foreach (var p in s.points ?? new List<StatsPoint>())
+        {
+            if (p == null || p.m < 0 || (points.Count > 0 && p.m <= points[^1].m)) continue;
+            if (!DataFuncs.IsDecimal(p.c) || p.c[0] == '-') p.c = "0";
+            if (p.s < 0) p.s = 0;
+            points.Add(p);
+        }
+        if (points.Count > ChartMinutes) points.RemoveRange(0, points.Count - ChartMinutes);
+        s.points = points;
+        return s;
     }
 
     public static void Save(IKeyValueStore store)
@@ -190,8 +220,11 @@ public static class GameStats
 /// <summary>Keeps the statistics clock running in every scene and writes the record now and then, on pause and on quit.</summary>
 public sealed class GameStatsKeeper : Behaviour
 {
-    /// <summary>Real seconds between writes while something changes.</summary>
-    public float saveEvery = 5f;
+    /// <summary>
+    /// Real seconds between writes while something changes: a kill loses at most this much of the time played. The
+    /// record is a few kilobytes and the store commits once a frame anyway, so every second costs next to nothing.
+    /// </summary>
+    public float saveEvery = 1f;
 
     /// <summary>After loading, add an hour of simulated play (a developer flag).</summary>
     public bool fillDemoHour;
