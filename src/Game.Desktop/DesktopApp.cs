@@ -118,6 +118,13 @@ public static class DesktopApp
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
         if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
+        // The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.
+        int contentTold = 0;
+        runtime.Resources.ContentSkipped += (file, why) =>
+        {
+            if (Interlocked.Exchange(ref contentTold, 1) == 0)
+                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
+        };
 
         if (RunSaveTool(o, runtime) is int toolExit) return toolExit;
         if (o.RestoreBackup != null) return SaveGuard.RestoreBackup(session, o.RestoreBackup, Console.Out);

@@ -44,6 +44,7 @@ public static class HeadlessRun
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
         if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
+        runtime.Resources.ContentSkipped += (file, why) => Console.Error.WriteLine($"content file {file} skipped: {why}");
         SaveGuard.Attach(runtime, session);
 
         // A polite stop (Ctrl+C, SIGTERM) quits through the normal path, which writes the pause time and commits.

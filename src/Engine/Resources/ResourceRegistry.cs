@@ -23,6 +23,51 @@ public sealed class ResourceRegistry
     /// <summary>Folder whose files override generated assets; null for none.</summary>
     public string? ContentDirectory { get; set; }
 
+    // Caps on what one content file may be: a sprite's PNG, a sound's WAV (a few minutes of music), a shader.
+    public const long MaxPngBytes = 32L * 1024 * 1024;
+    public const long MaxWavBytes = 64L * 1024 * 1024;
+    public const long MaxShaderBytes = 256 * 1024;
+
+    /// <summary>Pixels all content sprites together may take (1 GiB of RGBA); overrides past it are skipped.</summary>
+    public long ContentPixelBudget { get; set; } = 256L * 1024 * 1024;
+
+    private long _contentPixels;
+    private readonly object _skipGate = new();
+    private readonly List<string> _skipped = new();
+
+    /// <summary>Content files passed over (not a regular file, too large, unreadable), each with why.</summary>
+    public IReadOnlyList<string> SkippedContent { get { lock (_skipGate) return _skipped.ToList(); } }
+
+    /// <summary>Raised (on whichever thread made the asset) for each content file passed over: its path inside the folder, and why.</summary>
+    public event Action<string, string>? ContentSkipped;
+
+    private readonly HashSet<string> _skippedFiles = new(StringComparer.Ordinal);
+
+    private void Skip(string file, string why)
+    {
+        string text = $"content file '{file}' skipped: {why}";
+        lock (_skipGate)
+        {
+            // An asset asked for again tries its file again; the player hears of it once.
+            if (!_skippedFiles.Add(file)) return;
+            _skipped.Add(text);
+        }
+        _log.Error(text);
+        string inside = ContentDirectory is { } root ? Path.GetRelativePath(Path.GetFullPath(root), file) : file;
+        ContentSkipped?.Invoke(inside, why);
+    }
+
+    /// <summary>A content file's bytes, or null (told) when it is not one to read.</summary>
+    private byte[]? ReadContent(string file, long maxBytes)
+    {
+        try { return BoundedFile.ReadAllBytes(file, maxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Skip(file, e.Message);
+            return null;
+        }
+    }
+
     public IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
     public IReadOnlyCollection<string> SpritePaths => _spriteMakers.Keys;
     public IReadOnlyCollection<string> SoundPaths => _soundMakers.Keys;
@@ -140,10 +185,29 @@ public sealed class ResourceRegistry
     private Sprite? MakeSprite(string path, string? file, Func<Sprite?>? make)
     {
         Sprite? s = null;
-        if (file != null && File.Exists(file))
+        if (file != null && File.Exists(file) && ReadContent(file, MaxPngBytes) is { } png)
         {
-            try { s = new Sprite(path, PngCodec.Decode(File.ReadAllBytes(file))); }
-            catch (Exception e) { _log.Error($"content file '{file}' is not a readable PNG: {e.Message}"); }
+            try
+            {
+                var size = PngCodec.ReadSize(png);
+                long pixels = size is { } wh ? (long)wh.Width * wh.Height : 0;
+                // Taken from the budget before decoding, so two workers cannot both squeeze past it.
+                if (pixels > 0 && Interlocked.Add(ref _contentPixels, pixels) > ContentPixelBudget)
+                {
+                    Interlocked.Add(ref _contentPixels, -pixels);
+                    Skip(file, $"its {pixels} pixels would take the content folder's sprites past {ContentPixelBudget}");
+                }
+                else
+                {
+                    try { s = new Sprite(path, PngCodec.Decode(png)); }
+                    catch
+                    {
+                        if (pixels > 0) Interlocked.Add(ref _contentPixels, -pixels);
+                        throw;
+                    }
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException) { Skip(file, "not a readable PNG: " + e.Message); }
         }
         if (s == null && make != null)
         {
@@ -192,10 +256,10 @@ public sealed class ResourceRegistry
     private SoundClip? MakeSound(string path, string? file, Func<SoundClip?>? make)
     {
         SoundClip? c = null;
-        if (file != null && File.Exists(file))
+        if (file != null && File.Exists(file) && ReadContent(file, MaxWavBytes) is { } wav)
         {
-            try { c = WavCodec.Decode(path, File.ReadAllBytes(file)); }
-            catch (Exception e) { _log.Error($"content file '{file}' is not a readable WAV: {e.Message}"); }
+            try { c = WavCodec.Decode(path, wav); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Skip(file, "not a readable WAV: " + e.Message); }
         }
         if (c == null && make != null)
         {
@@ -213,10 +277,12 @@ public sealed class ResourceRegistry
     public string? GetShaderSource(string name)
     {
         var file = ContentDirectory == null ? null : SafeContentPath(name, ".fs");
-        if (file != null && File.Exists(file))
+        if (file != null && File.Exists(file) && ReadContent(file, MaxShaderBytes) is { } source)
         {
-            try { return File.ReadAllText(file); }
-            catch (IOException e) { _log.Error($"shader file '{file}' unreadable: {e.Message}"); }
+            // A byte order mark breaks the shader compiler.
+            int bom = source.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            try { return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(source, bom, source.Length - bom); }
+            catch (System.Text.DecoderFallbackException) { Skip(file, "not UTF-8 text"); }
         }
         return _shaders.TryGetValue(name, out var s) ? s : null;
     }
@@ -233,6 +299,7 @@ public sealed class ResourceRegistry
     /// <summary>Drops cached sprites and sounds (e.g. after the content folder changed).</summary>
     public void ClearCache()
     {
+        Interlocked.Exchange(ref _contentPixels, 0);
         _sprites.Clear();
         _sounds.Clear();
         _soundsInFlight.Clear();
