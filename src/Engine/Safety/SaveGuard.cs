@@ -94,7 +94,10 @@ public static class SaveGuard
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                cannotWrite = $"The save could not be opened for writing ({e.Message}).";
+                // The reason in SQLite's words is for the log; the player needs to know where and what.
+                cannotWrite = e is SqliteException { SqliteErrorCode: not (8 or 14) }
+                    ? $"The save could not be opened for writing ({e.Message})."
+                    : $"The save folder {dir} cannot be written to.";
                 log.Error($"save store '{path}' could not be opened for writing: {e.Message}");
             }
         }
@@ -115,7 +118,7 @@ public static class SaveGuard
             }
             if (store != null)
             {
-                session.Tell(cannotWrite + " It is opened read-only; nothing will be saved.");
+                session.Tell(cannotWrite + " Your save is opened read-only: you can play, but nothing will be saved.");
             }
             else
             {

@@ -112,7 +112,8 @@ public sealed class SaveFolderProcessTests : IDisposable
         using (var play = GameProcess.StartReadOnly(how, _dir, new[] { "--headless", "--frames", "30", "--data-dir", _dir }))
         {
             Assert.Equal(0, play.WaitForExit());
-            Assert.Contains("read-only; nothing will be saved", play.Errors);
+            Assert.Contains($"The save folder {_dir} cannot be written to", play.Errors);
+            Assert.Contains("Your save is opened read-only: you can play, but nothing will be saved.", play.Errors);
         }
         string export = Path.Combine(Path.GetTempPath(), "vorn-export-" + Guid.NewGuid().ToString("N") + ".json");
         try
