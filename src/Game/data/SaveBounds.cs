@@ -52,12 +52,21 @@ public static partial class SaveBounds
         .Select(f => (string)f.GetRawConstantValue()!)
         .ToHashSet(StringComparer.Ordinal);
 
+    /// <summary>Where the headless run's scripted player keeps its frame count.</summary>
+    public const string AutoplayFrameKey = "autoplay_frame";
+
+    private static bool KnownTextKey(string key) => KeptAsideKey().IsMatch(key) || key is User.INFO_KEY or UserSettings.INFO_KEY
+        or UserItemList.INFO_KEY or UserAds.INFO_KEY or UserHeroList.INFO_KEY or UserStage.INFO_KEY or GameStats.INFO_KEY;
+
     /// <summary>What is wrong with one stored entry, or null when play could have made it.</summary>
     public static string? Check(string key, object value)
     {
         if (Markers.Contains(key))
             return value is 1 ? null : "a once-only marker holds 1 and nothing else";
-        if (value is not string text) return "a whole number where the game keeps text";
+        // The headless run's scripted player counts its frames in the save (development runs and the crash test).
+        if (key == AutoplayFrameKey)
+            return value is int n && n >= 0 ? null : "the autoplay frame count is a whole number of zero or more";
+        if (value is not string text) return KnownTextKey(key) ? "a whole number where the game keeps text" : "not a key this game writes";
         // A record kept aside was unreadable by definition; it is carried over as it stands, never read.
         if (KeptAsideKey().IsMatch(key)) return null;
         return key switch

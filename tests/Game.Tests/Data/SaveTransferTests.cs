@@ -77,6 +77,7 @@ public sealed class SaveTransferTests : IDisposable
     {
         var store = Game.Tests.Home.HomeWorld.Fixture(stage: 7, hp: "5000", resets: 3, coins: "123456789", levels: new Dictionary<int, int> { [1] = 140, [2] = 12 });
         store.SetInt("event_step_1", 1);
+        store.SetInt(SaveBounds.AutoplayFrameKey, 3000);
         store.SetString("user_info_bad_63900000000", "{\"id\":");
         store.SetString(GameStats.INFO_KEY, "{\"played\":3600.5,\"run\":10,\"taps\":42,\"damage\":\"99\",\"runCoins\":\"9\",\"allCoins\":\"99\",\"resets\":3,\"fastest\":0,\"minuteCoins\":\"0\",\"points\":[{\"m\":1,\"c\":\"4\",\"s\":7}]}");
         SaveTransfer.Export(store, PathOf("played.json"));
@@ -114,6 +115,8 @@ public sealed class SaveTransferTests : IDisposable
         { "event_step_1", "2", "once-only marker" },
         { "user_settings_info", Json("[1,2]"), "not a SettingsInfo record" },
         { "a_key_of_100_mb", Json("x"), "not a key this game writes" },
+        { "a_counter", "7", "not a key this game writes" },
+        { "user_stage_info", "7", "a whole number where the game keeps text" },
         { "user_info", "\"\\ud800\"", "lone UTF-16 surrogate" },
         { "raw:\"\\udc00\"", "\"x\"", "lone UTF-16 surrogate" },
     };
