@@ -40,6 +40,9 @@ public static class SaveTransfer
     public static void Import(IKeyValueStore store, string file, string backupFile)
     {
         ArgumentNullException.ThrowIfNull(store);
+        // Into a save that is only read, an import would seem to work and be gone at the next start.
+        if (store is SqliteKeyValueStore { IsReadOnly: true })
+            throw new SaveTransferException($"the save is open read-only, so '{file}' was not imported");
         string text;
         try { text = BoundedFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,6 +69,8 @@ public static class SaveTransfer
             else store.SetString(key, (string)value);
         }
         store.Commit();
+        if (store is SqliteKeyValueStore { PendingCount: > 0 } sqlite)
+            throw new SaveTransferException($"the imported save could not be written ({sqlite.LastCommitError}); the save file is as it was, and its content is kept in '{backupFile}'");
     }
 
     private static List<(string Key, object Value)> Parse(string text, string file)

@@ -170,4 +170,17 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Contains(told, e.Message, StringComparison.Ordinal);
         Assert.Equal("v", store.GetString("k"));
     }
+
+    [Fact]
+    public void An_import_into_a_save_opened_read_only_is_refused_rather_than_lost_at_the_next_start()
+    {
+        var db = PathOf("save.db");
+        var log = new PlatformLog { WriteToConsole = false };
+        using (var w = new SqliteKeyValueStore(db, log, null)) w.SetString("user_info", "{\"id\":1}");
+        File.WriteAllText(PathOf("in.json"), PlayedSave());
+        using var ro = new SqliteKeyValueStore(db, log, null, readOnly: true);
+        var e = Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(ro, PathOf("in.json"), PathOf("backup.json")));
+        Assert.Contains("read-only", e.Message);
+        Assert.Equal("{\"id\":1}", ro.GetString("user_info"));
+    }
 }
