@@ -68,7 +68,9 @@ public sealed class LogFile : IDisposable
 
     private void Append(string line)
     {
-        if (line.Length > MaxLineChars) line = line[..MaxLineChars] + $" [... {line.Length - MaxLineChars} more characters]";
+        // Well inside the cap even at four bytes a character, so a cut line always fits a fresh file.
+        int keep = (int)Math.Min(MaxLineChars, _cap / 8);
+        if (line.Length > keep) line = line[..keep] + $" [... {line.Length - keep} more characters]";
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         try
         {
