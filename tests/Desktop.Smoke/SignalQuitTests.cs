@@ -37,7 +37,11 @@ public class SignalQuitTests
             }
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
 
+            // The console stays quiet: the window library's and the sound library's lines are in the log instead.
+            Assert.Equal("", stdout.Result);
+            Assert.Equal("", stderr.Result);
             var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
+            Assert.StartsWith("==== Vorn Heroes ", log);
             Assert.Contains("quitting on SIG" + signal, log);
             Assert.Contains("quit after", log);
             Assert.True(File.Exists(Path.Combine(dir, "window.json")), "window.json was not written");
