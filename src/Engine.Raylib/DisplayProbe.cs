@@ -12,8 +12,7 @@ public static unsafe class DisplayProbe
     /// <summary>Null when a display answers (or the OS always has one); otherwise one line saying what is missing.</summary>
     public static string? WhyNoDisplay() => WhyNoDisplay(Environment.GetEnvironmentVariable, TryOpenX11);
 
-    /// <summary>The same, with the environment and the X11 question given (tests).</summary>
-    public static string? WhyNoDisplay(Func<string, string?> env, Func<string, bool?> openX11)
+    private static string? WhyNoDisplay(Func<string, string?> env, Func<string, bool?> openX11)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         string? wayland = env("WAYLAND_DISPLAY");

@@ -15,6 +15,9 @@ public static class DesktopApp
     /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
     internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report)
     {
+        // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
+        // thread; taken first, so one arriving while the window opens waits for the first frame.
+        using var stop = new StopSignals();
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
         var placement = WindowSettings.Load(dataDir, log);
         placement.ApplyFlags(o);
@@ -98,9 +101,6 @@ public static class DesktopApp
         foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
         if (session.SqliteStore != null)
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
-
-        // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this thread.
-        using var stop = new StopSignals();
 
         long frames = 0;
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after

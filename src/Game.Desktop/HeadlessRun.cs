@@ -13,6 +13,8 @@ public static class HeadlessRun
     /// <summary>The headless run, on a data folder that exists and a log that is open (stdout carries the progress lines only).</summary>
     internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time)
     {
+        // A polite stop (Ctrl+C, SIGTERM, SIGHUP) quits through the normal path, which writes the pause time and commits.
+        using var stop = new StopSignals();
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
         using var session = SaveGuard.Open(dataDir, log, time);
@@ -40,9 +42,6 @@ public static class HeadlessRun
         runtime.Analytics = analytics;
         if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
         SaveGuard.Attach(runtime, session);
-
-        // A polite stop (Ctrl+C, SIGTERM, SIGHUP) quits through the normal path, which writes the pause time and commits.
-        using var stop = new StopSignals();
 
         GameContent.Install(runtime, o.Launch);
         AutoPlayer? player = null;

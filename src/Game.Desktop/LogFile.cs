@@ -31,6 +31,12 @@ public sealed class LogFile : IDisposable
 
     public string FilePath => _path;
 
+    /// <summary>False once the file could not be opened or written (a read-only folder, a full disk).</summary>
+    public bool Writing
+    {
+        get { lock (_gate) return _stream != null && !_failed; }
+    }
+
     /// <summary>The file of an older run: 1 is the newest of them.</summary>
     public static string OlderPath(string path, int n) =>
         Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}.{n.ToString(CultureInfo.InvariantCulture)}{Path.GetExtension(path)}");

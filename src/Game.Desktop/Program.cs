@@ -94,7 +94,7 @@ public static class Program
         {
             // One plain line for the player; the trace is for us, in the log.
             log.Error("stopped by an error: " + e);
-            Console.Error.WriteLine($"VornHeroes stopped: {e.Message} (details in {file.FilePath})");
+            Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
             return Failed;
         }
     }
