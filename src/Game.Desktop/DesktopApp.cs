@@ -6,7 +6,7 @@ using Vorn.Content;
 
 namespace Vorn.Desktop;
 
-/// <summary>Wires the window to the game: data folder, store, log, analytics, device facts, content, the frame loop.</summary>
+/// <summary>Wires the window to the game: store, analytics, device facts, content, the frame loop (the launcher has opened the data folder and the log).</summary>
 public static class DesktopApp
 {
     /// <summary>Frames of the start drawn without waiting for the frame clock, at most.</summary>
