@@ -18,11 +18,28 @@ internal static partial class UnixFile
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeStat(string path, [Out] byte[] output);
 
+    // Checked once against what is known for sure (our own folder is a folder, our own assembly a file): a runtime
+    // with another record layout then falls back to the portable view rather than misreading it.
+    private static readonly bool Trusted = !OperatingSystem.IsWindows() && LayoutHolds();
+
+    private static bool LayoutHolds()
+    {
+        return Read(AppContext.BaseDirectory, out int dirMode, out _, out long dirInode) && (dirMode & TypeMask) == DirectoryType && dirInode != 0
+            && Read(typeof(UnixFile).Assembly.Location, out int fileMode, out _, out long fileInode) && (fileMode & TypeMask) == RegularType
+            && fileInode != 0 && fileInode != dirInode;
+    }
+
     private static bool TryStat(string path, out int mode, out long device, out long inode)
     {
         mode = 0;
         device = inode = 0;
-        if (OperatingSystem.IsWindows()) return false;
+        return Trusted && Read(path, out mode, out device, out inode);
+    }
+
+    private static bool Read(string path, out int mode, out long device, out long inode)
+    {
+        mode = 0;
+        device = inode = 0;
         var record = new byte[RecordBytes];
         try
         {

@@ -86,9 +86,11 @@ public class CommandLineTests
         var table = CommandLine.Flags.Select(f => f.Synopsis).ToHashSet();
         Assert.Empty(table.Except(readme));
         Assert.Empty(readme.Except(table));
+        var help = CommandLine.Usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => l.Trim().Split("  ")[0]).ToHashSet();
+        Assert.Equal(table.Order(), help.Order());
         foreach (var f in CommandLine.Flags)
         {
-            Assert.Contains("  " + f.Synopsis + " ", CommandLine.Usage);
             // Every name the table gives is taken by the parser: switches alone, the others with a value that fits.
             var args = f.Value == null ? new[] { f.Name } : new[] { f.Name, SampleValue(f) };
             var r = CommandLine.Parse(f.Name == "--autoplay" || f.Name == "--fps" ? args.Append("--headless").ToArray() : args);
