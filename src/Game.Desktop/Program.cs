@@ -68,6 +68,7 @@ public static class Program
             Console.Error.WriteLine(noDisplay);
             return CannotStart;
         }
+        report.At("display");
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
