@@ -3,7 +3,7 @@ using Hearth;
 
 namespace Vorn.Desktop.Smoke;
 
-/// <summary>The window on a save folder that cannot be written: it plays read-only and says so, where it crashed on start.</summary>
+/// <summary>The window on a save folder that cannot be written: it plays read-only and shows a notice saying so.</summary>
 public class ReadOnlyFolderWindowTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
@@ -23,9 +23,14 @@ public class ReadOnlyFolderWindowTests
 
             var (exit, output) = Run(readOnly: data, "--data-dir", data, "--frames", "120", "--screenshot", shot);
             Assert.True(exit == 0, output);
-            Assert.Contains("opened read-only", output);
             var img = PngCodec.Decode(File.ReadAllBytes(shot));
             Assert.True(PngCheck.ShowsPicture(img), "the screenshot is blank");
+            // The notice's pale panel covers the middle of the menu, whose sky is blue there.
+            foreach (var (fx, fy) in new[] { (0.19, 0.42), (0.5, 0.56), (0.81, 0.58) })
+            {
+                var (r, g, b, _) = img.GetPixel((int)(img.Width * fx), (int)(img.Height * fy));
+                Assert.True(r > 200 && g > 200 && b > 170, $"no notice at ({fx}, {fy}): the picture there is ({r}, {g}, {b})");
+            }
             Assert.Equal(saved, File.ReadAllBytes(Path.Combine(data, "save.db")));
         }
         finally
