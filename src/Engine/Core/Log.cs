@@ -11,9 +11,6 @@ public sealed class PlatformLog : IDisposable
 
     public bool WriteToConsole { get; set; } = true;
 
-    /// <summary>Why the last <see cref="OpenFile"/> could not open its file; null when it did.</summary>
-    public string? FileError { get; private set; }
-
     /// <summary>Lines kept in memory (tests read them); null keeps none.</summary>
     public List<(LogSeverity Severity, string Text)>? Memory { get; set; }
 
@@ -22,18 +19,8 @@ public sealed class PlatformLog : IDisposable
         lock (_gate)
         {
             _file?.Dispose();
-            _file = null;
-            FileError = null;
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A read-only data folder still plays; the log then goes to the console and listeners only.
-                FileError = e.Message;
-            }
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
 
