@@ -133,7 +133,16 @@ public static class SaveGuard
         session.SqliteStore = store;
         session.Backups = new RestorePoints(store, log, time);
         // A recovery cut short (the game was killed in the middle) is done again: the fresh save it left is empty.
+        // The restore point goes in in one transaction, so a save with anything in it already has it.
         bool resumed = !store.RecoveredFromDamage && !store.IsReadOnly && store.RecoveryPending;
+        if (resumed && store.Keys().Count > 0)
+        {
+            string done = store.PendingDamagedCopy ?? "a damaged copy";
+            log.Warning($"save recovery from '{done}' was cut short after its restore point was loaded; finishing it");
+            store.FinishRecovery();
+            session.Tell($"Your save file was damaged. It was set aside as {done} and your progress from its newest restore point was restored.");
+            resumed = false;
+        }
         if (store.RecoveredFromDamage || resumed)
         {
             string aside = store.RecoveredFromDamage ? Path.GetFileName(store.DamagedCopyPath!) : store.PendingDamagedCopy ?? "a damaged copy";
