@@ -32,14 +32,16 @@ public sealed class DataFolderLock : IDisposable
     /// holds it, or when the folder cannot be written.
     /// </summary>
     public static bool TryAcquire(string dir, out DataFolderLock? folderLock, out string? message, string productName = SaveGuard.DefaultProductName) =>
-        Acquire(dir, productName, out folderLock, out message) == Outcome.Acquired;
+        Acquire(dir, productName, out folderLock, out message, out _) == Outcome.Acquired;
 
     /// <summary>What a second copy is told; also when the save file itself is found held.</summary>
     internal static string HeldMessage(string productName, int? pid) =>
         $"{productName} is already running with this save folder{(pid is int p ? $" (process {p})" : "")}. Close the other copy first; only one can use a save at a time.";
 
-    internal static Outcome Acquire(string dir, string productName, out DataFolderLock? folderLock, out string? message)
+    /// <param name="detail">The system's own words when the folder cannot be written (for the log; the message is the player's).</param>
+    internal static Outcome Acquire(string dir, string productName, out DataFolderLock? folderLock, out string? message, out string? detail)
     {
+        detail = null;
         folderLock = null;
         string full = System.IO.Path.GetFullPath(dir);
         string path = System.IO.Path.Combine(full, FileName);
@@ -51,7 +53,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            message = $"The save folder {full} cannot be written to ({e.Message}).";
+            message = $"The save folder {full} cannot be written to.";
+            detail = e.Message;
             return Outcome.CannotWrite;
         }
         catch (IOException e) when (File.Exists(path) && !IsNotWritable(e, full))
@@ -61,7 +64,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e)
         {
-            message = $"The save folder {full} cannot be written to ({e.Message}).";
+            message = $"The save folder {full} cannot be written to.";
+            detail = e.Message;
             return Outcome.CannotWrite;
         }
 

@@ -72,7 +72,8 @@ public static class SaveGuard
     {
         string dir = Path.GetFullPath(dataDir);
         var session = new SaveSession(dir);
-        var outcome = DataFolderLock.Acquire(dir, productName, out var folderLock, out var lockMessage);
+        var outcome = DataFolderLock.Acquire(dir, productName, out var folderLock, out var lockMessage, out var lockDetail);
+        if (lockDetail != null) log.Error($"save folder '{dir}' cannot be written: {lockDetail}");
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {
             log.Error("save folder refused: " + lockMessage);
