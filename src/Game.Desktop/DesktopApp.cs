@@ -59,7 +59,10 @@ public static class DesktopApp
 
         using var log = new PlatformLog();
         log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
-        var time = new SystemTimeSource();
+        // HEARTH_STEPPED_CLOCK=1: every frame is exactly 1/60 s whatever the machine's speed, so two runs of the same
+        // seed draw the same frames (the picture tests compare such runs pixel for pixel).
+        var stepped = Environment.GetEnvironmentVariable("HEARTH_STEPPED_CLOCK") == "1" ? new ManualTimeSource() : null;
+        ITimeSource time = stepped ?? (ITimeSource)new SystemTimeSource();
         report.At("log");
         if (o.ListBackups) return SaveGuard.ListBackups(dataDir, Console.Out);
         bool playing = !o.WantsSaveTool;
@@ -149,6 +152,7 @@ public static class DesktopApp
         while (!runtime.HasQuit)
         {
             long drawnBefore = window.DrawnFrames;
+            stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
