@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hearth;
+using Xunit.Abstractions;
 
 namespace Vorn.Desktop.Smoke;
 
@@ -9,18 +10,19 @@ namespace Vorn.Desktop.Smoke;
 /// the same seed, so they draw the same frames and any difference is the cache's.
 /// </summary>
 [Trait("Category", "Slow")]
-public class CachedDrawingTests
+public class CachedDrawingTests(ITestOutputHelper output)
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
 
-    // The last number is how many pixels may differ. Two runs of one kind match exactly, so what is left is
-    // text: cached text is drawn from one texture, the full redraw draws it glyph by glyph, and at small scales
-    // and in the outlined labels (the home's prices) the two disagree on a few hundred pixels per label.
+    // The last number is how many pixels may differ: what each case differs by now, plus a little. Two runs of
+    // one kind match exactly, so what is left is text: cached text is drawn from one texture, the full redraw
+    // draws it glyph by glyph, and at half scale and in the outlined labels (the home's prices) the two disagree
+    // by a few hundred pixels per label. A redraw that stops a pixel short of each changed area is over all four.
     [DisplayTheory]
-    [InlineData("1.menu", 540, 960, true, 100)]
-    [InlineData("dev.ui", 1280, 720, true, 200)]
-    [InlineData("3.home", 540, 960, true, 8500)]
-    [InlineData("dev.ui", 1280, 720, false, 400)]
+    [InlineData("1.menu", 540, 960, true, 20)]
+    [InlineData("dev.ui", 1280, 720, true, 150)]
+    [InlineData("3.home", 540, 960, true, 8000)]
+    [InlineData("dev.ui", 1280, 720, false, 350)]
     public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
@@ -30,6 +32,7 @@ public class CachedDrawingTests
             var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow);
             Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
             int off = Unmatched(direct, cached) + Unmatched(cached, direct);
+            output.WriteLine($"{off} pixels differ (at most {limit} may)");
             // Outlines on half pixels land a pixel apart; a stale or missed area leaves whole blocks with nothing
             // alike nearby.
             Assert.True(off <= limit, $"{off} pixels differ (at most {limit} may)");
