@@ -17,19 +17,20 @@ public class CachedDrawingTests(ITestOutputHelper output)
     // The last number is how many pixels may differ: what each case differs by now, plus a little. Two runs of
     // one kind match exactly, so what is left is text: cached text is drawn from one texture, the full redraw
     // draws it glyph by glyph, and at half scale and in the outlined labels (the home's prices) the two disagree
-    // by a few hundred pixels per label. A redraw that stops a pixel short of each changed area is over all four.
+    // by a few hundred pixels per label. A redraw that stops a pixel short of each changed area is over all of them.
     [DisplayTheory]
-    [InlineData("1.menu", 540, 960, true, 20)]
-    [InlineData("dev.ui", 1280, 720, true, 150)]
-    [InlineData("3.home", 540, 960, true, 8000)]
-    [InlineData("dev.ui", 1280, 720, false, 350)]
-    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow, int limit)
+    [InlineData("1.menu", 540, 960, true, false, 20)]
+    [InlineData("dev.ui", 1280, 720, true, false, 150)]
+    [InlineData("3.home", 540, 960, true, false, 8000)]
+    [InlineData("dev.ui", 1280, 720, false, false, 350)]
+    [InlineData("3.home", 540, 960, true, true, 7300)]
+    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow, bool battle, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow);
-            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow);
+            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow, battle);
+            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow, battle);
             Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
             int off = Unmatched(direct, cached) + Unmatched(cached, direct);
             output.WriteLine($"{off} pixels differ (at most {limit} may)");
@@ -70,11 +71,26 @@ public class CachedDrawingTests(ITestOutputHelper output)
         return true;
     }
 
-    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow)
+    /// <summary>
+    /// A save in the middle of a fight: five heroes strike on their cooldowns, so damage numbers come, float and go,
+    /// the coins change and the monster falls, all without a player.
+    /// </summary>
+    private static void SeedBattle(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null);
+        store.SetString("user_info", "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":true,\"totalResetCount\":0,\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}");
+        store.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"1000\"}|");
+        store.SetString("user_hero_list_info", string.Concat(Enumerable.Range(1, 65).Select(t => "{\"tid\":" + t + ",\"level\":" + (t <= 5 ? 20 : 0) + "}|")));
+        store.SetString("user_stage_info", "{\"tid\":1,\"hp\":\"400\"}");
+    }
+
+    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow, bool battle)
     {
         var shot = Path.Combine(dir, tag + ".png");
+        if (battle) SeedBattle(Path.Combine(dir, tag));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
+        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", battle ? "420" : "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
             psi.ArgumentList.Add(a);
         psi.Environment["HEARTH_STEPPED_CLOCK"] = "1";
         psi.Environment["HEARTH_DIRECT_DRAW"] = direct ? "1" : "0";
