@@ -4,6 +4,7 @@ using Hearth;
 namespace Vorn.Desktop.Smoke;
 
 /// <summary>The window on a save folder that cannot be written: it plays read-only and shows a notice saying so.</summary>
+[Trait("Category", "Slow")]
 public class ReadOnlyFolderWindowTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;

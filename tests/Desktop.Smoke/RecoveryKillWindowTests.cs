@@ -4,6 +4,7 @@ using Hearth;
 namespace Vorn.Desktop.Smoke;
 
 /// <summary>The window killed in the middle of recovering a damaged save: its next start brings the progress back.</summary>
+[Trait("Category", "Slow")]
 public class RecoveryKillWindowTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;

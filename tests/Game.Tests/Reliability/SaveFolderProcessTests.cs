@@ -7,6 +7,7 @@ namespace Game.Tests.Reliability;
 /// The built game on a data folder in trouble: killed in the middle of a damaged-save recovery, a second copy after
 /// the lock file was deleted, a folder that cannot be written. Each case runs the real executable.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SaveFolderProcessTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorn-folder-" + Guid.NewGuid().ToString("N"));
