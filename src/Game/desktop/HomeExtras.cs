@@ -1,0 +1,360 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+
+namespace Vorn;
+
+/// <summary>
+/// The home screen's small guides, each added beside what the screen already shows: the first-steps hints, the
+/// marker to a hero further down the list, what each purchase button buys, coins per second, the max mode's badge,
+/// and the victory card once the final boss has fallen.
+/// </summary>
+public sealed class HomeExtras : Behaviour
+{
+    // Labels that follow the coins are written a few times a second, not after every hit.
+    public float labelEvery = 0.25f;
+
+    private HomeMainUI? _ui;
+    private FirstSteps? _steps;
+    private long _tapsSeen;
+    private Node? _tapHint, _unlockHint;
+    private Button? _marker;
+    private Text? _markerText;
+    private Node? _markerArrow;
+    private Text? _perSecond, _maxBadge;
+    private readonly List<(UIHeroItem Item, Text Gain)> _gains = new();
+    private readonly Dictionary<UIHeroItem, string> _gainKeys = new();
+    private float _labelsIn;
+    private bool _victoryShown;
+    private float _pulse;
+
+    public FirstSteps? Steps => _steps;
+    public int MarkedIndex { get; private set; } = -1;
+    public Node? TapHint => _tapHint;
+    public Node? UnlockHint => _unlockHint;
+    public Button? Marker => _marker;
+    public Text? PerSecond => _perSecond;
+    public Node? MaxBadge => _maxBadge?.Node;
+
+    /// <summary>The gain line of a hero's row.</summary>
+    public Text? GainOf(UIHeroItem item) => _gains.Find(g => g.Item == item).Gain;
+
+    protected override void OnFrame()
+    {
+        var ui = HomeMngr.Instance?.UI;
+        if (ui?.listHero == null) return;
+        if (_ui != ui) Build(ui);
+        FollowFirstSteps(ui);
+        LeaveMaxOnToggleClick(ui);
+        if (_maxBadge != null && _maxBadge.Node.ActiveSelf != BuyMax.ModeOn) _maxBadge.Node.SetActive(BuyMax.ModeOn);
+        _labelsIn -= Runtime.Clock.UnscaledDeltaTime;
+        if (_labelsIn <= 0)
+        {
+            _labelsIn = labelEvery;
+            RefreshGains(ui);
+            RefreshPerSecond();
+            RefreshMarker(ui);
+        }
+        if (!_victoryShown && ui.isChangeStart)
+        {
+            _victoryShown = true;
+            VictoryCard.Show(Runtime.Overlay);
+        }
+    }
+
+    private void Build(HomeMainUI ui)
+    {
+        _ui = ui;
+        BuyMax.ModeOn = false;
+        _steps = FirstSteps.Load(Runtime.Store, FirstSteps.IsFreshSave(User.Instance));
+        _tapsSeen = GameStats.Info.taps;
+
+        _tapHint = Hint(ui.goEnemyArea, "hint_tap", "Tap the monster!", new Vector2(0.5f, 1), new Vector2(0, -975), 560, upArrows: true);
+        _unlockHint = null;
+        _gains.Clear();
+        _gainKeys.Clear();
+        foreach (var node in ui.listHero!)
+        {
+            var item = node.GetBehaviour<UIHeroItem>();
+            if (item == null) continue;
+            var t = Label(node, "txt_gain", 28, new Color(0.55f, 0.93f, 0.45f, 1f), TextAlign.MiddleLeft, 500, 40);
+            t.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(500, 40), new Vector2(0, 0.5f), new Vector2(206, -72));
+            _gains.Add((item, t));
+        }
+
+        var plate = ui.txtGold.Node.Parent;
+        if (plate != null)
+        {
+            _perSecond = Label(plate, "txt_per_second", 28, new Color(1f, 0.93f, 0.7f, 1f), TextAlign.MiddleLeft, 380, 34);
+            _perSecond.Node.Rect.Center(380, 34, 40, -36);
+        }
+
+        var caption = ui.togLevelUpX1.Node.Parent;
+        if (caption != null)
+        {
+            _maxBadge = Label(caption, "max_badge", 34, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleLeft, 140, 40);
+            _maxBadge.Value = "MAX";
+            _maxBadge.Node.Rect.Center(140, 40, -450, -40);
+            _maxBadge.Node.SetActive(false);
+        }
+
+        BuildMarker(ui);
+        _labelsIn = 0;
+    }
+
+    // ---- first steps ----
+
+    private void FollowFirstSteps(HomeMainUI ui)
+    {
+        var steps = _steps!;
+        long taps = GameStats.Info.taps;
+        if (taps > _tapsSeen) steps.Tapped((int)Math.Min(int.MaxValue, taps - _tapsSeen));
+        _tapsSeen = taps;
+        if (User.Instance.heroList.highestTid > 0) steps.Unlocked();
+
+        SetShown(_tapHint, steps.ShowsTapHint);
+        var first = FirstLocked(ui);
+        bool affordable = first != null && first.btnUnlock.Interactable;
+        bool showUnlock = steps.ShowsUnlockHint(affordable);
+        if (showUnlock && (_unlockHint == null || !_unlockHint.IsAlive || _unlockHint.Parent != first!.Node))
+        {
+            _unlockHint?.Destroy();
+            _unlockHint = Hint(first!.Node, "hint_unlock", "Unlock your first hero!", new Vector2(0, 0.5f), new Vector2(470, 30), 440, upArrows: false);
+        }
+        SetShown(_unlockHint, showUnlock);
+        if (steps.Step == FirstStep.Done)
+        {
+            _tapHint?.Destroy();
+            _unlockHint?.Destroy();
+            _tapHint = _unlockHint = null;
+        }
+        Pulse(_tapHint);
+        Pulse(_unlockHint);
+    }
+
+    private static UIHeroItem? FirstLocked(HomeMainUI ui)
+    {
+        foreach (var n in ui.listHero!)
+        {
+            var item = n.GetBehaviour<UIHeroItem>();
+            if (item?.cache != null && item.cache.info.level == 0) return item;
+        }
+        return null;
+    }
+
+    // A gentle breathing of the hint's size, left out under reduced motion.
+    private void Pulse(Node? hint)
+    {
+        if (hint == null || !hint.ActiveSelf) return;
+        _pulse += Runtime.Clock.UnscaledDeltaTime;
+        float s = DesktopPrefs.ReducedMotion ? 1f : 1f + 0.06f * MathF.Sin(_pulse * 5f);
+        hint.Rect.LocalScale = new Vector3(s, s, 1);
+    }
+
+    private static void SetShown(Node? n, bool on)
+    {
+        if (n != null && n.IsAlive && n.ActiveSelf != on) n.SetActive(on);
+    }
+
+    private static Node Hint(Node parent, string name, string text, Vector2 anchor, Vector2 offset, float width, bool upArrows)
+    {
+        var n = new Node(name);
+        n.Rect.Place(anchor, new Vector2(width, 84), new Vector2(0.5f, 0.5f), offset);
+        n.SetParent(parent);
+        n.AddBehaviour(new Image { Color = new Color(0.08f, 0.09f, 0.18f, 0.85f), TakesPointer = false });
+        var t = Label(n, "text", 44, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleCenter, width - 40, 70);
+        t.Value = text;
+        t.Node.Rect.Stretch(6);
+        var arrow = Runtime.Current?.Resources.GetSprite("Sprites/ui/icon_arrow_up", logMissing: false);
+        if (arrow != null)
+        {
+            if (upArrows)
+            {
+                Icon(n, arrow, new Vector2(-width / 2 - 40, 20), 0);
+                Icon(n, arrow, new Vector2(width / 2 + 40, 20), 0);
+            }
+            else Icon(n, arrow, new Vector2(width / 2 + 36, 0), -MathF.PI / 2);
+        }
+        return n;
+    }
+
+    private static void Icon(Node parent, Sprite sprite, Vector2 at, float angle)
+    {
+        var i = new Node("arrow");
+        i.Rect.Center(64, 64, at.X, at.Y);
+        i.Rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        i.AddBehaviour(new Image { Sprite = sprite, PreserveAspect = true, TakesPointer = false });
+        i.SetParent(parent);
+    }
+
+    internal static Text Label(Node parent, string name, float size, Color c, TextAlign align, float w, float h)
+    {
+        var n = new Node(name);
+        n.Rect.Center(w, h);
+        n.SetParent(parent);
+        return n.AddBehaviour(new Text { FontSize = size, Color = c, Alignment = align, OutlineWidth = MathF.Max(2f, size / 16f), OutlineColor = new Color(0.07f, 0.08f, 0.16f, 1f) });
+    }
+
+    // ---- max mode ----
+
+    // A click on any multiplier toggle, also the one already on, ends the max mode.
+    private static void LeaveMaxOnToggleClick(HomeMainUI ui)
+    {
+        if (!BuyMax.ModeOn) return;
+        var input = Runtime.Current!.Input;
+        if (!input.PointerReleasedThisFrame) return;
+        var row = ui.togLevelUpX1.Node.Parent;
+        if (row == null) return;
+        foreach (var t in new[] { ui.togLevelUpX1, ui.togLevelUpX10, ui.togLevelUpX50, ui.togLevelUpX100 })
+            if (t.Node.Rect.ContainsScreenPoint(input.PointerPosition)) { BuyMax.ModeOn = false; return; }
+    }
+
+    // ---- what a press buys ----
+
+    private void RefreshGains(HomeMainUI ui)
+    {
+        var (vMin, vMax) = ui.goListHero.Rect.WorldBounds;
+        var coins = User.Instance.GetCoins();
+        foreach (var (item, gain) in _gains)
+        {
+            if (item.cache == null) continue;
+            var (a, b) = item.Node.Rect.WorldBounds;
+            // Rows out of view are written when they come into view.
+            if (b.Y < vMin.Y || a.Y > vMax.Y) continue;
+            string key = GainKey(item.cache, ui.levelUpCount, coins);
+            if (_gainKeys.TryGetValue(item, out var had) && had == key) continue;
+            _gainKeys[item] = key;
+            gain.Value = GainLine(item.cache, ui.levelUpCount, BuyMax.ModeOn, coins);
+        }
+    }
+
+    private static string GainKey(UserHero h, int count, BigInteger coins) =>
+        string.Concat(h.info.level.ToString(CultureInfo.InvariantCulture), "|", count.ToString(CultureInfo.InvariantCulture), "|",
+            VornExtensions.NotationVersion.ToString(CultureInfo.InvariantCulture), "|",
+            BuyMax.ModeOn && h.info.level > 0 ? coins.ToString(CultureInfo.InvariantCulture) : "-", "|",
+            Formulas.ResetToHeroAttackMultiple().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>What the hero's purchase button adds: damage at the chosen multiplier (or all the coins buy in max mode).</summary>
+    public static string GainLine(UserHero h, int count, bool max, BigInteger coins)
+    {
+        int tid = h.info.tid;
+        int level = h.info.level;
+        string tapNote = tid == 1 ? "; his level sets the tap damage" : "";
+        if (level == 0)
+            return "Unlock: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(tid, 1)) + " damage" + tapNote;
+        int n = count;
+        string head = "x" + count.ToString(CultureInfo.InvariantCulture);
+        if (max)
+        {
+            n = BuyMax.Levels(tid, level, coins, out _);
+            if (n == 0) return "MAX: not enough coins for a level" + tapNote;
+            head = "MAX " + n.ToString(CultureInfo.InvariantCulture) + " levels";
+        }
+        int to = (int)Math.Min(int.MaxValue, (long)level + n);
+        var dmg = Formulas.HeroAttack(tid, to) - Formulas.HeroAttack(tid, level);
+        string line = head + ": +" + VornExtensions.ToBigNumberFormat(dmg) + " damage";
+        if (tid == 1)
+            line += ", tap +" + VornExtensions.ToBigNumberFormat(Formulas.ClickDamage(to) - Formulas.ClickDamage(level)) + " (his level sets the tap damage)";
+        return line;
+    }
+
+    // ---- coins per second ----
+
+    private string _perSecondShown = "";
+
+    private void RefreshPerSecond()
+    {
+        if (_perSecond == null) return;
+        string s = "+" + VornExtensions.ToBigNumberFormat(CoinsPerSecond(User.Instance.heroList.listData)) + " coins/s";
+        if (s != _perSecondShown) { _perSecondShown = s; _perSecond.Value = s; }
+    }
+
+    /// <summary>What the unlocked heroes pay each second between them: each attack over its cooldown.</summary>
+    public static BigInteger CoinsPerSecond(IEnumerable<UserHero> heroes)
+    {
+        var sum = BigInteger.Zero;
+        foreach (var h in heroes)
+        {
+            if (h.info.level <= 0 || !(h.attackCD > 0)) continue;
+            // The cooldown in milliseconds keeps the sum whole.
+            long ms = Math.Max(1, (long)MathF.Round(h.attackCD * 1000f));
+            sum += h.attack * 1000 / ms;
+        }
+        return sum;
+    }
+
+    // ---- the marker to a hero further down ----
+
+    private void BuildMarker(HomeMainUI ui)
+    {
+        var n = new Node("next_hero_marker");
+        n.Rect.Place(new Vector2(0.5f, 0), new Vector2(620, 76), new Vector2(0.5f, 0), new Vector2(0, 10));
+        n.SetParent(ui.goListHero);
+        n.AddBehaviour(new Image { Color = new Color(0.85f, 0.55f, 0.1f, 0.95f), TakesPointer = true });
+        _marker = n.AddBehaviour(new Button());
+        _marker.Clicked.Add(OnMarker);
+        _markerText = Label(n, "text", 34, new Color(1f, 0.98f, 0.9f, 1f), TextAlign.MiddleCenter, 520, 64);
+        _markerText.Node.Rect.Center(520, 64, 20, 0);
+        var arrow = Runtime.Resources.GetSprite("Sprites/ui/icon_arrow_up", logMissing: false);
+        if (arrow != null)
+        {
+            Icon(n, arrow, new Vector2(-270, 0), MathF.PI);
+            _markerArrow = n.Children[^1];
+            _markerArrow.Rect.Center(48, 48, -270, 0);
+        }
+        n.SetActive(false);
+    }
+
+    private void RefreshMarker(HomeMainUI ui)
+    {
+        if (_marker == null) return;
+        var (vMin, vMax) = ui.goListHero.Rect.WorldBounds;
+        var rows = new List<MarkerRow>(ui.listHero!.Count);
+        foreach (var n in ui.listHero)
+        {
+            var item = n.GetBehaviour<UIHeroItem>();
+            var (a, b) = n.Rect.WorldBounds;
+            bool ready = item?.cache != null && (item.cache.info.level == 0 ? item.btnUnlock.Interactable && item.goLockState.ActiveSelf : item.btnLevelUp.Interactable && item.goActiveState.ActiveSelf);
+            rows.Add(new MarkerRow(ready, a.Y, b.Y));
+        }
+        var (index, below) = ChooseMarked(rows, vMin.Y, vMax.Y);
+        MarkedIndex = index;
+        var node = _marker.Node;
+        if (index < 0) { if (node.ActiveSelf) node.SetActive(false); return; }
+        var hero = ui.listHero[index].GetBehaviour<UIHeroItem>()!.cache;
+        string name = UIHeroItem.DisplayName?.Invoke(hero.tbl.Tid) ?? hero.tbl.Name;
+        string verb = hero.info.level == 0 ? "Unlock " : "Level up ";
+        _markerText!.Value = verb + name;
+        node.Rect.Place(new Vector2(0.5f, below ? 0 : 1), new Vector2(620, 76), new Vector2(0.5f, below ? 0 : 1), new Vector2(0, below ? 10 : -10));
+        if (_markerArrow != null) _markerArrow.Rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, below ? MathF.PI : 0);
+        if (!node.ActiveSelf) node.SetActive(true);
+        node.SetAsLastSibling();
+    }
+
+    /// <summary>A row of the list for the marker: whether its button can be pressed now, and its bottom and top edge.</summary>
+    public readonly record struct MarkerRow(bool Ready, float Bottom, float Top);
+
+    /// <summary>
+    /// The hero the marker points to: the nearest row below the view whose button can be pressed (the list's
+    /// "further down"), else the nearest such row above it; -1 when every such row is in view or there is none.
+    /// A row counts as out of view once any part of it is hidden.
+    /// </summary>
+    public static (int Index, bool Below) ChooseMarked(IReadOnlyList<MarkerRow> rows, float viewBottom, float viewTop)
+    {
+        const float slack = 1f;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].Ready && rows[i].Bottom < viewBottom - slack) return (i, true);
+        for (int i = rows.Count - 1; i >= 0; i--)
+            if (rows[i].Ready && rows[i].Top > viewTop + slack) return (i, false);
+        return (-1, false);
+    }
+
+    public void OnMarker()
+    {
+        var ui = _ui;
+        if (ui?.listHero == null || MarkedIndex < 0 || MarkedIndex >= ui.listHero.Count) return;
+        var scroll = ui.goListHero.GetBehaviour<ScrollArea>();
+        if (scroll != null) ListFocus.ScrollIntoView(scroll, ui.listHero[MarkedIndex]);
+        _labelsIn = 0;
+    }
+}
