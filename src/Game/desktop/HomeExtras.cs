@@ -314,8 +314,9 @@ public sealed class HomeExtras : Behaviour
         {
             var item = n.GetBehaviour<UIHeroItem>();
             var (a, b) = n.Rect.WorldBounds;
-            bool ready = item?.cache != null && (item.cache.info.level == 0 ? item.btnUnlock.Interactable && item.goLockState.ActiveSelf : item.btnLevelUp.Interactable && item.goActiveState.ActiveSelf);
-            rows.Add(new MarkerRow(ready, a.Y, b.Y));
+            bool locked = item?.cache != null && item.cache.info.level == 0;
+            bool ready = item?.cache != null && (locked ? item.btnUnlock.Interactable && item.goLockState.ActiveSelf : item.btnLevelUp.Interactable && item.goActiveState.ActiveSelf);
+            rows.Add(new MarkerRow(ready, locked, a.Y, b.Y));
         }
         var (index, below) = ChooseMarked(rows, vMin.Y, vMax.Y);
         MarkedIndex = index;
@@ -331,22 +332,29 @@ public sealed class HomeExtras : Behaviour
         node.SetAsLastSibling();
     }
 
-    /// <summary>A row of the list for the marker: whether its button can be pressed now, and its bottom and top edge.</summary>
-    public readonly record struct MarkerRow(bool Ready, float Bottom, float Top);
+    /// <summary>A row of the list for the marker: whether its button can be pressed now, whether that is an unlock, and its bottom and top edge.</summary>
+    public readonly record struct MarkerRow(bool Ready, bool Unlock, float Bottom, float Top);
 
     /// <summary>
-    /// The hero the marker points to: the nearest row below the view whose button can be pressed (the list's
-    /// "further down"), else the nearest such row above it; -1 when every such row is in view or there is none.
-    /// A row counts as out of view once any part of it is hidden.
+    /// The hero the marker points to, among rows out of view (their middle outside it) whose button can be pressed:
+    /// the next unlock first (the step that changes most), else the nearest row below the view (the list's
+    /// "further down"), else the nearest one above; -1 when there is none.
     /// </summary>
     public static (int Index, bool Below) ChooseMarked(IReadOnlyList<MarkerRow> rows, float viewBottom, float viewTop)
     {
-        const float slack = 1f;
+        int below = -1, above = -1;
         for (int i = 0; i < rows.Count; i++)
-            if (rows[i].Ready && rows[i].Bottom < viewBottom - slack) return (i, true);
-        for (int i = rows.Count - 1; i >= 0; i--)
-            if (rows[i].Ready && rows[i].Top > viewTop + slack) return (i, false);
-        return (-1, false);
+        {
+            var r = rows[i];
+            if (!r.Ready) continue;
+            float mid = (r.Bottom + r.Top) / 2;
+            bool isBelow = mid < viewBottom, isAbove = mid > viewTop;
+            if (!isBelow && !isAbove) continue;
+            if (r.Unlock) return (i, isBelow);
+            if (isBelow && below < 0) below = i;
+            if (isAbove) above = i;
+        }
+        return below >= 0 ? (below, true) : above >= 0 ? (above, false) : (-1, false);
     }
 
     public void OnMarker()
