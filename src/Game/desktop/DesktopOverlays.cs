@@ -76,7 +76,7 @@ public static class HelpOverlay
     {
         ("A", "tap the enemy"),
         ("X", "unlock the next hero"),
-        ("LB  RB", "multiplier down, up (past x100: MAX)"),
+        ("LB  RB", "multiplier down, up, MAX"),
         ("Stick, D-pad", "move through the list"),
         ("Y", "press the highlighted button"),
         ("B  /  Start", "close  /  settings"),

@@ -80,13 +80,20 @@ public sealed class HomeExtras : Behaviour
             var t = Label(node, "txt_gain", 28, new Color(0.55f, 0.93f, 0.45f, 1f), TextAlign.MiddleLeft, 500, 40);
             t.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(500, 40), new Vector2(0, 0.5f), new Vector2(206, -72));
             _gains.Add((item, t));
+            if (item.cache?.info.tid == 1)
+            {
+                // Above his name, in the strip the row leaves free: hero 1 is also the player's own tap.
+                var note = Label(node, "txt_tap_note", 26, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleLeft, 500, 32);
+                note.Value = TapNote;
+                note.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(500, 32), new Vector2(0, 0.5f), new Vector2(206, 78));
+            }
         }
 
         var plate = ui.txtGold.Node.Parent;
         if (plate != null)
         {
-            _perSecond = Label(plate, "txt_per_second", 28, new Color(1f, 0.93f, 0.7f, 1f), TextAlign.MiddleLeft, 380, 34);
-            _perSecond.Node.Rect.Center(380, 34, 40, -36);
+            _perSecond = Label(plate, "txt_per_second", 26, new Color(1f, 0.93f, 0.7f, 1f), TextAlign.MiddleLeft, 380, 34);
+            _perSecond.Node.Rect.Center(380, 30, 40, -38);
         }
 
         var caption = ui.togLevelUpX1.Node.Parent;
@@ -234,27 +241,29 @@ public sealed class HomeExtras : Behaviour
             BuyMax.ModeOn && h.info.level > 0 ? coins.ToString(CultureInfo.InvariantCulture) : "-", "|",
             Formulas.ResetToHeroAttackMultiple().ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The line over hero 1's name.</summary>
+    public const string TapNote = "His level sets the tap damage";
+
     /// <summary>What the hero's purchase button adds: damage at the chosen multiplier (or all the coins buy in max mode).</summary>
     public static string GainLine(UserHero h, int count, bool max, BigInteger coins)
     {
         int tid = h.info.tid;
         int level = h.info.level;
-        string tapNote = tid == 1 ? "; his level sets the tap damage" : "";
         if (level == 0)
-            return "Unlock: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(tid, 1)) + " damage" + tapNote;
+            return "Unlock: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(tid, 1)) + " damage";
         int n = count;
         string head = "x" + count.ToString(CultureInfo.InvariantCulture);
         if (max)
         {
             n = BuyMax.Levels(tid, level, coins, out _);
-            if (n == 0) return "MAX: not enough coins for a level" + tapNote;
+            if (n == 0) return "MAX: not enough coins for a level";
             head = "MAX " + n.ToString(CultureInfo.InvariantCulture) + " levels";
         }
         int to = (int)Math.Min(int.MaxValue, (long)level + n);
         var dmg = Formulas.HeroAttack(tid, to) - Formulas.HeroAttack(tid, level);
         string line = head + ": +" + VornExtensions.ToBigNumberFormat(dmg) + " damage";
         if (tid == 1)
-            line += ", tap +" + VornExtensions.ToBigNumberFormat(Formulas.ClickDamage(to) - Formulas.ClickDamage(level)) + " (his level sets the tap damage)";
+            line += ", tap +" + VornExtensions.ToBigNumberFormat(Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
         return line;
     }
 

@@ -22,7 +22,7 @@ public sealed class VictoryCard : Behaviour
         VictoryCard? card = null;
         var layer = OverlayKit.Layer(overlay, NodeName, () => card?.Close());
         card = layer.AddBehaviour(new VictoryCard { Lines = lines });
-        float h = 430 + lines.Count * 110;
+        float h = 380 + lines.Count * 110;
         var panel = OverlayKit.Box(layer, "panel", 940, h, 0, 40, OverlayKit.Panel).Node;
         OverlayKit.Label(panel, "title", "VICTORY!", 96, OverlayKit.Title, TextAlign.MiddleCenter, 880, 130, 0, h / 2 - 100);
         OverlayKit.Label(panel, "subtitle", "The final boss has fallen", 40, OverlayKit.Body, TextAlign.MiddleCenter, 880, 60, 0, h / 2 - 190);
@@ -33,7 +33,7 @@ public sealed class VictoryCard : Behaviour
             OverlayKit.Label(panel, "label_" + i, lines[i].Label, 34, OverlayKit.Muted, TextAlign.MiddleLeft, 300, 80, -270, y);
             OverlayKit.Label(panel, "value_" + i, lines[i].Value, 38, OverlayKit.Body, TextAlign.MiddleRight, 540, 80, 150, y);
         }
-        OverlayKit.Label(panel, "hint", "Click to continue", 36, OverlayKit.Coin, TextAlign.MiddleCenter, 880, 60, 0, -h / 2 + 60);
+        OverlayKit.Label(panel, "hint", "Click to continue", 36, OverlayKit.Coin, TextAlign.MiddleCenter, 880, 60, 0, -h / 2 + 55);
         return card;
     }
 

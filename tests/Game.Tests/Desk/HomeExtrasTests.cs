@@ -234,7 +234,8 @@ public sealed class HomeExtrasTests : IDisposable
         var one = x.GainOf(items[0])!.Value;
         Assert.StartsWith("x50: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(1, 51) - Formulas.HeroAttack(1, 1)) + " damage", one);
         Assert.Contains("tap +" + VornExtensions.ToBigNumberFormat(Formulas.ClickDamage(51) - Formulas.ClickDamage(1)), one);
-        Assert.Contains("his level sets the tap damage", one);
+        Assert.Equal(HomeExtras.TapNote, items[0].Node.FindDeep("txt_tap_note")!.GetBehaviour<Text>()!.Value);
+        Assert.Null(items[1].Node.FindDeep("txt_tap_note"));
         Assert.Equal("Unlock: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(2, 1)) + " damage", x.GainOf(items[1])!.Value);
     }
 
