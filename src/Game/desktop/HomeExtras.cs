@@ -23,7 +23,7 @@ public sealed class HomeExtras : Behaviour
     private Node? _markerArrow;
     private Text? _perSecond, _maxBadge;
     private readonly List<(UIHeroItem Item, Text Gain)> _gains = new();
-    private readonly Dictionary<UIHeroItem, string> _gainKeys = new();
+    private readonly Dictionary<UIHeroItem, GainKey> _gainKeys = new();
     private float _labelsIn;
     private bool _victoryShown;
     private float _pulse;
@@ -114,6 +114,7 @@ public sealed class HomeExtras : Behaviour
     private void FollowFirstSteps(HomeMainUI ui)
     {
         var steps = _steps!;
+        if (steps.Step == FirstStep.Done && _tapHint == null && _unlockHint == null) return;
         long taps = GameStats.Info.taps;
         if (taps > _tapsSeen) steps.Tapped((int)Math.Min(int.MaxValue, taps - _tapsSeen));
         _tapsSeen = taps;
@@ -210,10 +211,10 @@ public sealed class HomeExtras : Behaviour
         if (!BuyMax.ModeOn) return;
         var input = Runtime.Current!.Input;
         if (!input.PointerReleasedThisFrame) return;
-        var row = ui.togLevelUpX1.Node.Parent;
-        if (row == null) return;
-        foreach (var t in new[] { ui.togLevelUpX1, ui.togLevelUpX10, ui.togLevelUpX50, ui.togLevelUpX100 })
-            if (t.Node.Rect.ContainsScreenPoint(input.PointerPosition)) { BuyMax.ModeOn = false; return; }
+        var at = input.PointerPosition;
+        if (ui.togLevelUpX1.Node.Rect.ContainsScreenPoint(at) || ui.togLevelUpX10.Node.Rect.ContainsScreenPoint(at)
+            || ui.togLevelUpX50.Node.Rect.ContainsScreenPoint(at) || ui.togLevelUpX100.Node.Rect.ContainsScreenPoint(at))
+            BuyMax.ModeOn = false;
     }
 
     // ---- what a press buys ----
@@ -228,18 +229,21 @@ public sealed class HomeExtras : Behaviour
             var (a, b) = item.Node.Rect.WorldBounds;
             // Rows out of view are written when they come into view.
             if (b.Y < vMin.Y || a.Y > vMax.Y) continue;
-            string key = GainKey(item.cache, ui.levelUpCount, coins);
+            var key = KeyOf(item.cache, ui.levelUpCount, coins);
             if (_gainKeys.TryGetValue(item, out var had) && had == key) continue;
             _gainKeys[item] = key;
             gain.Value = GainLine(item.cache, ui.levelUpCount, BuyMax.ModeOn, coins);
         }
     }
 
-    private static string GainKey(UserHero h, int count, BigInteger coins) =>
-        string.Concat(h.info.level.ToString(CultureInfo.InvariantCulture), "|", count.ToString(CultureInfo.InvariantCulture), "|",
-            VornExtensions.NotationVersion.ToString(CultureInfo.InvariantCulture), "|",
-            BuyMax.ModeOn && h.info.level > 0 ? coins.ToString(CultureInfo.InvariantCulture) : "-", "|",
-            Formulas.ResetToHeroAttackMultiple().ToString(CultureInfo.InvariantCulture));
+    // What a gain line depends on; the coins only in max mode, where they decide how many levels a press buys.
+    private readonly record struct GainKey(int Level, int Count, int Notation, bool Max, BigInteger Coins, int Resets);
+
+    private static GainKey KeyOf(UserHero h, int count, BigInteger coins)
+    {
+        bool max = BuyMax.ModeOn && h.info.level > 0;
+        return new GainKey(h.info.level, count, VornExtensions.NotationVersion, max, max ? coins : BigInteger.Zero, User.Instance.totalResetCount);
+    }
 
     /// <summary>The line over hero 1's name.</summary>
     public const string TapNote = "His level sets the tap damage";
@@ -269,13 +273,17 @@ public sealed class HomeExtras : Behaviour
 
     // ---- coins per second ----
 
-    private string _perSecondShown = "";
+    private (int Levels, int Resets, int Notation) _perSecondFor = (-1, -1, -1);
 
+    // The sum only moves with a level, a reset or the notation; nothing is worked out between those.
     private void RefreshPerSecond()
     {
         if (_perSecond == null) return;
-        string s = "+" + VornExtensions.ToBigNumberFormat(CoinsPerSecond(User.Instance.heroList.listData)) + " coins/s";
-        if (s != _perSecondShown) { _perSecondShown = s; _perSecond.Value = s; }
+        var heroes = User.Instance.heroList;
+        var key = (heroes.GetTotalLevels(), User.Instance.totalResetCount, VornExtensions.NotationVersion);
+        if (key == _perSecondFor) return;
+        _perSecondFor = key;
+        _perSecond.Value = "+" + VornExtensions.ToBigNumberFormat(CoinsPerSecond(heroes.listData)) + " coins/s";
     }
 
     /// <summary>What the unlocked heroes pay each second between them: each attack over its cooldown.</summary>
@@ -318,8 +326,9 @@ public sealed class HomeExtras : Behaviour
     {
         if (_marker == null) return;
         var (vMin, vMax) = ui.goListHero.Rect.WorldBounds;
-        var rows = new List<MarkerRow>(ui.listHero!.Count);
-        foreach (var n in ui.listHero)
+        var rows = _rows;
+        rows.Clear();
+        foreach (var n in ui.listHero!)
         {
             var item = n.GetBehaviour<UIHeroItem>();
             var (a, b) = n.Rect.WorldBounds;
@@ -332,14 +341,19 @@ public sealed class HomeExtras : Behaviour
         var node = _marker.Node;
         if (index < 0) { if (node.ActiveSelf) node.SetActive(false); return; }
         var hero = ui.listHero[index].GetBehaviour<UIHeroItem>()!.cache;
+        var shown = (index, below, hero.info.level == 0);
+        if (node.ActiveSelf && shown == _markerShown) return;
+        _markerShown = shown;
         string name = UIHeroItem.DisplayName?.Invoke(hero.tbl.Tid) ?? hero.tbl.Name;
-        string verb = hero.info.level == 0 ? "Unlock " : "Level up ";
-        _markerText!.Value = verb + name;
+        _markerText!.Value = (shown.Item3 ? "Unlock " : "Level up ") + name;
         node.Rect.Place(new Vector2(0.5f, below ? 0 : 1), new Vector2(620, 76), new Vector2(0.5f, below ? 0 : 1), new Vector2(0, below ? 10 : -10));
         if (_markerArrow != null) _markerArrow.Rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, below ? MathF.PI : 0);
         if (!node.ActiveSelf) node.SetActive(true);
         node.SetAsLastSibling();
     }
+
+    private readonly List<MarkerRow> _rows = new(70);
+    private (int, bool, bool) _markerShown = (-1, false, false);
 
     /// <summary>A row of the list for the marker: whether its button can be pressed now, whether that is an unlock, and its bottom and top edge.</summary>
     public readonly record struct MarkerRow(bool Ready, bool Unlock, float Bottom, float Top);
