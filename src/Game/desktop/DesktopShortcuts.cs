@@ -146,12 +146,16 @@ public sealed class DesktopShortcuts : Behaviour
             case HomeAction.TapEnemy: TapEnemy(ui); break;
             case HomeAction.UnlockNext: UnlockNext(ui); break;
             case HomeAction.Settings: ToggleSettings(ui); break;
-            case HomeAction.FocusUp: Focus.Move(ui, -1); break;
-            case HomeAction.FocusDown: Focus.Move(ui, +1); break;
-            case HomeAction.FocusPress: Focus.Press(ui); break;
+            // The list under an open box or panel is out of the mouse's reach, and so out of the highlight's.
+            case HomeAction.FocusUp: if (!Covered(ui)) Focus.Move(ui, -1); break;
+            case HomeAction.FocusDown: if (!Covered(ui)) Focus.Move(ui, +1); break;
+            case HomeAction.FocusPress: if (!Covered(ui)) Focus.Press(ui); break;
         }
         return true;
     }
+
+    private static bool Covered(HomeMainUI ui) =>
+        ui.popupMsgBox is { isShowing: true } || ui.panelCurrent is PanelUIBase { isShowing: true };
 
     /// <summary>The highlight the pad and the arrow keys move through the list's buttons.</summary>
     public ListFocus Focus { get; } = new();

@@ -326,13 +326,19 @@ public sealed class HomeExtrasTests : IDisposable
         var (iMin, iMax) = f.UI.listHero![moved].Rect.WorldBounds;
         Assert.True(iMin.Y >= vMin.Y - 1 && iMax.Y <= vMax.Y + 1, "the highlighted hero is out of view");
 
-        input.QueuePadDown(PadButton.Start);
-        f.Host.Step();
+        void Press(PadButton b) { input.QueuePadDown(b); f.Host.Step(); input.QueuePadUp(b); f.Host.Step(); }
+        while (f.Shortcuts.Focus.Index > 0) Press(PadButton.DpadUp);
+        User.Instance.SetCoins(1000);
+
+        Press(PadButton.Start);
         Assert.True(f.UI.panelSettings.isShowing);
-        input.QueuePadUp(PadButton.Start);
-        input.QueuePadDown(PadButton.B);
-        f.Host.Step();
+        // Under the open panel the list is out of reach: the highlighted unlock is not pressed.
+        Press(PadButton.Y);
+        Assert.Equal(0, User.Instance.heroList.GetHeroLevel(1));
+        Press(PadButton.B);
         Assert.False(f.UI.panelSettings.isShowing);
+        Press(PadButton.Y);
+        Assert.Equal(1, User.Instance.heroList.GetHeroLevel(1));
     }
 
     [Fact]
