@@ -69,16 +69,8 @@ public static class VornExtensions
             DecimalDigits.Leading(v, lead, out int digits);
             return Notated(lead, digits, neg, _notation);
         }
-        int total = DecimalDigits.Count(v);
-        int i = UnitIndex(total + sign);
-        int keep = total - 3 * i;
-        if (keep <= 64)
-        {
-            Span<char> head = stackalloc char[keep];
-            DecimalDigits.Leading(v, head, out _);
-            return string.Concat(neg ? "-" : "", head, arrEndUnits[i]);
-        }
-        // Past the end of the table every digit but the last few stands in the label.
+        // Some 300 digits and more run past the end of the table: every digit but the last 141 stands in the label.
+        int i = UnitIndex(DecimalDigits.Count(v) + sign);
         return DecimalDigits.ToText(BigInteger.Divide(v, DecimalDigits.Pow10(3 * i))) + arrEndUnits[i];
     }
 
