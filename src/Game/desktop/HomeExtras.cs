@@ -127,7 +127,8 @@ public sealed class HomeExtras : Behaviour
         if (showUnlock && (_unlockHint == null || !_unlockHint.IsAlive || _unlockHint.Parent != first!.Node))
         {
             _unlockHint?.Destroy();
-            _unlockHint = Hint(first!.Node, "hint_unlock", "Unlock your first hero!", new Vector2(0, 0.5f), new Vector2(470, 30), 440, upArrows: false);
+            // In the row's middle, where a locked hero has no attack line, pointing at the button.
+            _unlockHint = Hint(first!.Node, "hint_unlock", "Unlock him here!", new Vector2(0, 0.5f), new Vector2(500, -18), 400, upArrows: false, height: 64, size: 36);
         }
         SetShown(_unlockHint, showUnlock);
         if (steps.Step == FirstStep.Done)
@@ -164,13 +165,13 @@ public sealed class HomeExtras : Behaviour
         if (n != null && n.IsAlive && n.ActiveSelf != on) n.SetActive(on);
     }
 
-    private static Node Hint(Node parent, string name, string text, Vector2 anchor, Vector2 offset, float width, bool upArrows)
+    private static Node Hint(Node parent, string name, string text, Vector2 anchor, Vector2 offset, float width, bool upArrows, float height = 84, float size = 44)
     {
         var n = new Node(name);
-        n.Rect.Place(anchor, new Vector2(width, 84), new Vector2(0.5f, 0.5f), offset);
+        n.Rect.Place(anchor, new Vector2(width, height), new Vector2(0.5f, 0.5f), offset);
         n.SetParent(parent);
         n.AddBehaviour(new Image { Color = new Color(0.08f, 0.09f, 0.18f, 0.85f), TakesPointer = false });
-        var t = Label(n, "text", 44, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleCenter, width - 40, 70);
+        var t = Label(n, "text", size, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleCenter, width - 40, height - 14);
         t.Value = text;
         t.Node.Rect.Stretch(6);
         var arrow = Runtime.Current?.Resources.GetSprite("Sprites/ui/icon_arrow_up", logMissing: false);
