@@ -66,6 +66,8 @@ public static partial class SaveBounds
         // The headless run's scripted player counts its frames in the save (development runs and the crash test).
         if (key == AutoplayFrameKey)
             return value is int n && n >= 0 ? null : "the autoplay frame count is a whole number of zero or more";
+        if (key == FirstSteps.KEY)
+            return value is int step && step >= (int)FirstStep.Tap && step <= (int)FirstStep.Done ? null : "the first-steps progress is 0, 1 or 2";
         if (value is not string text) return KnownTextKey(key) ? "a whole number where the game keeps text" : "not a key this game writes";
         // A record kept aside was unreadable by definition; it is carried over as it stands, never read.
         if (KeptAsideKey().IsMatch(key)) return null;

@@ -183,4 +183,26 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Contains("read-only", e.Message);
         Assert.Equal("{\"id\":1}", ro.GetString("user_info"));
     }
+
+    [Fact]
+    public void Everything_the_game_itself_writes_in_play_imports_whole()
+    {
+        // The real game on the home screen with the desktop shell: taps, an unlock, the statistics and the hints.
+        using (var f = new Game.Tests.Desk.HomeFixture(withShell: true))
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                f.Host.PressKey(Hearth.Key.Space);
+                f.Host.StepSeconds(0.2f);
+            }
+            f.Host.PressKey(Hearth.Key.U);
+            f.Host.StepSeconds(3);
+            f.Host.Pause(true);
+            SaveTransfer.Export(f.Store, PathOf("played.json"));
+            Assert.Contains(f.Store.Keys(), k => k == GameStats.INFO_KEY);
+        }
+        var store = new MemoryKeyValueStore();
+        SaveTransfer.Import(store, PathOf("played.json"), PathOf("backup.json"));
+        Assert.True(store.Keys().Count >= 8, string.Join(", ", store.Keys()));
+    }
 }
