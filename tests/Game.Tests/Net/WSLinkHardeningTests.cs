@@ -165,6 +165,29 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task After_Close_the_link_tells_its_close_and_nothing_it_had_received()
+    {
+        using var link = new WebSocketLink(new Uri($"ws://127.0.0.1:{_peer.Port}/ws"), _host.Runtime.MainThread) { Time = _time };
+        var got = new List<string>();
+        link.Connected += () => got.Add("open");
+        link.BinaryReceived += _ => got.Add("frame");
+        link.TextReceived += _ => got.Add("text");
+        link.Closed += (code, _) => got.Add("closed " + code);
+        link.Failed += e => got.Add("failed " + e.Message);
+        link.Open();
+        Assert.True(NetPump.Pump(_host, () => got.Count > 0));
+        await _peer.Connections[^1].SendAsync(new byte[] { 1, 2, 3, 4 }, 40);
+        Assert.True(SpinWait.SpinUntil(() => link.PendingMessages == 40, TimeSpan.FromMinutes(1)), "the frames never arrived");
+
+        link.Close();
+        Assert.Equal(0, link.PendingMessages);
+        Assert.True(NetPump.Pump(_host, () => got.Count > 1), "the close was not told");
+        Assert.False(NetPump.Pump(_host, () => got.Count > 2, 150));
+        Assert.Equal(new[] { "open", "closed 1000" }, got);
+        Assert.False(link.IsConnected);
+    }
+
+    [Fact]
     public async Task A_flood_of_unknown_frames_is_read_a_frames_share_at_a_time_and_logged_a_few_times()
     {
         const int count = 20_000;
