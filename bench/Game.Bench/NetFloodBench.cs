@@ -60,11 +60,13 @@ public static class NetFloodBench
         flood.Wait();
         heapMost = Math.Max(heapMost, GC.GetTotalMemory(false));
         long heapAfter = GC.GetTotalMemory(true);
+        int slowest = frames.IndexOf(frames.Max());
         frames.Sort();
         int netLines = host.LogLines.Count(l => l.Text.Contains("Net WS Recv", StringComparison.Ordinal) || l.Text.Contains("OnRecv ERROR", StringComparison.Ordinal));
         Console.WriteLine($"net-flood frames sent: {count}");
         Console.WriteLine($"net-flood game frames to read them: {frames.Count} in {all.Elapsed.TotalSeconds:0.00} s ({(fps > 0 ? fps + " frames a second" : "back to back")})");
         Console.WriteLine($"net-flood frame time median / p99 / max: {frames[frames.Count / 2]:0.000} / {frames[(int)(frames.Count * 0.99)]:0.000} / {frames[^1]:0.000} ms");
+        Console.WriteLine($"net-flood slowest frame: number {slowest + 1} of {frames.Count}");
         Console.WriteLine($"net-flood managed heap growth at most (garbage included) / kept after: {(heapMost - heapBefore) / 1024.0 / 1024.0:0.0} / {(heapAfter - heapBefore) / 1024.0 / 1024.0:0.0} MB");
         Console.WriteLine($"net-flood messages held by the link at most: {pendingMost}; callbacks waiting for the main thread at most: {postedMost}");
         Console.WriteLine($"net-flood log lines for received frames: {netLines}");
