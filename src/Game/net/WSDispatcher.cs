@@ -123,7 +123,17 @@ public class WSDispatcher
             if (gate.Allow("queue full")) VornLogger.ERROR("WSDispatcher OnRecv ERROR [response queue full, frame dropped]", WSMsgBase.IdName(frame.ID), queueResponse.Count);
             return;
         }
-        var handler = create();
+        WSMsgHandler handler;
+        try
+        {
+            handler = create();
+        }
+        catch (Exception e)
+        {
+            // An owner's handler factory that fails loses that frame only.
+            if (gate.Allow("factory")) VornLogger.ERROR("WSDispatcher OnRecv ERROR [handler could not be made]", WSMsgBase.IdName(frame.ID), e.GetType().Name, e.Message);
+            return;
+        }
         handler.RecvBytes(frame.MetaData);
         queueResponse.Enqueue(handler);
     }
