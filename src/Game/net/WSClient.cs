@@ -134,6 +134,6 @@ public class WSClient
         if (!client.IsConnected) return;
         // The protocol is binary only; a text frame carries nothing we can route, but it is still the server answering.
         if (logGate.Allow("text frame")) VornLogger.ERROR("WSClient OnText ERROR [text frame dropped]", url, text.Length);
-        dispatcher.canSendRequest = true;
+        dispatcher.OnAnswered();
     }
 }

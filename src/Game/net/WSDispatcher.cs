@@ -98,11 +98,17 @@ public class WSDispatcher
 
     public void OnSend(MSGID id, IMessage m) => queueRequest.Enqueue(new WSMsgBase(id, m));
 
+    /// <summary>The server sent something back: the request in flight is answered and the next one may go.</summary>
+    public void OnAnswered()
+    {
+        canSendRequest = true;
+        _awaitingReply = false;
+    }
+
     public void OnRecv(byte[] buf)
     {
         // Whatever comes back, registered or not, is the server answering.
-        canSendRequest = true;
-        _awaitingReply = false;
+        OnAnswered();
         var gate = client.logGate;
         if (buf.Length < 4)
         {

@@ -49,9 +49,9 @@ internal sealed class RawPeer : IAsyncDisposable
         public volatile bool CloseReceived;
 
         /// <summary>Sends binary messages, many per write, as fast as the socket takes them.</summary>
-        public async Task SendAsync(byte[] payload, int count = 1)
+        public async Task SendAsync(byte[] payload, int count = 1, bool text = false)
         {
-            var one = ServerFrame(0x2, payload);
+            var one = ServerFrame(text ? 0x1 : 0x2, payload);
             int perWrite = Math.Max(1, 64 * 1024 / one.Length);
             var block = new byte[one.Length * Math.Min(perWrite, count)];
             for (int i = 0; i < block.Length; i += one.Length) one.CopyTo(block, i);

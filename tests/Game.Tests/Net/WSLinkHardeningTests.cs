@@ -131,6 +131,27 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
         Assert.Equal(Frame(MSGID.GameSyncTime), next.Frames.Single());
     }
 
+    public static TheoryData<string, byte[], bool> Answers => new()
+    {
+        { "unregistered frame", Frame((MSGID)4242), false },
+        { "three bytes", new byte[] { 1, 2, 3 }, false },
+        { "text frame", "hi"u8.ToArray(), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task Any_answer_stops_the_reply_clock(string kind, byte[] answer, bool text)
+    {
+        var conn = Connect();
+        Mngr.SendToGameServ(MSGID.GameHeartBeat, new GameHeartBeatReq());
+        Assert.True(Run(() => conn.Frames.Count == 1));
+        await conn.SendAsync(answer, text: text);
+        Assert.True(Run(() => Client.dispatcher.canSendRequest), kind + " was not taken for an answer");
+        _time.Advance(Settings.WSReplyTimeout * 2);
+        Assert.False(Run(() => _errors.Count > 0, 150), kind + " still timed out");
+        Assert.True(Client.client.IsConnected);
+    }
+
     public static TheoryData<string> Endings => new() { "close", "reconnect" };
 
     [Theory]
