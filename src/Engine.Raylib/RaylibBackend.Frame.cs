@@ -136,8 +136,17 @@ public sealed partial class RaylibBackend
             stats.PresentTicks += Stopwatch.GetTimestamp() - t3;
             DrawnFrames++;
             _areas.Trace?.Flush();
+            if (_report) Report(rt);
         }
     }
+
+    // HEARTH_WINDOW_REPORT=1 prints a line per drawn frame and per minimise or restore, so a test driving the real
+    // window can wait for what the game has drawn instead of for the wall clock.
+    private readonly bool _report = Environment.GetEnvironmentVariable("HEARTH_WINDOW_REPORT") == "1";
+
+    private void Report(Runtime rt) =>
+        Console.WriteLine($"window frame={DrawnFrames} scene={rt.Scenes.ActiveScene} size={WindowWidth}x{WindowHeight} "
+            + $"fullscreen={(IsFullscreen ? 1 : 0)} focused={(IsFocused ? 1 : 0)} minimised={(_minimised ? 1 : 0)} whole={(_areas.LastWasWhole ? 1 : 0)}");
 
     /// <summary>
     /// Draws in window pixels of the size the picture is laid out for. The library resets its viewport only when

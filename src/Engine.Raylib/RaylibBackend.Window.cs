@@ -82,6 +82,7 @@ public sealed partial class RaylibBackend
         {
             _minimised = minimised;
             rt.SetPaused(minimised);
+            if (_report) Report(rt);
         }
         if (minimised) return false;
 
