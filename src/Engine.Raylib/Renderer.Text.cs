@@ -65,21 +65,27 @@ internal sealed unsafe partial class Renderer
         if (MathF.Abs(world.M11 - world.M22) > 1e-4f * world.M22) return false;
         var lines = _layout.Lines;
         if (lines.Count > _lineOrigins.Length) _lineOrigins = new (int, int)[lines.Count * 2];
+        // Smaller than one window pixel per font pixel, picking pixels would drop whole columns of the letters:
+        // the text is rasterised at one pixel per font pixel and filtered down as it is drawn.
+        float shrink = MathF.Min(1f, _layout.Size * ppu / _font.BaseSize);
+        if (shrink < 0.999f) ppu /= shrink; else shrink = 1f;
         int first = -1;
         int bx = 0, by = 0;
-        long hash = 17;
+        float fx = 0, fy = 0;
+        long hash = shrink < 1f ? 31 : 17;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
             if (line.Length == 0) { _lineOrigins[li] = default; continue; }
             var w = box.DesignToWindow(Vector2.Transform(new Vector2(it.Min.X + line.X, it.Max.Y - line.Y), world));
-            int sx = (int)MathF.Round(w.X), sy = (int)MathF.Round(w.Y);
-            if (first < 0) { first = li; bx = sx; by = sy; }
-            _lineOrigins[li] = (sx - bx, sy - by);
+            if (first < 0) { first = li; bx = (int)MathF.Round(w.X); by = (int)MathF.Round(w.Y); fx = w.X; fy = w.Y; }
+            int sx = shrink < 1f ? (int)MathF.Round((w.X - fx) / shrink) : (int)MathF.Round(w.X) - bx;
+            int sy = shrink < 1f ? (int)MathF.Round((w.Y - fy) / shrink) : (int)MathF.Round(w.Y) - by;
+            _lineOrigins[li] = (sx, sy);
             hash = hash * 1_000_003 + line.Start;
             hash = hash * 1_000_003 + line.Length;
-            hash = hash * 1_000_003 + (sx - bx);
-            hash = hash * 1_000_003 + (sy - by);
+            hash = hash * 1_000_003 + sx;
+            hash = hash * 1_000_003 + sy;
         }
         if (first < 0) return true;
 
@@ -105,11 +111,12 @@ internal sealed unsafe partial class Renderer
             }
             passes[n++] = new TextCache.Pass { R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f };
             entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n]);
+            if (shrink < 1f && entry.Width > 0) TextureFilters.FilterWhenShrunk(ref entry.Texture);
         }
         if (entry.Width == 0) return true;
         byte alpha = B(c.A);
         if (alpha == 0) return true;
-        float x0 = bx + entry.OffsetX, y0 = by + entry.OffsetY, x1 = x0 + entry.Width, y1 = y0 + entry.Height;
+        float x0 = bx + entry.OffsetX * shrink, y0 = by + entry.OffsetY * shrink, x1 = x0 + entry.Width * shrink, y1 = y0 + entry.Height * shrink;
         _stats.Quads++;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(entry.Texture.Id);

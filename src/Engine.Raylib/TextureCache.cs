@@ -23,27 +23,39 @@ internal sealed unsafe class TextureCache : IDisposable
             if (e.Version != image.Version)
             {
                 if (e.Texture.Width == image.Width && e.Texture.Height == image.Height)
+                {
                     fixed (byte* p = image.Rgba) Raylib.UpdateTexture(e.Texture, p);
+                    // The smaller copies are made from the new pixels.
+                    if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
+                }
                 else
                 {
                     Raylib.UnloadTexture(e.Texture);
                     e.Texture = Upload(image);
+                    SetFilter(ref e.Texture, e.Point);
                 }
                 e.Version = image.Version;
             }
             if (e.Point != image.PointFilter)
             {
                 e.Point = image.PointFilter;
-                Raylib.SetTextureFilter(e.Texture, e.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                SetFilter(ref e.Texture, e.Point);
             }
             return e.Texture.Id;
         }
         var made = new Entry { Texture = Upload(image), Version = image.Version, Point = image.PointFilter, Owner = new WeakReference<PixelImage>(image) };
-        Raylib.SetTextureFilter(made.Texture, made.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        SetFilter(ref made.Texture, made.Point);
         Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
         image.BackendHandle = made;
         _entries.Add(made);
         return made.Texture.Id;
+    }
+
+    /// <summary>Pixel art: sharp when drawn larger, filtered when drawn smaller. Other pictures: bilinear.</summary>
+    private static void SetFilter(ref Texture2D texture, bool pixelArt)
+    {
+        if (pixelArt) TextureFilters.FilterWhenShrunk(ref texture);
+        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
     }
 
     private static Texture2D Upload(PixelImage image)
