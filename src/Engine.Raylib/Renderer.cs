@@ -63,7 +63,7 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
         var sprite = img.Sprite;
         uint tex;
         SpriteFrame frame;
-        if (sprite != null) { tex = _textures.Get(sprite.Image); frame = SpriteFrame.Of(sprite); }
+        if (sprite != null) { frame = SpriteFrame.Of(sprite); tex = _textures.Get(sprite.Image, DrawnShrunk(ref it, box, frame)); }
         else { tex = Rlgl.GetTextureIdDefault(); frame = SpriteFrame.Solid; }
         if (OutsideClip(it.Min, it.Max, it.World, box)) return;
         ImageGeometry.Build(_quads, it.Min, it.Max, frame, img.Kind, img.FillMethod, img.FillOrigin, img.FillAmount, img.PreserveAspect, sprite != null);
@@ -78,6 +78,19 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
         }
         EmitQuads(_quads, it.World, box, tex, B(c.R), B(c.G), B(c.B), B(c.A), Vector2.Zero);
         if (shader != null) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Fewer window pixels than sprite pixels across or up: a simple image spreads the sprite over its rectangle,
+    /// a sliced one draws its borders at one sprite pixel per local unit.
+    /// </summary>
+    private static bool DrawnShrunk(ref DrawItem it, Letterbox box, SpriteFrame frame)
+    {
+        var w = it.World;
+        float sx = new Vector2(w.M11, w.M12).Length() * box.Scale, sy = new Vector2(w.M21, w.M22).Length() * box.Scale;
+        var size = it.Max - it.Min;
+        if (it.Image!.Kind == ImageKind.Sliced && frame.Border != default && (sx < 0.999f || sy < 0.999f)) return true;
+        return size.X * sx < frame.Width * 0.999f || size.Y * sy < frame.Height * 0.999f;
     }
 
     private void EmitQuads(List<GeoQuad> quads, Matrix3x2 world, Letterbox box, uint tex, byte r, byte g, byte b, byte a, Vector2 windowNudge)

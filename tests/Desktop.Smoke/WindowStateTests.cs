@@ -24,6 +24,7 @@ public sealed class WindowToolsTheoryAttribute : TheoryAttribute
 /// the X server, not the game's back buffer) before and after, compared. The game runs on an X server of its own,
 /// and reports every drawn frame, so each step waits for the frame it needs rather than for the clock.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class WindowStateTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
