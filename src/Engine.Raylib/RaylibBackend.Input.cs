@@ -38,6 +38,7 @@ public sealed partial class RaylibBackend
         UpdateSize(rt);
         PollPointer(rt);
         PollKeys(rt);
+        PadPoll.Poll(rt.Input);
         rt.Audio.Output.Update();
     }
 
