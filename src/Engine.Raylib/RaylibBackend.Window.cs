@@ -82,6 +82,9 @@ public sealed partial class RaylibBackend
         {
             _minimised = minimised;
             rt.SetPaused(minimised);
+            // Nothing is drawn while minimised, so the frame after a restore would see the same state as the last
+            // one drawn; the window system may have dropped the pixels meanwhile.
+            _areas.Invalidate();
             if (_report) Report(rt);
         }
         if (minimised) return false;
