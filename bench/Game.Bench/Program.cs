@@ -18,6 +18,7 @@ public static class Program
             case "window-child": return Perf.WindowChild.Run(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
+            case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000);
             case "alloc-types": return Perf.AllocTypes.Run(rest.Length > 0 && int.TryParse(rest[0], out int af) ? af : 100000, rest.Contains("phases"));
             case "late-run-play":
                 // For a profiler: the late-run home screen, a hit every frame, for the given number of frames.
