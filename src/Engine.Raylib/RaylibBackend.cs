@@ -89,7 +89,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private int _fps;
     private double _shakeUntil = -1;
     private double _lastDrawAt = double.NegativeInfinity;
-    private double _paceAt;
+    private readonly FramePacer _pacer = new();
     private WindowPlacement _windowed;
     private readonly List<(string Path, Action<string, string?> Done)> _shots = new(2);
 
@@ -190,6 +190,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     public void OpenWindow()
     {
         if (_open) return;
+        RasterizerThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -210,7 +211,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             KeptPicture = (_windowKeeps ? "window back buffer: " : "offscreen texture: ") + why;
         }
         else KeptPicture = "offscreen texture (asked)";
-        _paceAt = Raylib.GetTime();
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
         _font = new PixelFont();
@@ -256,8 +256,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private void SetFrameRate(int fps)
     {
         if (fps == _fps) return;
+        // The frame cap is ours (FramePacer): the library's spins.
         _fps = fps;
-        Raylib.SetTargetFPS(fps);
     }
 
     private void UpdateSize(Runtime rt)
@@ -294,7 +294,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         if (minimised)
         {
             // Nothing of the game runs; wait a little instead of spinning.
-            Raylib.WaitTime(0.05);
+            Thread.Sleep(50);
             return;
         }
 
@@ -361,10 +361,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         double now = Raylib.GetTime();
         if (!IsFocused && _options.UnfocusedDrawRate > 0 && _shots.Count == 0 && now - _lastDrawAt < 1.0 / _options.UnfocusedDrawRate)
         {
-            // Not drawn: keep the frame's length by waiting as the frame cap would have.
-            double wait = _fps > 0 ? _paceAt + 1.0 / _fps - now : 0;
-            if (wait > 0) Raylib.WaitTime(wait);
-            _paceAt = Raylib.GetTime();
+            // Not drawn: keep the frame's length by waiting as a drawn frame would.
+            _pacer.Wait(_fps);
             return;
         }
         _lastDrawAt = now;
@@ -384,7 +382,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             }
             done(path, error);
         }
-        _paceAt = Raylib.GetTime();
+        _pacer.Wait(_fps);
     }
 
     /// <summary>Draws the current tree once more and writes it as a PNG (window size, bars included).</summary>
