@@ -65,10 +65,10 @@ public static class AllocTypes
     /// What frames with a hit allocate, per hit: bytes by frame step and by behaviour step, and the runtime's
     /// allocation samples by type.
     /// </summary>
-    public static int Hits(int frames)
+    public static int Hits(int frames, bool drawList)
     {
         using var f = LateRunFixture.Boot(sqlite: false);
-        f.Host.BuildDrawList = false;
+        f.Host.BuildDrawList = drawList;
         f.Play(2400, forceHit: true);
         using var l = new Listener();
         var steps = new FramePhases(f.Host);
@@ -103,10 +103,12 @@ public static class AllocTypes
     }
 
     /// <param name="phases">Runs each frame step by step and names the steps of every allocating quiet frame.</param>
-    public static int Run(int frames, bool phases = false)
+    /// <param name="hitsFirst">Frames with a hit each played before (the footprint run's quiet stretch comes after such a stretch).</param>
+    public static int Run(int frames, bool phases = false, int hitsFirst = 0)
     {
         using var f = LateRunFixture.Boot(sqlite: false);
-        f.Host.BuildDrawList = false;
+        f.Host.BuildDrawList = hitsFirst > 0;
+        f.Play(hitsFirst, forceHit: true);
         f.Play(2400, forceHit: false);
         using var l = new Listener();
         int collected = 0;

@@ -68,7 +68,7 @@ public static class PerfFigures
         var times = new List<double>(frames);
         var quietBytes = new List<long>(frames);
         var hitBytes = new List<long>(frames);
-        long hits = 0, numbersSum = 0;
+        long hits = 0, forcedHits = 0, numbersSum = 0;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < 2 * frames; i++)
         {
@@ -83,10 +83,12 @@ public static class PerfFigures
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             long w = f.Store.Writes - writes;
             (w > 0 ? hitBytes : quietBytes).Add(bytes);
-            if (!forced) continue;
-            times.Add(ms);
-            // A hit writes the coins and the enemy's health: two records.
+            // A hit writes the coins and the enemy's health: two records. The quiet half's own hits count too,
+            // as their frames' bytes do.
             hits += w / 2;
+            if (!forced) continue;
+            forcedHits += w / 2;
+            times.Add(ms);
             numbersSum += f.LiveNumbers();
         }
         int gcs0 = GC.CollectionCount(0) - gen0, gcs2 = GC.CollectionCount(2) - gen2;
@@ -94,7 +96,7 @@ public static class PerfFigures
         Figure("frame_time_median", Percentile(times, 0.5), "ms", $"late-run home screen, headless, draw list built, {frames} frames with a hit each");
         Figure("frame_time_p99", Percentile(times, 0.99), "ms");
         Figure("frame_time_max", times[^1], "ms");
-        Figure("hits_per_frame", hits / (double)frames, "hits");
+        Figure("hits_per_frame", forcedHits / (double)frames, "hits");
         Figure("damage_numbers_alive", numbersSum / (double)frames, "numbers", "mean over the measured frames");
         Figure("frames_without_hit", quietBytes.Count, "frames");
         Figure("alloc_frame_without_hit_mean", quietBytes.Count == 0 ? 0 : quietBytes.Average(), "bytes");

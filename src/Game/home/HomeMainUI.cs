@@ -105,13 +105,15 @@ public sealed class HomeMainUI : MainUIBase
     // ---- ads loop ----
 
     private TimedTaskEvent? _refreshAdsButton;
+    private VornTimedTask? _adsCheck;
+    private Action? _adsBoxEnded;
 
     public void RequestRewardAds()
     {
         adsButtonStayTimesTicks = 0;
         var time = VornTimeMngr.Instance!;
         long t = time.timeLine.NowTicks();
-        time.AddTimeoutTask(_refreshAdsButton ??= RefreshAdsButton, t, t + 10);
+        _adsCheck = time.RestartTimeoutTask(_adsCheck, _refreshAdsButton ??= RefreshAdsButton, t, t + 10);
     }
 
     public void RefreshAdsButton(VornTimedTask task, long nowTicks)
@@ -139,7 +141,7 @@ public sealed class HomeMainUI : MainUIBase
                 RequestRewardAds();
                 return;
             }
-            box.Init(adsMount, OnEvent_DestroyAdsButton);
+            box.Init(adsMount, _adsBoxEnded ??= OnEvent_DestroyAdsButton);
         }
         else
         {
