@@ -36,9 +36,10 @@ internal sealed class FramePacer
         while (true)
         {
             double ms = (target - now) * 1000.0 / Stopwatch.Frequency;
-            // Within half a millisecond is on time; a sleep is never shorter than it asks, only longer.
+            // Within half a millisecond is on time. A sleep is never shorter than it asks, only longer, and the
+            // grid takes up a late one; a sleep of 0 would only spin.
             if (ms <= 0.5) return;
-            Thread.Sleep((int)ms);
+            Thread.Sleep(Math.Max(1, (int)ms));
             now = Stopwatch.GetTimestamp();
         }
     }
