@@ -119,6 +119,8 @@ public static class WindowChild
                 Console.WriteLine("frames: " + (frames - frames0).ToString(Inv));
                 Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
                 Console.WriteLine("focused: " + window.IsFocused);
+                Console.WriteLine("# longest intervals (frame: ms): " + string.Join(", ", intervals.Select((v, i) => (v, i))
+                    .OrderByDescending(x => x.v).Take(5).Select(x => $"{x.i}: {x.v:0.0}")));
                 intervals.Sort();
                 Console.WriteLine("interval_p50: " + Pct(intervals, 0.5).ToString("0.000", Inv));
                 Console.WriteLine("interval_p99: " + Pct(intervals, 0.99).ToString("0.000", Inv));
