@@ -91,6 +91,9 @@ public sealed class VornMain : Behaviour
         screen.ShowClickEffect(new Vector3(p.X, p.Y, 0f));
     }
 
+    // The pause time this minimise stored; closing the window before restoring it must not move it forward.
+    private bool _pauseStored;
+
     protected override void OnPause(bool paused)
     {
         VornLogger.DEBUG("VornMain [pause]: ", paused);
@@ -100,9 +103,14 @@ public sealed class VornMain : Behaviour
             // A reward still waiting keeps the pause time it was computed from.
             if (user.offlineReward != "0") return;
             if (user.heroList.highestTid == 0) return;
-            if (TryNowTicks(out long now)) user.SetPauseTicks(now);
+            if (TryNowTicks(out long now))
+            {
+                user.SetPauseTicks(now);
+                _pauseStored = true;
+            }
             return;
         }
+        _pauseStored = false;
         user.ComputeOfflineReward();
     }
 
@@ -110,6 +118,8 @@ public sealed class VornMain : Behaviour
     {
         VornLogger.DEBUG("VornMain [quit]");
         var user = User.Instance;
+        // Closed while minimised: the time away began at the minimise, not now.
+        if (_pauseStored && user.pauseTicks != 0) return;
         if (user.offlineReward == "0" && TryNowTicks(out long now)) user.SetPauseTicks(now);
     }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Hearth;
+using Vorn;
+
+namespace Game.Tests.Home;
+
+/// <summary>
+/// Time away on the desktop, where minimising is the pause: restored on the home screen, closed while minimised,
+/// started again later. Through the real pause and quit hooks, on the manual clock.
+/// </summary>
+public class HomeAwayTests
+{
+    private static readonly Dictionary<int, int> HeroOne = new() { [1] = 1 };
+
+    // Hero 1 alone: 10 damage every 3 seconds.
+    private static string RewardFor(long seconds) => (seconds / 3 * 10).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static MemoryKeyValueStore NothingPending() =>
+        HomeWorld.Fixture(stage: 1, hp: "10000", coins: "7", levels: HeroOne, offlineReward: "0");
+
+    private static void Away(HomeWorld w, int seconds)
+    {
+        w.Host.Pause(true);
+        w.Host.Step();
+        w.Host.SetWallClock(w.Runtime.Clock.UtcNow.AddSeconds(seconds));
+        w.Host.Pause(false);
+        w.Host.Step();
+    }
+
+    [Theory]
+    // seconds minimised before the window was closed, seconds until the next start, seconds credited
+    [InlineData(3000, 1000, 4000)]
+    [InlineData(6000, 3000, 7200)]
+    // Closed without minimising: the time away starts at the close.
+    [InlineData(0, 1000, 1000)]
+    public void Closing_while_minimised_credits_the_whole_time_away(int minimised, int untilRestart, long credited)
+    {
+        var store = NothingPending();
+        DateTime closedAt;
+        using (var first = new HomeWorld(store))
+        {
+            if (minimised > 0)
+            {
+                first.Host.Pause(true);
+                first.Host.Step();
+                first.Host.SetWallClock(first.Runtime.Clock.UtcNow.AddSeconds(minimised));
+            }
+            first.Host.Quit();
+            first.Host.Step();
+            closedAt = first.Runtime.Clock.UtcNow;
+        }
+
+        using var second = new HomeWorld(store, wallClock: closedAt.AddSeconds(untilRestart));
+        Assert.Equal(credited, second.Player.offlineTicks);
+        Assert.Equal(RewardFor(credited), second.Player.offlineReward);
+        Assert.True(second.UI.goOfflineReward.ActiveSelf);
+    }
+}
