@@ -112,6 +112,8 @@ public sealed class VornMain : Behaviour
         }
         _pauseStored = false;
         user.ComputeOfflineReward();
+        // Players restore the window on the home screen all the time: what they earned away is offered there and then.
+        HomeMngr.Instance?.UI.OfflineReward_Offer();
     }
 
     protected override void OnQuit()

@@ -41,6 +41,7 @@ public sealed class HomeMainUI : MainUIBase
     public Button btnOfflineReward = null!;
 
     private string _lastGold = "";
+    private bool isInited;
 
     public void Init()
     {
@@ -63,6 +64,7 @@ public sealed class HomeMainUI : MainUIBase
         btnOfflineReward.Clicked.Add(OnButton_OfflineReward);
         OfflineReward_SetButtonState();
         Refresh();
+        isInited = true;
     }
 
     public void Refresh()
@@ -358,6 +360,13 @@ public sealed class HomeMainUI : MainUIBase
     // ---- offline reward ----
 
     public void OfflineReward_SetButtonState() => goOfflineReward.SetActive(User.Instance.offlineReward != "0");
+
+    /// <summary>A reward computed while the screen is up (the window restored) is offered at once; before Init, Init does it.</summary>
+    public void OfflineReward_Offer()
+    {
+        if (!isInited) return;
+        OfflineReward_SetButtonState();
+    }
 
     public void OnButton_OfflineReward()
     {

@@ -27,6 +27,38 @@ public class HomeAwayTests
         w.Host.Step();
     }
 
+    [Fact]
+    public void A_restore_on_the_home_screen_offers_the_reward_at_once_and_the_next_minimise_earns_again()
+    {
+        using var w = new HomeWorld(NothingPending());
+        var ui = w.UI;
+        Assert.False(ui.goOfflineReward.ActiveSelf);
+
+        Away(w, 3600);
+        Assert.Equal(RewardFor(3600), w.Player.offlineReward);
+        Assert.True(ui.goOfflineReward.ActiveSelf);
+        var ledger = w.Ledger;
+        w.Host.Tap(ui.btnOfflineReward.Node);
+        w.Host.Tap(ui.popupMsgBox!.style3.btnClose!.Node);
+        Assert.Equal(ledger + 12000, w.Ledger);
+        Assert.False(ui.goOfflineReward.ActiveSelf);
+
+        // Claimed, the next minimise stores its own pause time and is credited in turn.
+        Away(w, 1800);
+        Assert.Equal(RewardFor(1800), w.Player.offlineReward);
+        Assert.True(ui.goOfflineReward.ActiveSelf);
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
+    [Fact]
+    public void A_short_restore_leaves_the_button_hidden()
+    {
+        using var w = new HomeWorld(NothingPending());
+        Away(w, 299);
+        Assert.Equal("0", w.Player.offlineReward);
+        Assert.False(w.UI.goOfflineReward.ActiveSelf);
+    }
+
     [Theory]
     // seconds minimised before the window was closed, seconds until the next start, seconds credited
     [InlineData(3000, 1000, 4000)]
