@@ -381,6 +381,8 @@ public sealed class HomeMainUI : MainUIBase
         GameStats.AddCoins(amount);
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
+        // The player sees the coins arrive with the toast, not at the next hit.
+        Refresh();
         popupTips?.ShowReward1(UserItemList.COIN, VornExtensions.ToBigNumberFormat(amount));
     }
 }
