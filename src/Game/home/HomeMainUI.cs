@@ -96,8 +96,11 @@ public sealed class HomeMainUI : MainUIBase
     {
         if (popupMsgBox != null && popupMsgBox.isShowing)
         {
+            // Closing the offline-reward box claims it once and gives up the triple: Escape never decides that,
+            // the box stays open for the player's own choice (and nothing beneath it closes either).
+            if (popupMsgBox.style3.go is { ActiveSelf: true }) return true;
             // As the player would: press the box's own close (or "no") button.
-            foreach (var b in new[] { popupMsgBox.style3.btnClose, popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
+            foreach (var b in new[] { popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
                 if (b != null && b.IsActiveAndEnabled && b.Click()) return true;
         }
         if (panelCurrent is PanelUIBase p && p.isShowing) { p.Hide(); return true; }

@@ -87,4 +87,30 @@ public class HomeAwayTests
         Assert.Equal(RewardFor(credited), second.Player.offlineReward);
         Assert.True(second.UI.goOfflineReward.ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_leaves_the_offline_box_open_and_closing_it_pays_once_and_redraws_the_total()
+    {
+        // No heroes: nothing but the claim can move the coins or redraw them.
+        var store = HomeWorld.Fixture(stage: 1, hp: "10000", coins: "7", offlineReward: "5000", offlineTicks: 3600);
+        using var w = new HomeWorld(store);
+        var ui = w.UI;
+        Assert.Equal("7", ui.txtGold.Value);
+        w.Host.Tap(ui.btnOfflineReward.Node);
+        var box = ui.popupMsgBox!;
+        Assert.True(box.isShowing);
+
+        w.Host.PressKey(Key.Escape);
+        w.Host.Step();
+        Assert.True(box.isShowing);
+        Assert.True(box.style3.btnAds!.Node.ActiveInHierarchy);
+        Assert.Equal(new BigInteger(7), w.Player.GetCoins());
+        Assert.Equal("5000", w.Player.offlineReward);
+
+        w.Host.Tap(box.style3.btnClose!.Node);
+        Assert.False(box.isShowing);
+        Assert.Equal(new BigInteger(5007), w.Player.GetCoins());
+        Assert.Equal(VornExtensions.ToBigNumberFormat(new BigInteger(5007)), ui.txtGold.Value);
+        Assert.Empty(w.UnexpectedErrors());
+    }
 }
