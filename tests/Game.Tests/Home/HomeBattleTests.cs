@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth;
 using Vorn;
 
 namespace Game.Tests.Home;
@@ -150,4 +151,36 @@ public class HomeBattleTests
 
     private static Hearth.Sprite TierSprite(HomeWorld w, int tier) =>
         Assert.IsType<Hearth.Sprite>(w.Runtime.Resources.GetSprite("Sprites/levelup/hero_sprite_bg_" + tier));
+
+    /// <summary>A point of a node's rectangle, by fractions of its width and height from its lower-left corner.</summary>
+    private static Vector2 PointOf(Node n, float fx, float fy)
+    {
+        var (min, max) = n.Rect.LocalRect;
+        return Vector2.Transform(min + (max - min) * new Vector2(fx, fy), n.Rect.WorldMatrix);
+    }
+
+    [Theory]
+    // what is pressed, the fractions of its rectangle, whether it is a hit on the enemy
+    [InlineData("enemy", 0.5f, 0.5f, true)]
+    [InlineData("bg", 0.17f, 0.45f, true)]
+    [InlineData("enemy_hp", 0.1f, 0.5f, true)]
+    [InlineData("hp_text", 0.5f, 0.5f, true)]
+    [InlineData("gold", 0.1f, 0.5f, false)]
+    [InlineData("plate", 0.95f, 0.5f, false)]
+    [InlineData("stage", 0.5f, 0.5f, false)]
+    [InlineData("btn_skill", 0.5f, 0.5f, false)]
+    [InlineData("btn_settings", 0.5f, 0.5f, false)]
+    [InlineData("btn_offline", 0.5f, 0.5f, false)]
+    public void Only_presses_on_the_enemy_area_hit_the_enemy(string pressed, float fx, float fy, bool hits)
+    {
+        // No heroes: only presses move the enemy's hit points. A reward waits, so its button is on screen.
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000", offlineReward: "5000", offlineTicks: 3600));
+        var node = w.Runtime.SceneRoot.FindDeep(pressed)!;
+        Assert.True(node.ActiveInHierarchy);
+
+        w.Host.Tap(PointOf(node, fx, fy));
+
+        Assert.Equal(hits ? "9999" : "10000", w.Player.stage.GetHPToString());
+        Assert.Equal(new BigInteger(hits ? 1 : 0), w.Player.GetCoins());
+    }
 }
