@@ -111,6 +111,9 @@ public static class HomeScene
         // ---- panels, cover, popups and tap effects on top ----
         var panels = UiBuild.Node(screenNode, "panels");
         panels.Rect.Stretch();
+        ui.panelSkill = Panel(rt, panels, PanelTemplates.SkillKey);
+        ui.panelRune = Panel(rt, panels, PanelTemplates.RuneKey);
+        ui.panelHonor = Panel(rt, panels, PanelTemplates.HonorKey);
         var settings = rt.Resources.BuildTemplate(UiTemplates.Prefabs + PanelSettingsUI.KEY);
         if (settings != null)
         {
@@ -129,6 +132,15 @@ public static class HomeScene
         screenNode.SetParent(root);
         DesktopSceneKit.AddMusic(root);
         DesktopSceneKit.AddShortcuts(root);
+    }
+
+    private static PanelUIBase? Panel(Runtime rt, Node parent, string key)
+    {
+        var n = rt.Resources.BuildTemplate(UiTemplates.Prefabs + key);
+        if (n == null) return null;
+        n.SetParent(parent);
+        n.Rect.Stretch();
+        return n.GetBehaviour<PanelUIBase>();
     }
 
     private static Slider HpBar(Node parent, out Text text)

@@ -53,6 +53,10 @@ public sealed class HomeMainUI : MainUIBase
         RequestRewardAds();
         imgBalanceMask.Node.SetActive(false);
         panelSettings.Init();
+        // Held by the screen and opened by nothing yet: they start hidden whatever their template shows.
+        panelSkill?.Init();
+        panelRune?.Init();
+        panelHonor?.Init();
         panelCurrent = null;
         btnSkill.Clicked.Add(OnButton_Skill);
         btnRune.Clicked.Add(OnButton_Rune);

@@ -183,4 +183,30 @@ public class HomeBattleTests
         Assert.Equal(hits ? "9999" : "10000", w.Player.stage.GetHPToString());
         Assert.Equal(new BigInteger(hits ? 1 : 0), w.Player.GetCoins());
     }
+
+    [Fact]
+    public void The_skill_rune_and_honor_panels_are_held_hidden_and_close_themselves()
+    {
+        using var w = new HomeWorld();
+        var ui = w.UI;
+        var panels = new PanelUIBase?[] { ui.panelSkill, ui.panelRune, ui.panelHonor };
+        Assert.Equal(new[] { typeof(PanelSkillUI), typeof(PanelRuneUI), typeof(PanelHonorUI) }, panels.Select(p => p?.GetType()));
+        Assert.All(panels, p => Assert.False(p!.isShowing || p.Node.ActiveSelf));
+
+        // Their buttons still only say "Coming Soon".
+        w.Host.Tap(ui.btnSkill.Node);
+        Assert.All(panels, p => Assert.False(p!.Node.ActiveSelf));
+
+        // Shown by hand, each closes through its own close button, and a press on its mask keeps it open.
+        foreach (var p in panels)
+        {
+            p!.Show();
+            w.Host.Step();
+            w.Host.Tap(PointOf(p.Node.FindChild("mask")!, 0.05f, 0.05f));
+            Assert.True(p.isShowing);
+            w.Host.Tap(p.Node.FindDeep(PanelUIBase.CLOSE_BUTTON_NAME)!);
+            Assert.False(p.isShowing);
+        }
+        Assert.Empty(w.UnexpectedErrors());
+    }
 }
