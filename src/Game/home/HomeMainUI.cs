@@ -240,7 +240,21 @@ public sealed class HomeMainUI : MainUIBase
         // The enemy's full health only changes with the enemy; formatting an 80-digit number per hit adds up.
         if (_hpMaxFor != stage.hpMax) { _hpMaxFor = stage.hpMax; _hpMaxText = stage.hpMax.ToString(); }
         sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
-        txtEnemyHP.Value = string.Format("{0}({1}%)", VornExtensions.ToBigNumberFormat(h), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        txtEnemyHP.Value = string.Format("{0}({1}%)", VornExtensions.ToBigNumberFormat(h), HpPercent(sliderEnemyHP.Value, AtLeast(h, _hpMaxText)));
+    }
+
+    // Decimal texts without leading zeros: the longer is the larger, equal lengths compare digit by digit.
+    private static bool AtLeast(string a, string b) =>
+        a.Length != b.Length ? a.Length > b.Length : string.CompareOrdinal(a, b) >= 0;
+
+    /// <summary>
+    /// The share with two decimals. The ratio comes from leading digits and rounds, so a scratched enemy can come
+    /// out at 100.00: that text is kept for an enemy at full health.
+    /// </summary>
+    public static string HpPercent(float ratio, bool isFull)
+    {
+        string text = (ratio * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+        return !isFull && text == "100.00" ? "99.99" : text;
     }
 
     /// <summary>The bar's ratio from the leading digits of both numbers, so no big division is needed.</summary>

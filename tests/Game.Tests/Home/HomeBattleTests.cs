@@ -185,6 +185,32 @@ public class HomeBattleTests
     }
 
     [Fact]
+    public void A_scratched_enemy_never_reads_full_health()
+    {
+        // A stage whose enemy has six digits or more: its share comes from leading digits and rounds.
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 30, hp: "1"));
+        var stage = w.Player.stage;
+        Assert.True(stage.hpMax >= 100_000, "the fixture needs a bigger enemy");
+        stage.info.hp = stage.hpMax.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        w.UI.Refresh();
+        Assert.EndsWith("(100.00%)", w.UI.txtEnemyHP.Value);
+
+        w.TapEnemy();
+
+        Assert.Equal(stage.hpMax - stage.clickDamage, stage.GetHP());
+        Assert.EndsWith("(99.99%)", w.UI.txtEnemyHP.Value);
+    }
+
+    [Theory]
+    [InlineData("0.75", false, "75.00")]
+    [InlineData("0.99999", false, "99.99")]
+    [InlineData("1", false, "99.99")]
+    [InlineData("1", true, "100.00")]
+    [InlineData("0.01", false, "1.00")]
+    public void Health_share_text(string ratio, bool isFull, string text) =>
+        Assert.Equal(text, HomeMainUI.HpPercent(float.Parse(ratio, System.Globalization.CultureInfo.InvariantCulture), isFull));
+
+    [Fact]
     public void The_skill_rune_and_honor_panels_are_held_hidden_and_close_themselves()
     {
         using var w = new HomeWorld();
