@@ -49,6 +49,10 @@ public sealed class VornAdsMngr : Behaviour
                 pivoAds = new VornPivoAds();
                 pivoAds.Init(isTestMode, pivoConfig, act);
                 break;
+            default:
+                // No network to wait for: ready at once, and every query answers "not ready", so the game plays without ads.
+                act?.Invoke();
+                break;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Game.Tests.Ads;
 public sealed class AdsManagerTests
 {
     [Fact]
-    public void Known_channel_creates_nothing_answers_false_and_never_calls_back()
+    public void Known_channel_reports_ready_at_once_creates_nothing_and_answers_not_ready()
     {
         using var w = new AdsWorld(VornAdsChannel.KNOWN).InitAds();
         var codes = new List<int>();
@@ -17,7 +17,8 @@ public sealed class AdsManagerTests
 
         Assert.Null(w.Mngr.googleAds);
         Assert.Null(w.Mngr.pivoAds);
-        Assert.Equal(0, w.InitReports);
+        // No network to wait for: the boot may go on.
+        Assert.Equal(1, w.InitReports);
         Assert.False(w.Mngr.IsReadyRewardedVideo());
         Assert.False(w.Mngr.IsReadyBannerAd());
         Assert.NotNull(w.Mngr.callback);
