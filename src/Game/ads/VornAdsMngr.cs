@@ -107,7 +107,8 @@ public sealed class VornAdsMngr : Behaviour
     {
         if (ads == null) return;
         if (!ads.IsReadyBannerAd()) ads.LoadBannerAd();
-        if (!ads.IsReadyRewardedVideo()) ads.LoadRewardedAd();
+        // A video still loading is left to finish: a fresh request would drop it, and a slow network would never fill.
+        if (!ads.IsReadyRewardedVideo() && !ads.IsLoadingRewardedVideo()) ads.LoadRewardedAd();
     }
 
     private static void Reload(VornPivoAds? ads)

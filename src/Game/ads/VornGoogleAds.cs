@@ -71,6 +71,9 @@ public sealed class VornGoogleAds : IAds
 
     public bool IsReadyRewardedVideo() => rewardedAd != null && rewardedAd.IsReady();
 
+    /// <summary>A rewarded video was requested and has neither filled nor failed yet.</summary>
+    public bool IsLoadingRewardedVideo() => rewardedAd != null && rewardedAd.State == RewardedVideoState.Loading;
+
     // This network's banner is re-issued by BannerController, never by the reload check.
     public bool IsReadyBannerAd() => true;
 
