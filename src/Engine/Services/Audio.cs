@@ -136,7 +136,7 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
-        Stop();
+        StopClip();
         if (Clip == null) return;
         _voice = Runtime.Audio.Output.Play(Clip, EffectiveVolume, Loop);
         IsPaused = false;
@@ -144,7 +144,7 @@ public sealed class AudioSource : Behaviour
 
     public void PlayDelayed(float seconds)
     {
-        Stop();
+        StopClip();
         _delay = Math.Max(0, seconds);
         if (_delay == 0) { _delay = -1; Play(); }
     }
@@ -163,7 +163,16 @@ public sealed class AudioSource : Behaviour
         _oneShots.Add(v);
     }
 
+    /// <summary>Silences the source at once: its clip, a pending delayed play and every one-shot over it.</summary>
     public void Stop()
+    {
+        StopClip();
+        for (int i = 0; i < _oneShots.Count; i++) Runtime.Audio.Output.Stop(_oneShots[i]);
+        _oneShots.Clear();
+    }
+
+    // Starting the clip again replaces only the clip; one-shots ring on over it.
+    private void StopClip()
     {
         _delay = -1;
         if (_voice != 0) { Runtime.Audio.Output.Stop(_voice); _voice = 0; }
@@ -194,10 +203,5 @@ public sealed class AudioSource : Behaviour
             if (!Runtime.Audio.Output.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
     }
 
-    protected internal override void OnDestroyed()
-    {
-        Stop();
-        foreach (var v in _oneShots) Runtime.Audio.Output.Stop(v);
-        _oneShots.Clear();
-    }
+    protected internal override void OnDestroyed() => Stop();
 }

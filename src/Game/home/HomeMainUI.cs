@@ -41,6 +41,7 @@ public sealed class HomeMainUI : MainUIBase
     public Button btnOfflineReward = null!;
 
     private string _lastGold = "";
+    private bool isInited;
 
     public void Init()
     {
@@ -52,6 +53,10 @@ public sealed class HomeMainUI : MainUIBase
         RequestRewardAds();
         imgBalanceMask.Node.SetActive(false);
         panelSettings.Init();
+        // Held by the screen and opened by nothing yet: they start hidden whatever their template shows.
+        panelSkill?.Init();
+        panelRune?.Init();
+        panelHonor?.Init();
         panelCurrent = null;
         btnSkill.Clicked.Add(OnButton_Skill);
         btnRune.Clicked.Add(OnButton_Rune);
@@ -63,6 +68,7 @@ public sealed class HomeMainUI : MainUIBase
         btnOfflineReward.Clicked.Add(OnButton_OfflineReward);
         OfflineReward_SetButtonState();
         Refresh();
+        isInited = true;
     }
 
     public void Refresh()
@@ -94,8 +100,11 @@ public sealed class HomeMainUI : MainUIBase
     {
         if (popupMsgBox != null && popupMsgBox.isShowing)
         {
+            // Closing the offline-reward box claims it once and gives up the triple: Escape never decides that,
+            // the box stays open for the player's own choice (and nothing beneath it closes either).
+            if (popupMsgBox.style3.go is { ActiveSelf: true }) return true;
             // As the player would: press the box's own close (or "no") button.
-            foreach (var b in new[] { popupMsgBox.style3.btnClose, popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
+            foreach (var b in new[] { popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
                 if (b != null && b.IsActiveAndEnabled && b.Click()) return true;
         }
         if (panelCurrent is PanelUIBase p && p.isShowing) { p.Hide(); return true; }
@@ -227,6 +236,7 @@ public sealed class HomeMainUI : MainUIBase
     private string _hpLabel = "";
     private int _hpLabelNotation = -1;
     private float _hpShown = float.NaN;
+    private bool _hpShownFull;
 
     public void Refresh_EnemyInfo()
     {
@@ -239,11 +249,13 @@ public sealed class HomeMainUI : MainUIBase
         if (_hpMaxFor != stage.hpMax) { _hpMaxFor = stage.hpMax; _hpMaxText = stage.hpMax.ToString(); }
         sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
         float ratio = sliderEnemyHP.Value;
+        bool full = AtLeast(h, _hpMaxText);
         if (!SameLabel(before, h)) { _hpLabel = VornExtensions.ToBigNumberFormat(h); _hpLabelNotation = VornExtensions.NotationVersion; }
-        else if (ratio == _hpShown) return;
+        else if (ratio == _hpShown && full == _hpShownFull) return;
         _hpShown = ratio;
+        _hpShownFull = full;
         Span<char> share = stackalloc char[16];
-        (ratio * 100).TryFormat(share, out int n, "F2", System.Globalization.CultureInfo.InvariantCulture);
+        int n = WriteHpPercent(share, ratio, full);
         txtEnemyHP.Value = string.Concat(_hpLabel, "(", share[..n], "%)");
     }
 
@@ -256,6 +268,29 @@ public sealed class HomeMainUI : MainUIBase
         int digits = 0;
         while (digits < _hpLabel.Length && (char.IsAsciiDigit(_hpLabel[digits]) || _hpLabel[digits] == '-')) digits++;
         return digits <= h.Length && h.AsSpan(0, digits).SequenceEqual(before.AsSpan(0, digits));
+    }
+
+    // Decimal texts without leading zeros: the longer is the larger, equal lengths compare digit by digit.
+    private static bool AtLeast(string a, string b) =>
+        a.Length != b.Length ? a.Length > b.Length : string.CompareOrdinal(a, b) >= 0;
+
+    /// <summary>
+    /// The share with two decimals, into <paramref name="into"/> (16 characters hold any); returns its length.
+    /// The ratio comes from leading digits and rounds, so a scratched enemy can come out at 100.00: that text is
+    /// kept for an enemy at full health.
+    /// </summary>
+    public static int WriteHpPercent(Span<char> into, float ratio, bool isFull)
+    {
+        (ratio * 100).TryFormat(into, out int n, "F2", System.Globalization.CultureInfo.InvariantCulture);
+        if (isFull || !into[..n].SequenceEqual("100.00")) return n;
+        "99.99".AsSpan().CopyTo(into);
+        return 5;
+    }
+
+    public static string HpPercent(float ratio, bool isFull)
+    {
+        Span<char> share = stackalloc char[16];
+        return new string(share[..WriteHpPercent(share, ratio, isFull)]);
     }
 
     /// <summary>The bar's ratio from the leading digits of both numbers, so no big division is needed.</summary>
@@ -383,6 +418,13 @@ public sealed class HomeMainUI : MainUIBase
 
     public void OfflineReward_SetButtonState() => goOfflineReward.SetActive(User.Instance.offlineReward != "0");
 
+    /// <summary>A reward computed while the screen is up (the window restored) is offered at once; before Init, Init does it.</summary>
+    public void OfflineReward_Offer()
+    {
+        if (!isInited) return;
+        OfflineReward_SetButtonState();
+    }
+
     public void OnButton_OfflineReward()
     {
         Vorn2DExtensions.AnimBtn_ClickScale(btnOfflineReward.Node);
@@ -396,6 +438,8 @@ public sealed class HomeMainUI : MainUIBase
         GameStats.AddCoins(amount);
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
+        // The player sees the coins arrive with the toast, not at the next hit.
+        Refresh();
         popupTips?.ShowReward1(UserItemList.COIN, VornExtensions.ToBigNumberFormat(amount));
     }
 }

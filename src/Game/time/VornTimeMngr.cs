@@ -103,6 +103,7 @@ public sealed class VornTimeMngr : Behaviour
         // A task added before the manager's object went live still needs a clock.
         timeLine ??= new VornTimeLine();
         var task = new VornTimedTask(seed++, callback);
+        task.Seen(timeLine.NowTicks());
         listTask.Add(task);
         return task;
     }

@@ -79,6 +79,23 @@ public class HomeRewardTests
         Assert.Empty(w.UnexpectedErrors());
     }
 
+    [Fact]
+    public void Without_an_ad_network_the_game_plays_and_no_ad_is_ever_offered()
+    {
+        // The constructor waits for the boot to pass its gate and the home screen to come up.
+        var store = HomeWorld.Fixture(stage: 1, hp: "10000", levels: HeroOne, offlineReward: "5000", offlineTicks: 3600);
+        using var w = new HomeWorld(store, adsChannel: "KNOWN");
+        w.Video.CompletePendingLoads(fill: true);
+
+        w.StepSeconds(35f);
+        Assert.Null(w.AdsBox);
+        Assert.Equal(3, w.LogCount("debug [RefreshAdsButton] 2------------ "));
+
+        w.Host.Tap(w.UI.btnOfflineReward.Node);
+        Assert.False(w.UI.popupMsgBox!.style3.btnAds!.Interactable);
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
     /// <summary>A home screen with hero 1 unlocked and an ads box that has finished popping in.</summary>
     private static (HomeWorld W, UIAdsBoxItem Box, Func<int> Told) WithBox(string coins = "0")
     {

@@ -17,14 +17,16 @@ public sealed class HomeWorld : IDisposable
     private static readonly string[] ExpectedErrors =
         { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
 
-    public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true)
+    public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true, DateTime? wallClock = null,
+        string adsChannel = "PIVO")
     {
         Store = store ?? new MemoryKeyValueStore();
         ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
         VornIntro.AdsInit = null;
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
         Host = new HeadlessHost(new RuntimeOptions { Store = Store, Analytics = Analytics, Seed = 20240611 });
-        GameContent.Install(Runtime, new LaunchSettings { StartScene = startScene, AdsChannel = "PIVO" });
+        if (wallClock is DateTime utc) Host.SetWallClock(utc);
+        GameContent.Install(Runtime, new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel });
         Video = scriptedAds
             ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video
             : Runtime.Services.Get<VideoAds>()!;

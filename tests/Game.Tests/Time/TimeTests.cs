@@ -170,6 +170,26 @@ public class TimeMngrTests : IDisposable
         Assert.Equal(S + 100, _mngr.listTask[0].startTicks);
     }
 
+    [Theory]
+    // kind, seconds from now to the first firing
+    [InlineData("interval", 110)]   // start now+100, period 10
+    [InlineData("loop", 110)]       // start now+100, period 10
+    [InlineData("timeout", 50)]     // start now+100, end now+50: the start plays no part
+    public void A_start_in_the_future_is_kept_as_given(string kind, long firstAt)
+    {
+        long frame = S;
+        long? firedAt = null;
+        TimedTaskEvent cb = (_, _) => firedAt ??= frame;
+        switch (kind)
+        {
+            case "interval": _mngr.AddIntervalTask(cb, S + 100, S + 1000, 10); break;
+            case "loop": _mngr.AddLoopTask(cb, S + 100, 10, 3); break;
+            default: _mngr.AddTimeoutTask(cb, S + 100, S + 50); break;
+        }
+        for (; frame <= S + 200 && firedAt == null; frame++) FrameAt(frame);
+        Assert.Equal(S + firstAt, firedAt);
+    }
+
     [Fact]
     public void Task_added_by_a_callback_with_its_time_come_fires_in_the_same_pass()
     {
