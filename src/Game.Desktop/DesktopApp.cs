@@ -77,6 +77,7 @@ public static class DesktopApp
         if (playing) _ = Task.Run(() => WarmUp(log));
         RaylibBackend? window = placement == null ? null : new RaylibBackend(new WindowOptions
         {
+            Title = ReleaseInfo.WindowTitle,
             Width = placement.width,
             Height = placement.height,
             X = placement.x,

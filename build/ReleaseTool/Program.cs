@@ -1,0 +1,26 @@
+using Hearth;
+using Vorn.Content;
+using Vorn.Release;
+
+// build/package's helper:
+//   icons DIR          VornHeroes.png (256), VornHeroes-SIZE.png, VornHeroes.ico and VornHeroes.icns into DIR
+//   zip FOLDER FILE    FOLDER zipped into FILE, Unix modes kept
+if (args.Length == 2 && args[0] == "icons")
+{
+    string dir = Directory.CreateDirectory(args[1]).FullName;
+    foreach (int size in new[] { 16, 32, 48, 64, 128, 256, 512 })
+        File.WriteAllBytes(Path.Combine(dir, $"VornHeroes-{size}.png"), PngCodec.Encode(GameIcon.Draw(size)));
+    File.Copy(Path.Combine(dir, "VornHeroes-256.png"), Path.Combine(dir, "VornHeroes.png"), overwrite: true);
+    File.WriteAllBytes(Path.Combine(dir, "VornHeroes.ico"), IconFiles.Ico(new[] { 16, 24, 32, 48, 64, 256 }.Select(GameIcon.Draw).ToList()));
+    File.WriteAllBytes(Path.Combine(dir, "VornHeroes.icns"), IconFiles.Icns(GameIcon.Draw));
+    Console.WriteLine("icons written to " + dir);
+    return 0;
+}
+if (args.Length == 3 && args[0] == "zip")
+{
+    ZipFolder.Write(args[1], args[2]);
+    Console.WriteLine("zipped " + args[1] + " into " + args[2]);
+    return 0;
+}
+Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE");
+return 2;
