@@ -1,0 +1,68 @@
+using System.IO.Compression;
+using Vorn.Desktop;
+using Vorn.Release;
+
+namespace Release.Tests;
+
+public class ZipFolderTests
+{
+    [UnixFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_folder_is_the_top_entry_and_unix_modes_survive()
+    {
+        string tmp = Directory.CreateTempSubdirectory("vorn-zip-").FullName;
+        try
+        {
+            string app = Path.Combine(tmp, "Game-1.0.0", "Game.app", "Contents", "MacOS");
+            Directory.CreateDirectory(app);
+            File.WriteAllText(Path.Combine(app, "Game"), "#!/bin/sh\n");
+            File.SetUnixFileMode(Path.Combine(app, "Game"), (UnixFileMode)0b111_101_101);
+            File.WriteAllText(Path.Combine(tmp, "Game-1.0.0", "README.txt"), "read me");
+            string zipPath = Path.Combine(tmp, "out.zip");
+
+            ZipFolder.Write(Path.Combine(tmp, "Game-1.0.0"), zipPath);
+
+            using var zip = ZipFile.OpenRead(zipPath);
+            var modes = zip.Entries.ToDictionary(e => e.FullName, e => (e.ExternalAttributes >> 16) & 0xFFFF);
+            Assert.All(modes.Keys, k => Assert.StartsWith("Game-1.0.0/", k));
+            Assert.Equal(0x8000 | 0b111_101_101, modes["Game-1.0.0/Game.app/Contents/MacOS/Game"]);
+            Assert.Equal(0x8000 | (int)File.GetUnixFileMode(Path.Combine(tmp, "Game-1.0.0", "README.txt")), modes["Game-1.0.0/README.txt"]);
+            Assert.Equal(0x4000, modes["Game-1.0.0/Game.app/"] & 0xF000);
+            using var r = new StreamReader(zip.GetEntry("Game-1.0.0/README.txt")!.Open());
+            Assert.Equal("read me", r.ReadToEnd());
+        }
+        finally { Directory.Delete(tmp, true); }
+    }
+}
+
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (OperatingSystem.IsWindows()) Skip = "Unix file modes do not exist on Windows";
+    }
+}
+
+public class ReleaseInfoTests
+{
+    [Theory]
+    [InlineData("1.0.0+4f2a9c1d", "1.0.0")]
+    [InlineData("1.2.3-beta.1+abc", "1.2.3-beta.1")]
+    [InlineData("2.0.0", "2.0.0")]
+    [InlineData(null, "0.0.0")]
+    [InlineData("", "0.0.0")]
+    public void The_player_sees_the_number_without_the_commit(string? informational, string shown) =>
+        Assert.Equal(shown, ReleaseInfo.Plain(informational));
+
+    [Fact]
+    public void The_game_carries_the_one_version_of_the_build_props()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        string version = props.Descendants("Version").Single().Value;
+        Assert.Equal(version, ReleaseInfo.Version);
+        Assert.Equal("Vorn Heroes " + version, ReleaseInfo.WindowTitle);
+    }
+}
