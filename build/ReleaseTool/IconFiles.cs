@@ -43,6 +43,23 @@ public static class IconFiles
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// The sizes of the .ico's pictures whose bytes do not appear in the executable. The resource compiler copies
+    /// each picture as it stands, so an icon that made it into the file is found there byte for byte.
+    /// </summary>
+    public static List<int> MissingFrom(byte[] exe, byte[] ico)
+    {
+        var missing = new List<int>();
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
+        for (int i = 0; i < count; i++)
+        {
+            var e = ico.AsSpan(6 + 16 * i, 16);
+            int length = BinaryPrimitives.ReadInt32LittleEndian(e[8..]), offset = BinaryPrimitives.ReadInt32LittleEndian(e[12..]);
+            if (exe.AsSpan().IndexOf(ico.AsSpan(offset, length)) < 0) missing.Add(e[0] == 0 ? 256 : e[0]);
+        }
+        return missing;
+    }
+
     // An icon bitmap: the header says twice the height (colour rows, then the 1-bit mask), rows bottom-up, BGRA.
     private static byte[] Dib(PixelImage img)
     {

@@ -5,6 +5,8 @@ using Vorn.Release;
 // build/package's helper:
 //   icons DIR          VornHeroes.png (256), VornHeroes-SIZE.png, VornHeroes.ico and VornHeroes.icns into DIR
 //   zip FOLDER FILE    FOLDER zipped into FILE, Unix modes kept
+//   list FILE          the entries of a zip, one "MODE NAME" a line (octal Unix mode)
+//   has-icon EXE ICO   exit 0 if every picture of the .ico is embedded in the executable
 if (args.Length == 2 && args[0] == "icons")
 {
     string dir = Directory.CreateDirectory(args[1]).FullName;
@@ -22,5 +24,18 @@ if (args.Length == 3 && args[0] == "zip")
     Console.WriteLine("zipped " + args[1] + " into " + args[2]);
     return 0;
 }
-Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE");
+if (args.Length == 2 && args[0] == "list")
+{
+    using var zip = System.IO.Compression.ZipFile.OpenRead(args[1]);
+    foreach (var e in zip.Entries) Console.WriteLine(Convert.ToString((e.ExternalAttributes >> 16) & 0xFFF, 8) + " " + e.FullName);
+    return 0;
+}
+if (args.Length == 3 && args[0] == "has-icon")
+{
+    var missing = IconFiles.MissingFrom(File.ReadAllBytes(args[1]), File.ReadAllBytes(args[2]));
+    if (missing.Count == 0) { Console.WriteLine("icon embedded in " + args[1]); return 0; }
+    Console.Error.WriteLine($"{args[1]} lacks the icon's {string.Join(", ", missing)} pixel pictures");
+    return 1;
+}
+Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE | list FILE | has-icon EXE ICO");
 return 2;
