@@ -44,7 +44,7 @@ public static class GameStats
     /// <summary>Minutes of history kept for the chart: the last hour.</summary>
     public const int ChartMinutes = 60;
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<StatsInfo> Json => SaveJson.Default.StatsInfo;
 
     private static BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
 
@@ -58,7 +58,7 @@ public static class GameStats
     public static BigInteger AllCoins => _allCoins;
 
     /// <summary>The serializer's first-use work for the statistics record, done ahead (any thread; changes nothing).</summary>
-    public static void WarmUp() => JsonSerializer.Deserialize<StatsInfo>(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
+    public static void WarmUp() => JsonSerializer.Deserialize(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
 
     /// <summary>Forgets everything in memory (a new process, or a test).</summary>
     public static void Reset()
@@ -73,7 +73,7 @@ public static class GameStats
         Reset();
         if (!store.HasKey(INFO_KEY)) return;
         StatsInfo? read = null;
-        try { read = JsonSerializer.Deserialize<StatsInfo>(store.GetString(INFO_KEY), Json); }
+        try { read = JsonSerializer.Deserialize(store.GetString(INFO_KEY), Json); }
         catch (JsonException e) { VornLogger.ERROR("GameStats: unreadable statistics, starting afresh", e.Message); }
         if (read == null) return;
         read.points ??= new List<StatsPoint>();
