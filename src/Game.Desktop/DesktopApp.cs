@@ -75,6 +75,7 @@ public static class DesktopApp
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = playing ? Task.Run(() => new RaylibAudioOutput(time, log)) : null;
         if (playing) _ = Task.Run(() => WarmUp(log));
+        var iconDrawing = playing ? Task.Run(() => GameIcon.Draw(GameIcon.ArtSize)) : null;
         RaylibBackend? window = placement == null ? null : new RaylibBackend(new WindowOptions
         {
             Title = ReleaseInfo.WindowTitle,
@@ -126,6 +127,8 @@ public static class DesktopApp
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
         report.At("runtime");
+        // The window's icon is drawn on a worker and set between frames when it is ready.
+        iconDrawing?.ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
