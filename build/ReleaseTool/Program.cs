@@ -7,6 +7,7 @@ using Vorn.Release;
 //   zip FOLDER FILE    FOLDER zipped into FILE, Unix modes kept
 //   list FILE          the entries of a zip, one "MODE NAME" a line (octal Unix mode)
 //   has-icon EXE ICO   exit 0 if every picture of the .ico is embedded in the executable
+//   windows-gui EXE    exit 0 if the Windows executable starts without a console window
 if (args.Length == 2 && args[0] == "icons")
 {
     string dir = Directory.CreateDirectory(args[1]).FullName;
@@ -37,5 +38,11 @@ if (args.Length == 3 && args[0] == "has-icon")
     Console.Error.WriteLine($"{args[1]} lacks the icon's {string.Join(", ", missing)} pixel pictures");
     return 1;
 }
-Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE | list FILE | has-icon EXE ICO");
+if (args.Length == 2 && args[0] == "windows-gui")
+{
+    int subsystem = PeFile.Subsystem(File.ReadAllBytes(args[1]));
+    Console.WriteLine($"{args[1]}: subsystem {subsystem} ({(subsystem == PeFile.WindowsGui ? "no console window" : "console window")})");
+    return subsystem == PeFile.WindowsGui ? 0 : 1;
+}
+Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE | list FILE | has-icon EXE ICO | windows-gui EXE");
 return 2;

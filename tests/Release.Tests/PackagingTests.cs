@@ -66,3 +66,35 @@ public class ReleaseInfoTests
         Assert.Equal("Vorn Heroes " + version, ReleaseInfo.WindowTitle);
     }
 }
+
+public class PeFileTests
+{
+    // The smallest header the reader walks: "MZ", the PE offset at 0x3C, "PE\0\0", file header, optional header.
+    private static byte[] Exe(int subsystem, int peOffset = 0x80)
+    {
+        var b = new byte[peOffset + 24 + 96];
+        b[0] = (byte)'M'; b[1] = (byte)'Z';
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(0x3C), peOffset);
+        "PE\0\0"u8.CopyTo(b.AsSpan(peOffset));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(peOffset + 24 + 68), (ushort)subsystem);
+        return b;
+    }
+
+    [Theory]
+    [InlineData(PeFile.WindowsGui)]
+    [InlineData(PeFile.WindowsConsole)]
+    public void The_subsystem_is_read_where_windows_reads_it(int subsystem) => Assert.Equal(subsystem, PeFile.Subsystem(Exe(subsystem)));
+
+    [Fact]
+    public void Files_that_are_not_windows_executables_are_refused()
+    {
+        var notMz = Exe(2);
+        notMz[0] = (byte)'X';
+        var badOffset = Exe(2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(badOffset.AsSpan(0x3C), 1 << 20);
+        var noSignature = Exe(2);
+        noSignature[0x80] = 0;
+        foreach (var b in new[] { notMz, badOffset, noSignature, new byte[10] })
+            Assert.Throws<InvalidDataException>(() => PeFile.Subsystem(b));
+    }
+}
