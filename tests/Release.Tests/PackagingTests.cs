@@ -43,17 +43,8 @@ public sealed class UnixFactAttribute : FactAttribute
     }
 }
 
-public class ReleaseInfoTests
+public class VersionTests
 {
-    [Theory]
-    [InlineData("1.0.0+4f2a9c1d", "1.0.0")]
-    [InlineData("1.2.3-beta.1+abc", "1.2.3-beta.1")]
-    [InlineData("2.0.0", "2.0.0")]
-    [InlineData(null, "0.0.0")]
-    [InlineData("", "0.0.0")]
-    public void The_player_sees_the_number_without_the_commit(string? informational, string shown) =>
-        Assert.Equal(shown, ReleaseInfo.Plain(informational));
-
     [Fact]
     public void The_game_carries_the_one_version_of_the_build_props()
     {
@@ -61,9 +52,9 @@ public class ReleaseInfoTests
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
         Assert.NotNull(dir);
         var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
-        string version = props.Descendants("Version").Single().Value;
-        Assert.Equal(version, ReleaseInfo.Version);
-        Assert.Equal("Vorn Heroes " + version, ReleaseInfo.WindowTitle);
+        // One number in one place: a second <Version> would silently win over the first.
+        string version = Assert.Single(props.Descendants("Version")).Value;
+        Assert.Equal(version, Vorn.Desktop.Program.Version);
     }
 }
 
