@@ -16,6 +16,7 @@ public static class Program
             case "rules": RulesBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
+            case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
             case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"));

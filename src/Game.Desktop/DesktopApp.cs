@@ -34,8 +34,10 @@ public static class DesktopApp
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
         _ = Task.Run(() => WarmUp(log));
+        var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
         var window = new RaylibBackend(new WindowOptions
         {
+            Title = "Vorn Heroes " + Program.Version,
             Width = placement.width,
             Height = placement.height,
             X = placement.x,
@@ -96,6 +98,8 @@ public static class DesktopApp
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
         report.At("runtime");
+        // The window's icon is drawn on a worker and set between frames when it is ready.
+        iconDrawing.ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
         KeepPrefs(placement, dataDir, log);

@@ -33,7 +33,7 @@ public sealed class WindowSettings
     public bool reducedMotion { get; set; }
 
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<WindowSettings> Json => WindowSettingsJson.Default.WindowSettings;
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
     public static WindowSettings Load(string dataDir, PlatformLog log)

@@ -268,6 +268,65 @@ public static class PerfFigures
         }
     }
 
+    /// <summary>
+    /// package-start EXE...: each packaged executable's start to the menu's first picture against the minimal
+    /// window, round by round side by side (which goes first alternates); medians of ROUNDS (default 6).
+    /// </summary>
+    public static int PackageStart(string[] args)
+    {
+        var launcher = WindowLauncher.Find(out string? why);
+        if (launcher == null) { Console.WriteLine("# skipped: " + why); return 0; }
+        int rounds = 6;
+        var exes = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], Inv);
+            else exes.Add(Path.GetFullPath(args[i]));
+        }
+        if (exes.Count == 0) { Console.Error.WriteLine("usage: package-start [--rounds N] EXE..."); return 2; }
+        string minimal = WindowLauncher.MinimalWindowDll();
+        string work = Path.Combine(Path.GetTempPath(), "vorn-bench-package-" + Guid.NewGuid().ToString("N"));
+        Console.WriteLine("# package start " + launcher.Describe + $", {rounds} rounds");
+        try
+        {
+            var refr = new List<double>();
+            var first = exes.ToDictionary(e => e, _ => new List<double>());
+            var again = exes.ToDictionary(e => e, _ => new List<double>());
+            for (int i = 0; i < rounds; i++)
+            {
+                var order = new List<Action> { () => refr.Add(launcher.RunFor(minimal, ["first-frame"], "first-frame")) };
+                foreach (var (exe, n) in exes.Select((e, n) => (e, n)))
+                    order.Add(() =>
+                    {
+                        string dir = Path.Combine(work, $"{n}-{i}");
+                        first[exe].Add(launcher.RunFor(exe, ["--data-dir", dir, "--startup-report"], "first-frame"));
+                        again[exe].Add(launcher.RunFor(exe, ["--data-dir", dir, "--startup-report"], "first-frame"));
+                    });
+                // Rotate who goes first, so a warm disk cache favours none.
+                for (int k = 0; k < order.Count; k++) order[(k + i) % order.Count]();
+            }
+            refr.Sort();
+            double rm = Percentile(refr, 0.5);
+            Figure("start_minimal_window_frame", rm, "s");
+            foreach (var exe in exes)
+            {
+                first[exe].Sort();
+                again[exe].Sort();
+                double fm = Percentile(first[exe], 0.5), am = Percentile(again[exe], 0.5);
+                Console.WriteLine("# " + exe);
+                Figure("package_start_to_menu_frame", fm, "s", "first start (empty data folder)");
+                Figure("package_start_again_to_menu_frame", am, "s", "second start in the same folder");
+                Figure("package_start_ratio", fm / rm, "x");
+                Figure("package_start_again_ratio", am / rm, "x");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+        return 0;
+    }
+
     private static string F(double v) => v.ToString(Inv);
 
     private static string StepName(string k) => k.StartsWith("at-", StringComparison.Ordinal) ? k[3..] : k;
@@ -322,14 +381,21 @@ public sealed class WindowLauncher
     public Dictionary<string, double> RunAll(string dll, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A packaged build is its own executable: started straight, from its folder, as a player starts it.
+        bool managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+        string[] program = managed ? ["dotnet", dll] : [dll];
+        if (!managed) psi.WorkingDirectory = Path.GetDirectoryName(Path.GetFullPath(dll))!;
         if (_xvfb)
         {
             psi.FileName = "xvfb-run";
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("dotnet");
+            foreach (var a in program) psi.ArgumentList.Add(a);
         }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(dll);
+        else
+        {
+            psi.FileName = program[0];
+            foreach (var a in program.Skip(1)) psi.ArgumentList.Add(a);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -11,9 +11,14 @@ public static class DataFuncs
     {
         IncludeFields = true,
         WriteIndented = false,
+        TypeInfoResolver = SaveJson.Default,
     };
 
-    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);
+    // A type the generated code does not know is refused (NotSupportedException) instead of reflected over.
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> Info<T>() =>
+        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Info<T>());
 
     /// <summary>
     /// Writes and reads one empty record of every stored kind, so the serializer's first-use work (reflection,
@@ -28,7 +33,7 @@ public static class DataFuncs
         Both<HeroInfo>();
         Both<StageInfo>();
 
-        static void Both<T>() where T : class, new() => TryFromJson<T>(JsonSerializer.Serialize(new T(), Options), out _);
+        static void Both<T>() where T : class, new() => TryFromJson<T>(JsonSerializer.Serialize(new T(), Info<T>()), out _);
     }
 
     // The two records every hit rewrites (coins, enemy health) are written by hand: the same text as above, far cheaper.
@@ -44,14 +49,14 @@ public static class DataFuncs
     public static string ToJson(ItemInfo record)
     {
         var sb = Builder();
-        if (!Write(sb, record)) return JsonSerializer.Serialize(record, Options);
+        if (!Write(sb, record)) return JsonSerializer.Serialize(record, Info<ItemInfo>());
         return sb.ToString();
     }
 
     public static string ToJson(StageInfo record)
     {
         var sb = Builder();
-        if (!WriteRecord(sb, "{\"tid\":", record.tid, ",\"hp\":", record.hp)) return JsonSerializer.Serialize(record, Options);
+        if (!WriteRecord(sb, "{\"tid\":", record.tid, ",\"hp\":", record.hp)) return JsonSerializer.Serialize(record, Info<StageInfo>());
         return sb.ToString();
     }
 
@@ -98,7 +103,7 @@ public static class DataFuncs
         record = null!;
         try
         {
-            var r = JsonSerializer.Deserialize<T>(text, Options);
+            var r = JsonSerializer.Deserialize(text, Info<T>());
             if (r == null) return false;
             record = r;
             return true;

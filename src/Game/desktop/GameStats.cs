@@ -44,7 +44,7 @@ public static class GameStats
     /// <summary>Minutes of history kept for the chart: the last hour.</summary>
     public const int ChartMinutes = 60;
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<StatsInfo> Json => SaveJson.Default.StatsInfo;
 
     // Summed in place: a hit lands every few frames, and four new big numbers per hit add up.
     private static readonly BigTally _damage = new(), _runCoins = new(), _allCoins = new(), _minuteCoins = new();
@@ -59,7 +59,7 @@ public static class GameStats
     public static BigInteger AllCoins => _allCoins.Value;
 
     /// <summary>The serializer's first-use work for the statistics record, done ahead (any thread; changes nothing).</summary>
-    public static void WarmUp() => JsonSerializer.Deserialize<StatsInfo>(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
+    public static void WarmUp() => JsonSerializer.Deserialize(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
 
     /// <summary>Forgets everything in memory (a new process, or a test).</summary>
     public static void Reset()
@@ -78,7 +78,7 @@ public static class GameStats
         if (!store.HasKey(INFO_KEY)) return;
         string text = store.GetString(INFO_KEY);
         StatsInfo? read = null;
-        try { read = JsonSerializer.Deserialize<StatsInfo>(text, Json); }
+        try { read = JsonSerializer.Deserialize(text, Json); }
         catch (JsonException e) { VornLogger.ERROR("GameStats: unreadable statistics, starting afresh", e.Message); }
         if (read == null)
         {
