@@ -38,6 +38,9 @@ public sealed class WindowOptions
     /// </summary>
     public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
 
+    /// <summary>The font texts are drawn with; null uses the window library's built-in one.</summary>
+    public BitmapFont? Font { get; set; }
+
     /// <summary>Where the window opens; null lets the OS choose.</summary>
     public int? X { get; set; }
     public int? Y { get; set; }
@@ -64,6 +67,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private readonly ShaderCache _shaders = new();
     private PixelFont _font = null!;
     private TextCache? _textCache;
+    // The face the last text layout chose.
+    private PixelFace Face => _font.Faces[_layout.Face];
     private RenderTexture2D _canvas;
     private int _canvasW, _canvasH;
     private bool _inCanvas;
@@ -213,10 +218,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         _paceAt = Raylib.GetTime();
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
-        _font = new PixelFont();
-        _layout = new TextLayout(_font);
+        _font = new PixelFont(_options.Font);
+        _font.Upload();
+        _layout = new TextLayout(_font.Faces);
         if (!DirectDraw) _textCache = new TextCache(_font);
-        Measurer = new TextMeasurer(_font);
+        Measurer = new TextMeasurer(_font.Faces);
     }
 
     /// <summary>Makes the open window the runtime's: it draws the runtime's frames and feeds it input.</summary>
@@ -809,7 +815,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
 
         float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
         float px = 1f / ppu; // one window pixel in local units
-        float fontPixel = _layout.Size / _font.BaseSize;
+        float fontPixel = _layout.Size / Face.BaseSize;
         if (t.Shadow)
         {
             float d = MathF.Max(px, MathF.Round(fontPixel * ppu) * px);
@@ -858,14 +864,14 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         }
         if (first < 0) return true;
 
-        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu)) : 0;
+        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / Face.BaseSize * ppu)) : 0;
         int outlinePx = t.OutlineWidth > 0 ? Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu)) : 0;
         var oc = t.OutlineColor;
         uint outline = outlinePx > 0 ? Pack(B(oc.R), B(oc.G), B(oc.B), B(oc.A)) : 0;
         if ((outline & 0xff) == 0) outlinePx = 0;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
-        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
+        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash, _layout.Face);
         if (!_textCache!.TryGet(key, out var entry))
         {
             Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
@@ -940,7 +946,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         // Outline and shadow reach whole window pixels past the glyphs; the line's snap to a whole pixel one more.
         float reach = 1f;
         if (t.OutlineWidth > 0) reach += Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu));
-        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu));
+        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_layout.Size / Face.BaseSize * ppu));
         bounds = (x0 - reach, y0 - reach, x1 + reach, y1 + reach);
         return true;
     }
@@ -949,7 +955,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     private bool GlyphExtent(ref DrawItem it, out Vector2 min, out Vector2 max)
     {
         var text = it.Text!.Value;
-        float k = _layout.Size / _font.BaseSize;
+        float k = _layout.Size / Face.BaseSize;
         float x0 = float.MaxValue, x1 = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
         var lines = _layout.Lines;
         for (int li = 0; li < lines.Count; li++)
@@ -959,7 +965,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char ch = text[i];
-                ref readonly var g = ref _font.Get(ch);
+                ref readonly var g = ref Face.Get(ch);
                 if (ch != ' ' && ch != '\t')
                 {
                     float gx = pen + g.OffsetX * k, gt = oy - g.OffsetY * k;
@@ -1001,7 +1007,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     {
         if (color.A == 0) return;
         var world = it.World;
-        float k = _layout.Size / _font.BaseSize;
+        float k = _layout.Size / Face.BaseSize;
         bool axisAligned = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f;
         var lines = _layout.Lines;
         for (int li = 0; li < lines.Count; li++)
@@ -1021,7 +1027,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char ch = text[i];
-                ref readonly var g = ref _font.Get(ch);
+                ref readonly var g = ref Face.Get(ch);
                 if (ch != ' ' && ch != '\t')
                 {
                     float x0 = pen + g.OffsetX * k, top = origin.Y - g.OffsetY * k;
