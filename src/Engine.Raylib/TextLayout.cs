@@ -142,7 +142,8 @@ public sealed class TextLayout
     /// <summary>
     /// The window-pixel size and face to draw at: of the whole multiples of each face's pixel height that lie close
     /// to the asked size (up to 15% larger or 25% smaller), the closest, the finer face on a tie; failing that the
-    /// asked size rounded to a whole pixel in the smallest face, and never below that face's own height.
+    /// asked size rounded to a whole pixel in the smallest face, and not below that face's own height unless far
+    /// below it.
     /// </summary>
     public (float Px, int Face) CrispSize(float wantedPx)
     {
@@ -163,7 +164,10 @@ public sealed class TextLayout
             }
         }
         if (bestFace >= 0) return (bestPx, bestFace);
-        return (MathF.Max(_faces[0].BaseSize, MathF.Round(wantedPx)), 0);
+        // Far below the smallest face (a text scaling up from nothing) it is drawn as small as asked: growing it
+        // to the face's height would make it jump.
+        float min = _faces[0].BaseSize;
+        return (wantedPx >= min * 0.5f ? MathF.Max(min, MathF.Round(wantedPx)) : MathF.Max(1f, MathF.Round(wantedPx)), 0);
     }
 
     /// <summary>

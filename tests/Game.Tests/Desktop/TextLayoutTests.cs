@@ -104,7 +104,8 @@ public class TextLayoutTests
     [InlineData(13.5f, 15, 1)]
     [InlineData(12.5f, 10, 0)]
     [InlineData(43, 45, 1)]
-    [InlineData(6, 10, 0)]     // never below one font pixel per pixel of the smallest face
+    [InlineData(6, 10, 0)]     // not below one font pixel per pixel of the smallest face
+    [InlineData(3, 3, 0)]      // unless far below it (a text popping up from nothing)
     public void TheFaceAndSizeAreTheWholePixelStepClosestToTheAskedSize(float wanted, float px, int face)
     {
         Assert.Equal((px, face), new TextLayout(TwoFaces).CrispSize(wanted));
