@@ -5,6 +5,12 @@ namespace Vorn.Content;
 /// <summary>Everything an editor would hold: scenes, templates, sprites, sounds, shaders. Installed once per runtime.</summary>
 public static class GameContent
 {
+    /// <summary>The scenes <see cref="Install"/> registers, in the order a player meets them (the launcher's --scene checks against it).</summary>
+    public static readonly IReadOnlyList<string> SceneNames = new[]
+    {
+        VornScenes.INTRO, VornScenes.MENU, VornScenes.STORY, VornScenes.HOME, "dev.ads", "dev.iap", DevUiScene.NAME,
+    };
+
     public static void Install(Runtime rt, LaunchSettings settings)
     {
         ArtLibrary.Register(rt.Resources);

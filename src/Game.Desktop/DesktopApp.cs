@@ -6,66 +6,21 @@ using Vorn.Content;
 
 namespace Vorn.Desktop;
 
-/// <summary>Wires the window to the game: data folder, store, log, analytics, device facts, content, the frame loop.</summary>
+/// <summary>Wires the window to the game: store, analytics, device facts, content, the frame loop (the launcher has opened the data folder and the log).</summary>
 public static class DesktopApp
 {
-    /// <summary>The save store: save.db in the data folder.</summary>
-    /// <summary>
-    /// Export, import, contact sheet and backups run here instead of the game. Returns the exit code, or null
-    /// when none was asked for.
-    /// </summary>
-    public static int? RunSaveTool(DesktopOptions o, Runtime runtime)
-    {
-        if (!o.WantsSaveTool) return null;
-        try
-        {
-            if (o.ContactSheet != null)
-            {
-                Vorn.Content.ArtLibrary.Register(runtime.Resources);
-                Vorn.Content.ContactSheet.Write(runtime.Resources, o.ContactSheet);
-                Console.WriteLine("contact sheet written to " + Path.GetFullPath(o.ContactSheet));
-            }
-            if (o.ExportSave != null)
-            {
-                Vorn.SaveTransfer.Export(runtime.Store, o.ExportSave);
-                Console.WriteLine("save exported to " + Path.GetFullPath(o.ExportSave));
-            }
-            if (o.ImportSave != null)
-            {
-                string backup = Path.Combine(runtime.Device.PersistentDataPath, $"save-before-import-{runtime.Clock.UtcNow:yyyyMMdd-HHmmss}.json");
-                Vorn.SaveTransfer.Import(runtime.Store, o.ImportSave, backup);
-                runtime.Store.Commit();
-                Console.WriteLine($"save imported from {Path.GetFullPath(o.ImportSave)}; the previous save is kept in {backup}");
-            }
-            return 0;
-        }
-        catch (Vorn.SaveTransferException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 1;
-        }
-    }
-
     /// <summary>Frames of the start drawn without waiting for the frame clock, at most.</summary>
     internal const int UnpacedStartFrames = 8;
 
-    public static int Run(DesktopOptions o)
+    /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
+    internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report)
     {
-        var report = new StartupReport(o.StartupReport);
-        report.At("main");
-        string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
-        Directory.CreateDirectory(dataDir);
-        o.Launch.DataDirectory = dataDir;
-
-        using var log = new PlatformLog();
-        log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
-        var time = new SystemTimeSource();
-        report.At("log");
-        if (o.ListBackups) return SaveGuard.ListBackups(dataDir, Console.Out);
-        bool playing = !o.WantsSaveTool;
+        // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
+        // thread; taken first, so one arriving while the window opens waits for the first frame.
+        using var stop = new StopSignals();
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
-        WindowSettings? placement = playing ? WindowSettings.Load(dataDir, log) : null;
-        placement?.ApplyFlags(o);
+        var placement = WindowSettings.Load(dataDir, log);
+        placement.ApplyFlags(o);
         report.At("placement");
 
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
@@ -73,9 +28,9 @@ public static class DesktopApp
         // answer), gather the device facts and ready the serializer for the save's records.
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
-        var audioOpening = playing ? Task.Run(() => new RaylibAudioOutput(time, log)) : null;
-        if (playing) _ = Task.Run(() => WarmUp(log));
-        RaylibBackend? window = placement == null ? null : new RaylibBackend(new WindowOptions
+        var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
+        _ = Task.Run(() => WarmUp(log));
+        var window = new RaylibBackend(new WindowOptions
         {
             Width = placement.width,
             Height = placement.height,
@@ -88,12 +43,14 @@ public static class DesktopApp
             Font = GameFont.Font,
         });
         using var windowLife = window;
-        try { window?.OpenWindow(); }
+        try { window.OpenWindow(); }
         catch
         {
-            // No window: the save still closes cleanly before the error is told.
+            // No window: the save and the sound device still close cleanly before the error is told.
             try { opening.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { /* the error that stopped the window is the one to tell */ }
+            try { audioOpening.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { /* as above */ }
             throw;
         }
         report.At("window");
@@ -103,10 +60,16 @@ public static class DesktopApp
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            audioOpening?.GetAwaiter().GetResult().Dispose();
-            return 3;
+            audioOpening.GetAwaiter().GetResult().Dispose();
+            return Program.CannotStart;
         }
-        var audio = audioOpening?.GetAwaiter().GetResult() ?? new RaylibAudioOutput(time, log);
+        var audio = audioOpening.GetAwaiter().GetResult();
+        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Out) is string notDeleted)
+        {
+            Console.Error.WriteLine(notDeleted);
+            audio.Dispose();
+            return Program.Failed;
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
             TimeSource = time,
@@ -120,9 +83,6 @@ public static class DesktopApp
         runtime.Analytics = analytics;
         if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
 
-        if (RunSaveTool(o, runtime) is int toolExit) return toolExit;
-        if (o.RestoreBackup != null) return SaveGuard.RestoreBackup(session, o.RestoreBackup, Console.Out);
-        if (window == null || placement == null) return 0;
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
         report.At("runtime");
@@ -149,6 +109,12 @@ public static class DesktopApp
         window.PaceFrames = false;
         while (!runtime.HasQuit)
         {
+            if (stop.Asked)
+            {
+                log.Info($"quitting on {stop.Signal}");
+                runtime.Quit();
+                break;
+            }
             long drawnBefore = window.DrawnFrames;
             runtime.RunFrame();
             frames++;

@@ -22,6 +22,7 @@ public sealed class DesktopOptions
     public string? Screenshot { get; set; }
     public int? Seed { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     /// <summary>Print how long each step of the start took and quit at the menu's first picture.</summary>
     public bool StartupReport { get; set; }
 
@@ -42,4 +43,14 @@ public sealed class DesktopOptions
     public string? RestoreBackup { get; set; }
 
     public bool WantsSaveTool => ExportSave != null || ImportSave != null || ContactSheet != null || ListBackups || RestoreBackup != null;
+
+    /// <summary>The save tools asked for, by flag (more than one is refused: their order would matter).</summary>
+    public IEnumerable<string> SaveToolsAsked()
+    {
+        if (ExportSave != null) yield return "--export-save";
+        if (ImportSave != null) yield return "--import-save";
+        if (ContactSheet != null) yield return "--contact-sheet";
+        if (ListBackups) yield return "--list-backups";
+        if (RestoreBackup != null) yield return "--restore-backup";
+    }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Hearth;
 using Vorn.Content;
 
@@ -11,26 +10,25 @@ namespace Vorn.Desktop;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(DesktopOptions o)
+    /// <summary>The headless run, on a data folder that exists and a log that is open (stdout carries the progress lines only).</summary>
+    internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time)
     {
-        string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
-        Directory.CreateDirectory(dataDir);
-        o.Launch.DataDirectory = dataDir;
-
-        using var log = new PlatformLog();
-        log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
-        // stdout carries the progress lines; the log stays in its file.
-        log.WriteToConsole = false;
-        var time = new SystemTimeSource();
+        // A polite stop (Ctrl+C, SIGTERM, SIGHUP) quits through the normal path, which writes the pause time and commits.
+        using var stop = new StopSignals();
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
         using var session = SaveGuard.Open(dataDir, log, time);
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            return 3;
+            return Program.CannotStart;
         }
         foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Error) is string notDeleted)
+        {
+            Console.Error.WriteLine(notDeleted);
+            return Program.Failed;
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
             TimeSource = time,
@@ -45,11 +43,6 @@ public static class HeadlessRun
         if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
         SaveGuard.Attach(runtime, session);
 
-        // A polite stop (Ctrl+C, SIGTERM) quits through the normal path, which writes the pause time and commits.
-        int stopAsked = 0;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Interlocked.Exchange(ref stopAsked, 1); });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Interlocked.Exchange(ref stopAsked, 1); });
-
         GameContent.Install(runtime, o.Launch);
         AutoPlayer? player = null;
         if (o.Autoplay) player = runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>();
@@ -62,7 +55,7 @@ public static class HeadlessRun
         long frames = 0;
         while (!runtime.HasQuit)
         {
-            if (Volatile.Read(ref stopAsked) != 0) runtime.Quit();
+            if (stop.Asked) runtime.Quit();
             else runtime.RunFrame();
             frames++;
             // Announced only once the frame's writes are on disk: a failed or skipped commit says nothing.

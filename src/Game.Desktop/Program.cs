@@ -1,7 +1,14 @@
+using System.Reflection;
+using Hearth;
+using Hearth.Desktop;
+
 namespace Vorn.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes, as the README's table lists them.</summary>
+    public const int Done = 0, Failed = 1, BadCommandLine = 2, CannotStart = 3;
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -9,29 +16,98 @@ public static class Program
         {
             Console.Error.WriteLine("VornHeroes: " + parsed.Error);
             Console.Error.WriteLine("Try --help for the list of options.");
-            return 2;
+            return BadCommandLine;
         }
         var o = parsed.Options!;
         if (o.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
+            Console.Write(CommandLine.Usage);
+            return Done;
+        }
+        if (o.Version)
+        {
+            Console.WriteLine("Vorn Heroes " + Version);
+            return Done;
         }
         if (o.CheckPng != null)
         {
             var (ok, message) = PngCheck.CheckFile(o.CheckPng);
             (ok ? Console.Out : Console.Error).WriteLine(message + (ok ? "" : " — not a picture"));
-            return ok ? 0 : 1;
+            return ok ? Done : Failed;
         }
+        return Launch(o);
+    }
+
+    /// <summary>The version the build was stamped with, without the commit the SDK appends after a '+'.</summary>
+    public static string Version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var asm = typeof(Program).Assembly;
+        string v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? asm.GetName().Version?.ToString() ?? "0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+
+    private static int Launch(DesktopOptions o)
+    {
+        bool window = !o.Headless && !o.WantsSaveTool;
+        var report = new StartupReport(window && o.StartupReport);
+        report.At("main");
+        string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
+        if (FileInTheWay(dataDir) is string file0)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
+            return Failed;
+        }
+        // Asked before anything is opened: without a display the window library crashes the process, and the
+        // save's lock would be left behind.
+        if (window && DisplayProbe.WhyNoDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return CannotStart;
+        }
+        report.At("display");
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be made: {e.Message}. Name another with --data-dir.");
+            return Failed;
+        }
+        o.Launch.DataDirectory = dataDir;
+
+        var time = new SystemTimeSource();
+        // The console is the player's: what the game logs goes into logs/game.log only.
+        using var log = new PlatformLog { WriteToConsole = false };
+        using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
+        file.Begin(Version, time.UtcNow, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
+        log.AddListener(file.Write);
+        report.At("log");
         try
         {
-            if (o.Headless && !o.WantsSaveTool && !o.ListBackups) return HeadlessRun.Run(o);
-            return DesktopApp.Run(o);
+            if (o.WantsSaveTool) return SaveTools.Run(o, dataDir, log, time);
+            if (o.Headless) return HeadlessRun.Run(o, dataDir, log, time);
+            NativeLogs.Install(log);
+            return DesktopApp.Run(o, dataDir, log, time, report);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("VornHeroes stopped: " + e);
-            return 1;
+            // One plain line for the player; the trace is for us, in the log.
+            log.Error("stopped by an error: " + e);
+            Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
+            return Failed;
         }
+    }
+
+    /// <summary>The path itself, or the nearest folder above it, when that is a file: the folder cannot be made there.</summary>
+    internal static string? FileInTheWay(string path)
+    {
+        for (string? p = Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
     }
 }

@@ -95,7 +95,8 @@ public static class SaveTransfer
         }
     }
 
-    private static string ToJson(IKeyValueStore store)
+    /// <summary>The store as the export writes it.</summary>
+    public static string ToJson(IKeyValueStore store)
     {
         var keys = store.Keys().OrderBy(k => k, StringComparer.Ordinal).ToList();
         using var ms = new MemoryStream();

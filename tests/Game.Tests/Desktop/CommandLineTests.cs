@@ -24,8 +24,7 @@ public class CommandLineTests
         {
             "--data-dir", "/tmp/d", "--content-dir", "art", "--window", "1280x720", "--fullscreen", "--frames", "120",
             "--screenshot", "s.png", "--seed", "-7", "--dev-mode", "--delete-save", "--ads-test-mode", "--ads-channel", "pivo",
-            "--scene", "3.home", "--ads-fill", "0.25", "--ads-latency=2.5", "--export-save", "e.json", "--import-save", "i.json",
-            "--contact-sheet", "c.png", "--list-backups", "--restore-backup", "b1", "--startup-report",
+            "--scene", "3.home", "--ads-fill", "0.25", "--ads-latency=2.5", "--restore-backup", "b1", "--startup-report",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
@@ -34,7 +33,7 @@ public class CommandLineTests
         Assert.Equal((120, "s.png", -7), (o.Frames, o.Screenshot, o.Seed));
         Assert.Equal((true, true, true, "PIVO", "3.home"), (l.DevMode, l.DeleteSave, l.AdsTestMode, l.AdsChannel, l.StartScene));
         Assert.Equal((0.25f, 2.5f), (l.AdsFill, l.AdsLatency));
-        Assert.Equal(("e.json", "i.json", "c.png", true, "b1"), (o.ExportSave, o.ImportSave, o.ContactSheet, o.ListBackups, o.RestoreBackup));
+        Assert.Equal("b1", o.RestoreBackup);
         Assert.True(o.WantsSaveTool);
         Assert.True(o.StartupReport);
     }
@@ -50,12 +49,17 @@ public class CommandLineTests
     [InlineData("--frames wants a whole number of at least 1", "--frames", "0")]
     [InlineData("--frames wants a whole number", "--frames", "ten")]
     [InlineData("--seed wants a whole number", "--seed", "1.5")]
-    [InlineData("--ads-channel must be KNOWN, PIVO or GOOGLE", "--ads-channel", "OTHER")]
+    [InlineData("--ads-channel must be one of KNOWN, PIVO, GOOGLE, not 'OTHER'", "--ads-channel", "OTHER")]
     [InlineData("--ads-fill wants a number from 0 to 1", "--ads-fill", "1.5")]
     [InlineData("--ads-fill wants a number from 0 to 1", "--ads-fill", "NaN")]
     [InlineData("--ads-latency wants a number", "--ads-latency", "-1")]
     [InlineData("--dev-mode takes no value", "--dev-mode=yes")]
     [InlineData("--startup-report needs the window", "--startup-report", "--headless")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "s.png")]
+    [InlineData("--scene must be one of 0.intro, 1.menu, 2.story, 3.home, dev.ads, dev.iap, dev.ui, not 'nosuch'", "--scene", "nosuch")]
+    [InlineData("--scene must be one of", "--scene", "3.HOME")]
+    [InlineData("one save tool at a time, not --export-save and --import-save", "--export-save", "e.json", "--import-save", "i.json")]
+    [InlineData("--version takes no value", "--version=2")]
     public void BadFlagsAreRefusedWithAClearMessage(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);
@@ -64,13 +68,79 @@ public class CommandLineTests
         Assert.Contains(message, r.Error);
     }
 
-    [Fact]
-    public void HelpListsEveryFlagItParses()
+    [Theory]
+    [InlineData("--export-save", "-")]
+    [InlineData("--export-save=-", null)]
+    public void ADashAloneIsAValueNotAFlag(string flag, string? value)
     {
-        Assert.True(CommandLine.Parse(new[] { "--help" }).Options!.Help);
-        foreach (var flag in new[] { "--data-dir", "--content-dir", "--window", "--fullscreen", "--frames", "--screenshot", "--seed",
-                     "--check-png", "--dev-mode", "--delete-save", "--scene", "--ads-test-mode", "--ads-channel", "--ads-fill",
-                     "--ads-latency", "--export-save", "--import-save", "--contact-sheet", "--list-backups", "--restore-backup", "--startup-report" })
-            Assert.Contains(flag, CommandLine.Usage);
+        var r = CommandLine.Parse(value == null ? new[] { flag } : new[] { flag, value });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal("-", r.Options!.ExportSave);
+    }
+
+    /// <summary>The README's flag table, --help and the parser name the same flags with the same value words.</summary>
+    [Fact]
+    public void ReadmeHelpAndParserAgreeOnEveryFlag()
+    {
+        var readme = ReadmeFlags();
+        var table = CommandLine.Flags.Select(f => f.Synopsis).ToHashSet();
+        Assert.Empty(table.Except(readme));
+        Assert.Empty(readme.Except(table));
+        var help = CommandLine.Usage.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => l.Trim().Split("  ")[0]).ToHashSet();
+        Assert.Equal(table.Order(), help.Order());
+        foreach (var f in CommandLine.Flags)
+        {
+            // Every name the table gives is taken by the parser: switches alone, the others with a value that fits.
+            var args = f.Value == null ? new[] { f.Name } : new[] { f.Name, SampleValue(f) };
+            var r = CommandLine.Parse(f.Name == "--autoplay" || f.Name == "--fps" ? args.Append("--headless").ToArray() : args);
+            Assert.True(r.Ok, f.Name + ": " + r.Error);
+        }
+        // The scene names are listed wherever --scene is.
+        var sceneRow = File.ReadAllLines(ReadmePath()).Single(l => l.StartsWith("| `--scene ", StringComparison.Ordinal));
+        foreach (var scene in Vorn.Content.GameContent.SceneNames) Assert.Contains("`" + scene + "`", sceneRow);
+    }
+
+    [Fact]
+    public void TheSceneListIsWhatTheGameRegisters()
+    {
+        using var rt = new Hearth.Runtime(new Hearth.RuntimeOptions { Store = new Hearth.MemoryKeyValueStore(), AudioOutput = new Hearth.NullAudioOutput() });
+        Vorn.Content.GameContent.Install(rt, new LaunchSettings());
+        Assert.Equal(Vorn.Content.GameContent.SceneNames.Order(), rt.Scenes.Registered.Order());
+    }
+
+    private static string SampleValue(CommandLine.Flag f) => f.Value switch
+    {
+        "WxH" => "640x480",
+        "N" => "3",
+        "F" or "S" => "0.5",
+        "NAME" when f.Name == "--scene" => "3.home",
+        "NAME" when f.Name == "--ads-channel" => "PIVO",
+        _ => "x",
+    };
+
+    internal static string ReadmePath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "VornHeroes.slnx"))) return Path.Combine(dir.FullName, "README.md");
+        }
+        throw new InvalidOperationException("README.md not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The first cell of each row of the table under "## Command line", without its backticks.</summary>
+    private static HashSet<string> ReadmeFlags()
+    {
+        var lines = File.ReadAllLines(ReadmePath());
+        int start = Array.FindIndex(lines, l => l.Trim() == "## Command line");
+        Assert.True(start >= 0, "README.md has no \"## Command line\" section");
+        var flags = new HashSet<string>();
+        foreach (var line in lines.Skip(start + 1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal)))
+        {
+            if (!line.StartsWith("| `-", StringComparison.Ordinal)) continue;
+            int end = line.IndexOf('`', 3);
+            flags.Add(line[3..end]);
+        }
+        return flags;
     }
 }

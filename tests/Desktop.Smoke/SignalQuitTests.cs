@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Hearth;
+
+namespace Vorn.Desktop.Smoke;
+
+/// <summary>A logout, a shutdown or Ctrl+C ends the window run the same way as its close button.</summary>
+public class SignalQuitTests
+{
+    private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
+
+    [DisplayTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_stop_signal_quits_the_window_the_normal_way(string signal)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-signal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { GameDll, "--data-dir", dir, "--scene", VornScenes.HOME, "--seed", "1" }) psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            try
+            {
+                // The home screen has started (and read its pause time) once the game logs it.
+                WaitForLogLine(game, Path.Combine(dir, "logs", "game.log"), "HomeMngr [Start]");
+                using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) kill.WaitForExit();
+                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit on SIG" + signal);
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+
+            // The console stays quiet: the window library's and the sound library's lines are in the log instead.
+            Assert.Equal("", stdout.Result);
+            Assert.Equal("", stderr.Result);
+            var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
+            Assert.StartsWith("==== Vorn Heroes ", log);
+            Assert.Contains("quitting on SIG" + signal, log);
+            Assert.Contains("quit after", log);
+            Assert.True(File.Exists(Path.Combine(dir, "window.json")), "window.json was not written");
+            // The quit hooks ran: the time away counts from now on the next start.
+            using var store = new SqliteKeyValueStore(Path.Combine(dir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, new SystemTimeSource());
+            using var info = JsonDocument.Parse(store.GetString(User.INFO_KEY));
+            Assert.True(info.RootElement.GetProperty("pauseTicks").GetInt64() > 0, "no pause time was saved: " + store.GetString(User.INFO_KEY));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Waits until the game's log holds <paramref name="text"/>, woken by the file changing (or the game ending).</summary>
+    private static void WaitForLogLine(Process game, string logPath, string text)
+    {
+        using var changed = new SemaphoreSlim(0);
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(Path.GetDirectoryName(logPath)!)!) { IncludeSubdirectories = true };
+        watcher.Changed += (_, _) => changed.Release();
+        watcher.Created += (_, _) => changed.Release();
+        watcher.EnableRaisingEvents = true;
+        void Ended(object? sender, EventArgs e) => changed.Release();
+        game.EnableRaisingEvents = true;
+        game.Exited += Ended;
+        try { WaitFor(game, logPath, text, changed); }
+        finally { game.Exited -= Ended; }
+    }
+
+    private static void WaitFor(Process game, string logPath, string text, SemaphoreSlim changed)
+    {
+        // A guard against a hung game only; the wait itself ends on what the game writes.
+        using var giveUp = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        while (true)
+        {
+            if (File.Exists(logPath))
+            {
+                using var f = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal)) return;
+            }
+            Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) before logging '{text}'");
+            Assert.False(giveUp.IsCancellationRequested, $"the game did not log '{text}' within 90 s");
+            // Woken by a change; the one-second slice only covers a change the watcher folded into an earlier one.
+            try { changed.Wait(TimeSpan.FromSeconds(1), giveUp.Token); }
+            catch (OperationCanceledException) { }
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Hearth;
+using Vorn.Desktop;
+
+namespace Vorn.Tests.Desktop;
+
+/// <summary>
+/// The built launcher as a player runs it: arguments in; exit code, output and files out. Every save tool goes
+/// through the real entry point here, not through the class behind it.
+/// </summary>
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorn-launch-" + Guid.NewGuid().ToString("N"));
+    private string Data => Path.Combine(_dir, "data");
+    private string SavePath => Path.Combine(Data, SaveGuard.StoreFileName);
+
+    public LauncherTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    internal sealed record Run(int Exit, string Out, string Err)
+    {
+        public override string ToString() => $"exit {Exit}\nstdout: {Out}\nstderr: {Err}";
+    }
+
+    internal static Run Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VornHeroes.exe" : "VornHeroes");
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>())
+        {
+            if (v == null) info.Environment.Remove(k);
+            else info.Environment[k] = v;
+        }
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the launcher did not finish within 90 s: " + string.Join(' ', args));
+        }
+        p.WaitForExit();
+        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private Run Tool(params string[] args) => Launch(args.Prepend(Data).Prepend("--data-dir"));
+
+    /// <summary>A save holding a few records, written the way the game writes them.</summary>
+    private void Seed(params (string Key, string Value)[] entries)
+    {
+        using var store = new SqliteKeyValueStore(SavePath, new PlatformLog { WriteToConsole = false }, null);
+        foreach (var (k, v) in entries) store.SetString(k, v);
+        store.Commit();
+    }
+
+    private Dictionary<string, string> ReadSave()
+    {
+        using var store = new SqliteKeyValueStore(SavePath, new PlatformLog { WriteToConsole = false }, null);
+        return store.Keys().ToDictionary(k => k, k => store.GetString(k));
+    }
+
+    private static void AssertOnePlainLine(Run r)
+    {
+        Assert.DoesNotContain("   at ", r.Err);
+        Assert.DoesNotContain("Exception", r.Err);
+        Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Version_prints_the_stamped_version_without_the_commit()
+    {
+        var r = Launch(new[] { "--version" });
+        Assert.Equal(0, r.Exit);
+        Assert.Matches(@"^Vorn Heroes \d+\.\d+\.\d+\n$", r.Out.Replace("\r", ""));
+    }
+
+    [Fact]
+    public void Delete_keeps_a_restore_point_that_restore_brings_back()
+    {
+        Seed(("player_name", "Ada"), ("coins", "c12345"));
+
+        var deleted = Launch(new[] { "--data-dir", Data, "--headless", "--frames", "3", "--delete-save" });
+        Assert.True(deleted.Exit == 0, deleted.ToString());
+        Assert.Contains("kept as restore point", deleted.Err);
+        Assert.False(ReadSave().ContainsKey("player_name"), "the save was not emptied");
+
+        var list = Tool("--list-backups");
+        Assert.Equal(0, list.Exit);
+        string name = list.Out.Split("  ")[0].Trim();
+        Assert.Contains("before-delete", name);
+        Assert.Contains(name, deleted.Err);
+
+        var restored = Tool("--restore-backup", name);
+        Assert.True(restored.Exit == 0, restored.ToString());
+        Assert.Contains("Restored '" + name + "'", restored.Out);
+        var save = ReadSave();
+        Assert.Equal(("Ada", "c12345"), (save["player_name"], save["coins"]));
+
+        // A made-up name is refused in one line and the save stays as it is.
+        var unknown = Tool("--restore-backup", "rp-nosuch.db");
+        Assert.Equal(1, unknown.Exit);
+        Assert.Contains("no restore point named 'rp-nosuch.db'", unknown.Err);
+        AssertOnePlainLine(unknown);
+        Assert.Equal(save, ReadSave());
+    }
+
+    [Fact]
+    public void Every_import_keeps_the_save_from_before_it_under_its_own_name()
+    {
+        Seed(("coins", "c1"));
+        var first = Path.Combine(_dir, "first.json");
+        var second = Path.Combine(_dir, "second.json");
+        File.WriteAllText(first, """{"coins":"c2"}""");
+        File.WriteAllText(second, """{"coins":"c3"}""");
+
+        Assert.Equal(0, Tool("--import-save", first).Exit);
+        Assert.Equal(0, Tool("--import-save", second).Exit);
+        Assert.Equal("c3", ReadSave()["coins"]);
+        var copies = Directory.GetFiles(Data, "save-before-import-*.json").Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(2, copies.Count);
+        var held = copies.Select(c => JsonDocument.Parse(File.ReadAllText(c)).RootElement.GetProperty("coins").GetString()).Order().ToList();
+        Assert.Equal(new[] { "c1", "c2" }, held);
+
+        // Within one second the name is taken: the next one is another.
+        var utc = new DateTime(2026, 12, 24, 1, 2, 3, DateTimeKind.Utc);
+        var a = SaveTools.SafetyCopyName(_dir, utc);
+        File.WriteAllText(a, "{}");
+        var b = SaveTools.SafetyCopyName(_dir, utc);
+        Assert.NotEqual(a, b);
+        Assert.EndsWith("save-before-import-20261224-010203-2.json", b);
+    }
+
+    [UnixTheory]
+    [InlineData("save.db")]
+    [InlineData("save.db-wal")]
+    [InlineData("save.db-shm")]
+    [InlineData("save.lock")]
+    [InlineData("link-to-save")]
+    [InlineData("backups/rp-00000001-x.db")]
+    public void Export_refuses_to_write_onto_the_saves_own_files(string target)
+    {
+        Seed(("coins", "c7"));
+        Directory.CreateDirectory(Path.Combine(Data, "backups"));
+        var link = Path.Combine(Data, "link-to-save");
+        File.CreateSymbolicLink(link, SavePath);
+        var before = File.ReadAllBytes(SavePath);
+
+        var r = Tool("--export-save", Path.Combine(Data, target));
+        Assert.Equal(1, r.Exit);
+        Assert.Contains("would write over the save", r.Err);
+        AssertOnePlainLine(r);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal("c7", ReadSave()["coins"]);
+    }
+
+    [UnixFact]
+    public void Export_goes_to_stdout_through_links_and_pipes_and_replaces_only_regular_files()
+    {
+        Seed(("coins", "c42"));
+
+        var dash = Tool("--export-save", "-");
+        Assert.Equal(0, dash.Exit);
+        Assert.Equal("c42", JsonDocument.Parse(dash.Out).RootElement.GetProperty("coins").GetString());
+
+        // A link to this process's stdout (a pipe) is written through; the link stays a link.
+        var toStdout = Path.Combine(_dir, "out-link");
+        File.CreateSymbolicLink(toStdout, "/dev/stdout");
+        var through = Tool("--export-save", toStdout);
+        Assert.True(through.Exit == 0, through.ToString());
+        Assert.Contains("\"coins\": \"c42\"", through.Out);
+        Assert.Equal("/dev/stdout", new FileInfo(toStdout).LinkTarget);
+
+        // A link to a regular file: the file it names gets the save, the link is kept.
+        var real = Path.Combine(_dir, "real.json");
+        File.WriteAllText(real, "old");
+        var toFile = Path.Combine(_dir, "file-link");
+        File.CreateSymbolicLink(toFile, real);
+        Assert.Equal(0, Tool("--export-save", toFile).Exit);
+        Assert.Equal(real, new FileInfo(toFile).LinkTarget);
+        Assert.Equal("c42", JsonDocument.Parse(File.ReadAllText(real)).RootElement.GetProperty("coins").GetString());
+    }
+
+    [UnixFact]
+    public void Export_into_a_fifo_writes_through_it()
+    {
+        Seed(("coins", "c5"));
+        var fifo = Path.Combine(_dir, "pipe");
+        using (var mk = Process.Start("mkfifo", new[] { fifo })) mk.WaitForExit();
+        Assert.Equal(UnixFile.FileKind.Other, UnixFile.Kind(fifo));
+        var reading = Task.Run(() => File.ReadAllText(fifo));
+        var r = Tool("--export-save", fifo);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "nothing came through the pipe");
+        Assert.Equal("c5", JsonDocument.Parse(reading.Result).RootElement.GetProperty("coins").GetString());
+        Assert.Equal(UnixFile.FileKind.Other, UnixFile.Kind(fifo));
+    }
+
+    [Fact]
+    public void Errors_are_one_plain_line_with_the_trace_only_in_the_log()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+
+        var export = Tool("--export-save", Path.Combine(blocker, "x.json"));
+        Assert.Equal(1, export.Exit);
+        Assert.Contains(blocker + " is a file, not a folder", export.Err);
+        AssertOnePlainLine(export);
+
+        var folder = Tool("--export-save", _dir);
+        Assert.Equal(1, folder.Exit);
+        Assert.Contains("is a folder", folder.Err);
+        AssertOnePlainLine(folder);
+
+        foreach (var dataDir in new[] { blocker, Path.Combine(blocker, "below") })
+        {
+            var r = Launch(new[] { "--data-dir", dataDir, "--headless", "--frames", "1" });
+            Assert.Equal(1, r.Exit);
+            Assert.Contains("is a file, not a folder", r.Err);
+            AssertOnePlainLine(r);
+        }
+
+        var badImport = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(badImport, "[1, 2]");
+        var import = Tool("--import-save", badImport);
+        Assert.Equal(1, import.Exit);
+        AssertOnePlainLine(import);
+    }
+
+    [Fact]
+    public void Save_tools_open_no_sound_device_and_say_nothing_beyond_their_result()
+    {
+        var sheet = Path.Combine(_dir, "sheet.png");
+        var r = Tool("--contact-sheet", sheet);
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Equal("contact sheet written to " + sheet, r.Out.Trim());
+        Assert.Equal("", r.Err);
+        Assert.True(new FileInfo(sheet).Length > 1000);
+        var log = File.ReadAllText(Path.Combine(Data, "logs", "game.log"));
+        Assert.DoesNotContain("AUDIO", log);
+        Assert.Contains("save tool", log.Split('\n')[0]);
+    }
+
+    [UnixTheory]
+    [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData(":4711", null, "the X display ':4711' cannot be opened")]
+    [InlineData(null, "no-such-wayland-0", "the Wayland display 'no-such-wayland-0' does not answer")]
+    public void Without_a_display_the_window_run_says_so_and_leaves_nothing(string? display, string? wayland, string message)
+    {
+        var r = Launch(new[] { "--data-dir", Data, "--frames", "5" },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = _dir });
+        Assert.True(r.Exit == 3, r.ToString());
+        Assert.Contains(message, r.Err);
+        AssertOnePlainLine(r);
+        Assert.False(File.Exists(Path.Combine(Data, DataFolderLock.FileName)), "save.lock was left behind");
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void A_bad_scene_is_a_bad_value_that_lists_the_scenes()
+    {
+        var r = Launch(new[] { "--data-dir", Data, "--headless", "--scene", "nosuch" });
+        Assert.Equal(2, r.Exit);
+        foreach (var scene in Vorn.Content.GameContent.SceneNames) Assert.Contains(scene, r.Err);
+        Assert.False(Directory.Exists(Data));
+    }
+}
+
+/// <summary>Links, pipes and display variables as Linux and macOS have them.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute() { if (OperatingSystem.IsWindows()) Skip = "needs Unix links, pipes and display variables"; }
+}
+
+public sealed class UnixTheoryAttribute : TheoryAttribute
+{
+    public UnixTheoryAttribute() { if (OperatingSystem.IsWindows()) Skip = "needs Unix links, pipes and display variables"; }
+}
