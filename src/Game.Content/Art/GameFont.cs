@@ -28,8 +28,8 @@ public static class GameFont
         small.AddStrips(SmallLower, top: 1);
         var large = new BitmapFace("large", 15);
         large.Add(new BitmapGlyph(' ', 0, 0, 0, 4, Array.Empty<bool>()));
-        large.AddStrips(LargeCaps, top: 1);
-        large.AddStrips(LargeLower, top: 1);
+        large.AddStrips(LargeCaps, top: 2);
+        large.AddStrips(LargeLower, top: 2);
         return new BitmapFont(small, large);
     }
 
