@@ -15,6 +15,10 @@ public static class DesktopApp
     /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
     internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report)
     {
+        // HEARTH_STEPPED_CLOCK=1: every frame is exactly 1/60 s whatever the machine's speed, so two runs of the same
+        // seed draw the same frames (the picture tests compare such runs pixel for pixel).
+        var stepped = Environment.GetEnvironmentVariable("HEARTH_STEPPED_CLOCK") == "1" ? new ManualTimeSource() : null;
+        if (stepped != null) time = stepped;
         // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
         // thread; taken first, so one arriving while the window opens waits for the first frame.
         using var stop = new StopSignals();
@@ -116,6 +120,7 @@ public static class DesktopApp
                 break;
             }
             long drawnBefore = window.DrawnFrames;
+            stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;

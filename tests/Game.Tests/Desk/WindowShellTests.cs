@@ -171,8 +171,8 @@ public sealed class WindowShellTests
         string path = SoundKeys.Path(SoundKeys.HomeMusic);
         using var f = new HomeFixture(beforeBoot: rt =>
         {
-            // As the launcher does: the loop is made on a worker; this one waits for the test (or gives up after 10 s).
-            rt.Resources.RegisterSound(path, () => { gate.Wait(10_000); return new SoundClip(path, new short[4410]); });
+            // As the launcher does: the loop is made on a worker; this one waits for the test (a hang guard lets it go after a minute).
+            rt.Resources.RegisterSound(path, () => { gate.Wait(TimeSpan.FromMinutes(1)); return new SoundClip(path, new short[4410]); });
             rt.Resources.PrefetchSound(path);
         });
         var bgm = VornAudioMngr.Instance!.bgm.audioSource;
