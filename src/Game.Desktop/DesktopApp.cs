@@ -92,6 +92,7 @@ public static class DesktopApp
         report.At("runtime");
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
+        KeepPrefs(placement, dataDir, log);
 
         GameContent.Install(runtime, o.Launch);
         // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
@@ -150,6 +151,7 @@ public static class DesktopApp
             placement.y = last.Y;
         }
         placement.fullscreen = window.IsFullscreen;
+        placement.TakePrefs();
         placement.Save(dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
@@ -179,6 +181,17 @@ public static class DesktopApp
             GameStats.WarmUp();
         }
         catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
+    }
+
+    /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
+    private static void KeepPrefs(WindowSettings placement, string dataDir, PlatformLog log)
+    {
+        placement.ApplyPrefs();
+        DesktopPrefs.Changed += () =>
+        {
+            placement.TakePrefs();
+            placement.Save(dataDir, log);
+        };
     }
 
     /// <summary>Silences the game while the window has no focus (when asked to), and restores it on return.</summary>

@@ -83,6 +83,9 @@ public sealed class WindowShellTests
     [Theory]
     [InlineData("{\"width\":700,\"height\":900,\"x\":-5,\"y\":null,\"fullscreen\":true,\"muteWhenUnfocused\":false,\"unfocusedDrawRate\":3,\"unfocusedFrameRate\":0}")]
     [InlineData("{\"height\":720}")]
+    [InlineData("{\"numberFormat\":\"scientific\",\"reducedMotion\":true}")]
+    [InlineData("{\"numberFormat\":7}")]
+    [InlineData("{\"reducedMotion\":\"yes\"}")]
     [InlineData("{}")]
     [InlineData("null")]
     [InlineData("{\"width\":800,\"width\":600,\"extra\":[1,{\"a\":2}]}")]
@@ -102,7 +105,7 @@ public sealed class WindowShellTests
             try
             {
                 var s = read() ?? new WindowSettings();
-                return $"{s.width} {s.height} {s.x} {s.y} {s.fullscreen} {s.muteWhenUnfocused} {s.unfocusedDrawRate} {s.unfocusedFrameRate}";
+                return $"{s.width} {s.height} {s.x} {s.y} {s.fullscreen} {s.muteWhenUnfocused} {s.unfocusedDrawRate} {s.unfocusedFrameRate} {s.numberFormat} {s.reducedMotion}";
             }
             catch (System.Text.Json.JsonException) { return "refused"; }
         }
