@@ -46,16 +46,17 @@ public static class GameStats
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
 
-    private static BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
+    // Summed in place: a hit lands every few frames, and four new big numbers per hit add up.
+    private static readonly BigTally _damage = new(), _runCoins = new(), _allCoins = new(), _minuteCoins = new();
 
     public static StatsInfo Info { get; private set; } = new();
 
     /// <summary>Something changed since the last <see cref="Save"/>.</summary>
     public static bool Dirty { get; private set; }
 
-    public static BigInteger Damage => _damage;
-    public static BigInteger RunCoins => _runCoins;
-    public static BigInteger AllCoins => _allCoins;
+    public static BigInteger Damage => _damage.Value;
+    public static BigInteger RunCoins => _runCoins.Value;
+    public static BigInteger AllCoins => _allCoins.Value;
 
     /// <summary>The serializer's first-use work for the statistics record, done ahead (any thread; changes nothing).</summary>
     public static void WarmUp() => JsonSerializer.Deserialize<StatsInfo>(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
@@ -64,7 +65,10 @@ public static class GameStats
     public static void Reset()
     {
         Info = new StatsInfo();
-        _damage = _runCoins = _allCoins = _minuteCoins = BigInteger.Zero;
+        _damage.Clear();
+        _runCoins.Clear();
+        _allCoins.Clear();
+        _minuteCoins.Clear();
         Dirty = false;
     }
 
@@ -78,18 +82,18 @@ public static class GameStats
         if (read == null) return;
         read.points ??= new List<StatsPoint>();
         Info = read;
-        _damage = Parse(read.damage);
-        _runCoins = Parse(read.runCoins);
-        _allCoins = Parse(read.allCoins);
-        _minuteCoins = Parse(read.minuteCoins);
+        _damage.Set(Parse(read.damage));
+        _runCoins.Set(Parse(read.runCoins));
+        _allCoins.Set(Parse(read.allCoins));
+        _minuteCoins.Set(Parse(read.minuteCoins));
     }
 
     public static void Save(IKeyValueStore store)
     {
-        Info.damage = Text(_damage);
-        Info.runCoins = Text(_runCoins);
-        Info.allCoins = Text(_allCoins);
-        Info.minuteCoins = Text(_minuteCoins);
+        Info.damage = Text(_damage.Value);
+        Info.runCoins = Text(_runCoins.Value);
+        Info.allCoins = Text(_allCoins.Value);
+        Info.minuteCoins = Text(_minuteCoins.Value);
         store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, Json));
         Dirty = false;
     }
@@ -105,7 +109,7 @@ public static class GameStats
     public static void AddHit(BigInteger v)
     {
         if (v <= 0) return;
-        _damage += v;
+        _damage.Add(v);
         AddCoins(v);
     }
 
@@ -113,9 +117,9 @@ public static class GameStats
     public static void AddCoins(BigInteger v)
     {
         if (v <= 0) return;
-        _runCoins += v;
-        _allCoins += v;
-        _minuteCoins += v;
+        _runCoins.Add(v);
+        _allCoins.Add(v);
+        _minuteCoins.Add(v);
         Dirty = true;
     }
 
@@ -125,7 +129,7 @@ public static class GameStats
         Info.resets++;
         if (Info.run > 0 && (Info.fastest <= 0 || Info.run < Info.fastest)) Info.fastest = Info.run;
         Info.run = 0;
-        _runCoins = BigInteger.Zero;
+        _runCoins.Clear();
         Dirty = true;
     }
 
@@ -142,9 +146,9 @@ public static class GameStats
         long after = (long)Math.Floor(Info.played / 60.0);
         for (long minute = before; minute < after; minute++)
         {
-            Info.points.Add(new StatsPoint { m = minute, c = Text(_minuteCoins / 60), s = stage() });
+            Info.points.Add(new StatsPoint { m = minute, c = Text(_minuteCoins.Value / 60), s = stage() });
             // Coins of a long stall belong to the first minute it closes.
-            _minuteCoins = BigInteger.Zero;
+            _minuteCoins.Clear();
         }
         if (Info.points.Count > ChartMinutes) Info.points.RemoveRange(0, Info.points.Count - ChartMinutes);
         Dirty = true;

@@ -105,13 +105,15 @@ public sealed class HomeMainUI : MainUIBase
     // ---- ads loop ----
 
     private TimedTaskEvent? _refreshAdsButton;
+    private VornTimedTask? _adsCheck;
+    private Action? _adsBoxEnded;
 
     public void RequestRewardAds()
     {
         adsButtonStayTimesTicks = 0;
         var time = VornTimeMngr.Instance!;
         long t = time.timeLine.NowTicks();
-        time.AddTimeoutTask(_refreshAdsButton ??= RefreshAdsButton, t, t + 10);
+        _adsCheck = time.RestartTimeoutTask(_adsCheck, _refreshAdsButton ??= RefreshAdsButton, t, t + 10);
     }
 
     public void RefreshAdsButton(VornTimedTask task, long nowTicks)
@@ -139,7 +141,7 @@ public sealed class HomeMainUI : MainUIBase
                 RequestRewardAds();
                 return;
             }
-            box.Init(adsMount, OnEvent_DestroyAdsButton);
+            box.Init(adsMount, _adsBoxEnded ??= OnEvent_DestroyAdsButton);
         }
         else
         {
@@ -221,28 +223,50 @@ public sealed class HomeMainUI : MainUIBase
     private string _lastHp = "";
     private BigInteger _hpMaxFor = BigInteger.MinusOne;
     private string _hpMaxText = "";
+    // What the label was last written from: most hits change neither its leading digits nor the rounded share.
+    private string _hpLabel = "";
+    private int _hpLabelNotation = -1;
+    private float _hpShown = float.NaN;
 
     public void Refresh_EnemyInfo()
     {
         var stage = User.Instance.stage;
         string h = stage.GetHPToString() ?? "0";
         if (h == _lastHp) return;
+        string before = _lastHp;
         _lastHp = h;
         // The enemy's full health only changes with the enemy; formatting an 80-digit number per hit adds up.
         if (_hpMaxFor != stage.hpMax) { _hpMaxFor = stage.hpMax; _hpMaxText = stage.hpMax.ToString(); }
         sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
-        txtEnemyHP.Value = string.Format("{0}({1}%)", VornExtensions.ToBigNumberFormat(h), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        float ratio = sliderEnemyHP.Value;
+        if (!SameLabel(before, h)) { _hpLabel = VornExtensions.ToBigNumberFormat(h); _hpLabelNotation = VornExtensions.NotationVersion; }
+        else if (ratio == _hpShown) return;
+        _hpShown = ratio;
+        Span<char> share = stackalloc char[16];
+        (ratio * 100).TryFormat(share, out int n, "F2", System.Globalization.CultureInfo.InvariantCulture);
+        txtEnemyHP.Value = string.Concat(_hpLabel, "(", share[..n], "%)");
+    }
+
+    // A unit label shows the leading digits of the number and a unit for its length: the same length and the same
+    // leading digits give the same label.
+    private bool SameLabel(string before, string h)
+    {
+        if (_hpLabelNotation != VornExtensions.NotationVersion || VornExtensions.Notation != NumberNotation.Units) return false;
+        if (before.Length != h.Length || _hpLabel.Length == 0) return false;
+        int digits = 0;
+        while (digits < _hpLabel.Length && (char.IsAsciiDigit(_hpLabel[digits]) || _hpLabel[digits] == '-')) digits++;
+        return digits <= h.Length && h.AsSpan(0, digits).SequenceEqual(before.AsSpan(0, digits));
     }
 
     /// <summary>The bar's ratio from the leading digits of both numbers, so no big division is needed.</summary>
-    public static float HpRatio(string h, string m)
+    public static float HpRatio(ReadOnlySpan<char> h, ReadOnlySpan<char> m)
     {
         int d = m.Length - h.Length;
         if (d > minLen) return 0.01f;
         // More hit points than the stage's full (an edited save): a full bar, not a slice past the end of the text.
         if (d < 0) return 1f;
-        string hs = h.Length > minLen ? h[..minLen] : h;
-        string ms = m.Length >= d + minLen ? m[..(d + minLen)] : m;
+        var hs = h.Length > minLen ? h[..minLen] : h;
+        var ms = m.Length >= d + minLen ? m[..(d + minLen)] : m;
         float hv = float.Parse(hs, System.Globalization.CultureInfo.InvariantCulture);
         float mv = float.Parse(ms, System.Globalization.CultureInfo.InvariantCulture);
         return hv / mv;

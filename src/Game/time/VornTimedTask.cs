@@ -19,6 +19,15 @@ public sealed class VornTimedTask
         callback = _callback;
     }
 
+    /// <summary>A dead task made live again (its owner keeps it): a new id and callback, nothing else left of before.</summary>
+    internal void Revive(int _id, TimedTaskEvent _callback)
+    {
+        id = _id;
+        callback = _callback;
+        startTicks = endTicks = loopTicks = 0;
+        loopCount = loopCountTick = 0;
+    }
+
     public int id { get; private set; }
     public TimedTaskEvent? callback { get; private set; }
     public TaskType type { get; private set; }

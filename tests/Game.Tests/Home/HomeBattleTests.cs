@@ -26,6 +26,30 @@ public class HomeBattleTests
     }
 
     [Fact]
+    public void The_health_label_follows_every_hit_across_unit_lengths_and_a_notation_change()
+    {
+        // Taps of 1 across 100 001 -> 99 999 (the label drops a digit) on a stage of much more health, so the share
+        // moves by less than its two decimals on most taps.
+        var store = HomeWorld.Fixture(stage: 30, hp: "100003");
+        using var w = new HomeWorld(store);
+        var max = w.Player.stage.hpMax.ToString();
+        try
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                if (i == 4) VornExtensions.Notation = NumberNotation.Scientific;
+                if (i == 5) VornExtensions.Notation = NumberNotation.Units;
+                w.TapEnemy();
+                string h = w.Player.stage.GetHPToString()!;
+                float share = Math.Clamp(HomeMainUI.HpRatio(h, max), 0f, 1f);
+                string expected = VornExtensions.ToBigNumberFormat(h) + "(" + (share * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%)";
+                Assert.Equal(expected, w.UI.txtEnemyHP.Value);
+            }
+        }
+        finally { VornExtensions.Notation = NumberNotation.Units; }
+    }
+
+    [Fact]
     public void A_kill_pays_in_full_then_hits_drop_for_seven_seconds_until_the_next_enemy()
     {
         // Hero 1 at level 11 taps for 23 and attacks on its own every cooldown.

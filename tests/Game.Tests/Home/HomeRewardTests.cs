@@ -172,7 +172,25 @@ public class HomeRewardTests
         Assert.Null(w.AdsBox);
         w.StepSeconds(1.2f);
         Assert.NotNull(w.AdsBox);
-        Assert.Equal(Formulas.minValue + 736, w.AdsBox!.GetBehaviour<UIAdsBoxItem>()!.itemCount);
+        var next = w.AdsBox!.GetBehaviour<UIAdsBoxItem>()!;
+        Assert.Equal(Formulas.minValue + 736, next.itemCount);
+        Assert.Equal("+" + VornExtensions.ToBigNumberFormat(next.itemCount), next.txtItemCount!.Value);
+
+        // The next box (the first one kept and handed out again) starts afresh: one video per press, paid once.
+        w.StepSeconds(2f);
+        Assert.False(next.IsWithdrawing);
+        int clicks = w.Count("event_ads_click");
+        ledger = w.Ledger;
+        w.Host.Tap(next.btnTake.Node);
+        Assert.Equal(clicks + 1, w.Count("event_ads_click"));
+        // A press heard twice would find the video already playing and say it is not ready.
+        Assert.DoesNotContain("Ad Not Ready, Please Try Again Later!", w.Runtime.SceneRoot.GetBehavioursInChildren<PopupTipsTypeNormal>()
+            .Where(t => t.IsAlive).Select(t => t.tmpContext!.Value));
+        w.Video.FinishShow(AdShowOutcome.Completed);
+        w.Host.Step(2);
+        Assert.Equal(ledger + next.itemCount, w.Ledger);
+        Assert.Null(w.AdsBox);
+        Assert.Equal(1, w.PendingAdsChecks);
         Assert.Empty(w.UnexpectedErrors());
     }
 

@@ -76,6 +76,48 @@ public class TimeMngrTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_timeout_is_used_again_once_run_out_but_never_while_it_fires_or_waits()
+    {
+        VornTimedTask? kept = null;
+        void Again(VornTimedTask task, long now)
+        {
+            _fired.Add((task.id, now));
+            // Restarted from inside its own firing: it is live until the firing ends, so another one is made.
+            if (_fired.Count == 1) kept = _mngr.RestartTimeoutTask(kept, Again, S + 20, S + 30);
+        }
+        var first = kept = _mngr.RestartTimeoutTask(null, Again, S, S + 10);
+        FrameAt(S + 10);
+        Assert.NotSame(first, kept);
+        Assert.True(first.IsDead);
+        Assert.False(kept!.IsDead);
+
+        // Still waiting: a restart makes another rather than moving it.
+        var waiting = kept;
+        Assert.NotSame(waiting, _mngr.RestartTimeoutTask(waiting, Record, S + 20, S + 25));
+        FrameAt(S + 30);
+        Assert.True(waiting.IsDead);
+
+        // Run out and swept from the list: the same task again, under a new id, in the list once.
+        _mngr.Compact();
+        var again = _mngr.RestartTimeoutTask(waiting, Record, S + 30, S + 40);
+        Assert.Same(waiting, again);
+        Assert.Single(_mngr.listTask, t => ReferenceEquals(t, again));
+        int id = again.id;
+        Assert.True(id > 1003);
+        FrameAt(S + 40);
+        Assert.Equal((id, 0L), _fired[^1]);
+
+        // Run out but not swept yet: used again where it stands.
+        int count = _mngr.listTask.Count;
+        Assert.Same(again, _mngr.RestartTimeoutTask(again, Record, S + 40, S + 50));
+        Assert.Equal(count, _mngr.listTask.Count);
+        int id2 = again.id;
+        Assert.NotEqual(id, id2);
+        FrameAt(S + 50);
+        Assert.Equal((id2, 0L), _fired[^1]);
+    }
+
+    [Fact]
     public void Seconds_task_fires_each_second_through_one_past_its_length()
     {
         _mngr.AddSecondsTask(Record, S, 3);
