@@ -90,7 +90,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         else KeptPicture = "offscreen texture (asked)";
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
-        _renderer = new Renderer(_areas.Stats, cacheTexts: !DirectDraw);
+        _renderer = new Renderer(_areas.Stats, cacheTexts: !DirectDraw, _options.Font);
         Measurer = _renderer.Measurer;
     }
 

@@ -46,6 +46,7 @@ public static class DesktopApp
             UnfocusedDrawRate = placement.unfocusedDrawRate,
             UnfocusedFrameRate = placement.unfocusedFrameRate,
             SimulateUnfocused = o.SimulateUnfocused,
+            Font = GameFont.Font,
         });
         using var windowLife = window;
         try { window.OpenWindow(); }

@@ -64,6 +64,7 @@ public static class WindowChild
             UnfocusedDrawRate = 10,
             UnfocusedFrameRate = 12,
             SimulateUnfocused = unfocused,
+            Font = GameFont.Font,
         });
         window.Open(runtime);
         var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME };

@@ -43,6 +43,9 @@ public static class HomeScene
         var vfx = UiBuild.Node(area, "attack_vfx");
         vfx.Rect.Place(new Vector2(0.5f, 1), new Vector2(10, 10), new Vector2(0.5f, 0.5f), new Vector2(0, -560));
         ui.attackVFXMount = vfx;
+        // Late in a run hits land many times a second: hits close together share a number, and only a few
+        // numbers stay on screen, so each one can be read.
+        vfx.AddBehaviour(new DamageNumberCrowd { maxAlive = 4, mergeSeconds = 0.25f, leaveSeconds = 0.15f });
 
         // The hit-point bar above the enemy.
         ui.sliderEnemyHP = HpBar(area, out var hpText);

@@ -344,11 +344,18 @@ public sealed class HomeMainUI : MainUIBase
 
     private void SpawnNumber(string key, System.Numerics.BigInteger v)
     {
+        if (attackVFXMount.GetBehaviour<DamageNumberCrowd>() is { } crowd)
+        {
+            crowd.Show(key, v, _createNumber ??= VornResMngr.Instance!.CreateFromTemplate);
+            return;
+        }
         var n = VornResMngr.Instance!.CreateFromTemplate(key);
         var s = n?.GetBehaviour<AnimNumberAttackScript>();
         if (s == null) { n?.Destroy(); return; }
         s.Init(attackVFXMount, VornExtensions.ToBigNumberFormat(v));
     }
+
+    private Func<string, Node?>? _createNumber;
 
     public void SetAttackDamage(System.Numerics.BigInteger v)
     {
