@@ -65,7 +65,8 @@ public class GameFontTests
         foreach (var unit in VornExtensions.arrEndUnits) used.UnionWith(unit);
         used.UnionWith("0123456789");
         // Every string the game's code, content and engine can put on screen; log and exception lines are not drawn.
-        var literal = new Regex("(?<!@)\"((?:[^\"\\\\\\n]|\\\\.)*)\"");
+        // Byte literals ("..."u8) are file contents, not texts.
+        var literal = new Regex("(?<!@)\"((?:[^\"\\\\\\n]|\\\\.)*)\"(?!u8)");
         foreach (var dir in new[] { "src/Game", "src/Game.Content", "src/Engine" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(RepoRoot(), dir), "*.cs", SearchOption.AllDirectories))
                 foreach (var line in File.ReadLines(file))
