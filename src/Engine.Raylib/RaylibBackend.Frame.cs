@@ -45,7 +45,7 @@ public sealed partial class RaylibBackend
         if (!IsFocused && _options.UnfocusedDrawRate > 0 && _shots.Count == 0 && now - _lastDrawAt < 1.0 / _options.UnfocusedDrawRate)
         {
             // Not drawn: keep the frame's length by waiting as a drawn frame would.
-            _pacer.Wait(_fps);
+            Wait();
             return;
         }
         _lastDrawAt = now;
@@ -65,7 +65,14 @@ public sealed partial class RaylibBackend
             }
             done(path, error);
         }
+        Wait();
+    }
+
+    private void Wait()
+    {
+        long t = Stopwatch.GetTimestamp();
         _pacer.Wait(_fps);
+        _areas.Stats.WaitTicks += Stopwatch.GetTimestamp() - t;
     }
 
     private void DrawFrame(Runtime rt, string? capturePath)

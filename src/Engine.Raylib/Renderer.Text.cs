@@ -113,7 +113,7 @@ internal sealed unsafe partial class Renderer
             }
             passes[n++] = new TextCache.Pass { R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f };
             entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n]);
-            if (shrink < 1f && entry.Width > 0) TextureFilters.FilterWhenShrunk(ref entry.Texture);
+            if (shrink < 1f && entry.Width > 0) TextureFilters.FilterWhenShrunk(ref entry.Texture, _stats);
         }
         if (entry.Width == 0) return true;
         byte alpha = B(c.A);

@@ -11,7 +11,7 @@ namespace Hearth.Desktop;
 internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
 {
     private readonly List<GeoQuad> _quads = new(16);
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly ShaderCache _shaders = new();
     private readonly DrawStats _stats;
     private PixelBox _clip;
@@ -19,6 +19,7 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
     public Renderer(DrawStats stats, bool cacheTexts, BitmapFont? font = null)
     {
         _stats = stats;
+        _textures = new TextureCache(stats);
         _font = new PixelFont(font);
         _font.Upload();
         _layout = new TextLayout(_font.Faces);

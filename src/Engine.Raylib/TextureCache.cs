@@ -16,7 +16,10 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly List<Entry> _entries = new();
+    private readonly DrawStats _stats;
     private int _sweepCountdown = 600;
+
+    public TextureCache(DrawStats stats) => _stats = stats;
 
     /// <param name="shrunk">
     /// It is being drawn smaller than its pixels. Only such pictures pay for mipmaps and filtered sampling (software
@@ -31,8 +34,9 @@ internal sealed unsafe class TextureCache : IDisposable
                 if (e.Texture.Width == image.Width && e.Texture.Height == image.Height)
                 {
                     fixed (byte* p = image.Rgba) Raylib.UpdateTexture(e.Texture, p);
+                    _stats.Uploads++;
                     // The smaller copies are made from the new pixels.
-                    if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
+                    if (e.Texture.Mipmaps > 1) { Raylib.GenTextureMipmaps(ref e.Texture); _stats.Mipmaps++; }
                 }
                 else
                 {
@@ -59,15 +63,16 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>Pixel art: nearest pixels, filtered once it has been drawn smaller than them. Other pictures: bilinear.</summary>
-    private static void SetFilter(Entry e)
+    private void SetFilter(Entry e)
     {
         if (!e.Point) Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
-        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture);
+        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture, _stats);
         else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 
-    private static Texture2D Upload(PixelImage image)
+    private Texture2D Upload(PixelImage image)
     {
+        _stats.Uploads++;
         fixed (byte* p = image.Rgba)
         {
             var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

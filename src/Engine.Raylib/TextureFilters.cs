@@ -12,9 +12,9 @@ internal static class TextureFilters
     /// Picking one texel per pixel drops whole rows and columns once a picture is drawn smaller than its pixels
     /// (letters break up in a small window); averaging them keeps every line. Drawn larger, pixels stay sharp.
     /// </summary>
-    public static void FilterWhenShrunk(ref Texture2D texture)
+    public static void FilterWhenShrunk(ref Texture2D texture, DrawStats stats)
     {
-        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1) { Raylib.GenTextureMipmaps(ref texture); stats.Mipmaps++; }
         Rlgl.TextureParameters(texture.Id, MinFilter, texture.Mipmaps > 1 ? LinearMipmapLinear : Nearest);
         Rlgl.TextureParameters(texture.Id, MagFilter, Nearest);
     }

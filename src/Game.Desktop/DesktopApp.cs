@@ -70,6 +70,8 @@ public static class DesktopApp
             return Program.CannotStart;
         }
         var audio = audioOpening.GetAwaiter().GetResult();
+        // The window's frames never wait for the disk: commits are written on the save's own thread.
+        if (session.SqliteStore is { } sqlite) sqlite.WriteBehind = true;
         if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Out) is string notDeleted)
         {
             Console.Error.WriteLine(notDeleted);

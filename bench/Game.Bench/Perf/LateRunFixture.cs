@@ -18,6 +18,7 @@ public sealed class TimedStore : IKeyValueStore, IDisposable
     /// <summary>Commits that wrote to the file.</summary>
     public long CommitCount => _inner.CommitCount;
     public double LastCommitMs { get; private set; }
+    public double TotalCommitMs { get; private set; }
     public long Writes { get; private set; }
 
     public bool HasKey(string key) => _inner.HasKey(key);
@@ -34,6 +35,7 @@ public sealed class TimedStore : IKeyValueStore, IDisposable
         long t0 = Stopwatch.GetTimestamp();
         _inner.Commit();
         LastCommitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        TotalCommitMs += LastCommitMs;
         Commits++;
     }
 

@@ -34,9 +34,13 @@ public static class WindowChild
         using var log = new PlatformLog { WriteToConsole = false };
         log.OpenFile(Path.Combine(dataDir, "logs", "game.log"));
         var time = new SystemTimeSource();
-        var store = new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
+        // Timed, so a long frame shows whether the save's commit held it up.
+        var sqlite = new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
+        var store = new TimedStore(sqlite);
         LateRunFixture.WriteSave(store);
         store.Commit();
+        // As the launcher has it (HEARTH_WRITE_BEHIND=0 commits on the frame's thread, for comparison).
+        sqlite.WriteBehind = Environment.GetEnvironmentVariable("HEARTH_WRITE_BEHIND") != "0";
         var audio = new RaylibAudioOutput(time, log);
         var device = new DeviceInfo
         {
@@ -76,6 +80,8 @@ public static class WindowChild
         int misses0 = 0;
         long drawn0 = 0, frames0 = 0, frames = 0;
         var intervals = new List<double>(4096);
+        var steps = new List<FrameSteps>(4096);
+        var before = FrameSteps.Take(window, store);
         long last = 0;
         UIHeroItem[]? items = null;
         int next = 0;
@@ -93,7 +99,13 @@ public static class WindowChild
             runtime.RunFrame();
             frames++;
             long now = Stopwatch.GetTimestamp();
-            if (drawn0 > 0) intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            var after = FrameSteps.Take(window, store);
+            if (drawn0 > 0)
+            {
+                intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                steps.Add(after - before);
+            }
+            before = after;
             last = now;
             string? scene = runtime.Scenes.ActiveScene;
             if (homeAt < 0)
@@ -122,6 +134,8 @@ public static class WindowChild
                 Console.WriteLine("focused: " + window.IsFocused);
                 Console.WriteLine("# longest intervals (frame: ms): " + string.Join(", ", intervals.Select((v, i) => (v, i))
                     .OrderByDescending(x => x.v).Take(5).Select(x => $"{x.i}: {x.v:0.0}")));
+                foreach (var (v, i) in intervals.Select((v, i) => (v, i)).OrderByDescending(x => x.v).Take(5))
+                    Console.WriteLine($"#   frame {i}, {v:0.0} ms: {steps[i]}");
                 intervals.Sort();
                 Console.WriteLine("interval_p50: " + Pct(intervals, 0.5).ToString("0.000", Inv));
                 Console.WriteLine("interval_p99: " + Pct(intervals, 0.99).ToString("0.000", Inv));
@@ -137,6 +151,55 @@ public static class WindowChild
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// What one frame spent, by step, from the window's running totals, the runtime's GC and JIT counters and the
+    /// main thread's own CPU time and context switches (a long frame with little CPU was waiting or descheduled).
+    /// </summary>
+    private readonly record struct FrameSteps(double CommitMs, long Build, long Redraw, long Present, long Wait, long Uploads, long Mipmaps, int Texts,
+        int Gc0, int Gc1, int Gc2, double GcPauseMs, long JitMethods, double JitMs, double CpuMs, long Involuntary, long Voluntary)
+    {
+        public static FrameSteps Take(RaylibBackend w, TimedStore store)
+        {
+            var s = w.Stats;
+            ThreadUsage(out double cpu, out long inv, out long vol);
+            return new FrameSteps(store.TotalCommitMs, s.BuildTicks, s.RedrawTicks, s.PresentTicks, s.WaitTicks, s.Uploads, s.Mipmaps, w.TextCacheMisses,
+                GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds,
+                System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds, cpu, inv, vol);
+        }
+
+        public static FrameSteps operator -(FrameSteps a, FrameSteps b) => new(a.CommitMs - b.CommitMs, a.Build - b.Build, a.Redraw - b.Redraw, a.Present - b.Present,
+            a.Wait - b.Wait, a.Uploads - b.Uploads, a.Mipmaps - b.Mipmaps, a.Texts - b.Texts, a.Gc0 - b.Gc0, a.Gc1 - b.Gc1, a.Gc2 - b.Gc2,
+            a.GcPauseMs - b.GcPauseMs, a.JitMethods - b.JitMethods, a.JitMs - b.JitMs, a.CpuMs - b.CpuMs, a.Involuntary - b.Involuntary, a.Voluntary - b.Voluntary);
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        public override string ToString() =>
+            $"save commit {CommitMs:0.0}, build {Ms(Build):0.0}, redraw {Ms(Redraw):0.0}, present {Ms(Present):0.0}, wait {Ms(Wait):0.0} ms; "
+            + $"uploads {Uploads}, mipmaps {Mipmaps}, texts {Texts}; gc {Gc0}/{Gc1}/{Gc2} pause {GcPauseMs:0.0} ms; jit {JitMethods} methods {JitMs:0.0} ms; "
+            + $"main thread cpu {CpuMs:0.0} ms, switches {Voluntary} waited / {Involuntary} preempted";
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public long UtimeSec, UtimeUsec, StimeSec, StimeUsec;
+        public long MaxRss, Ixrss, Idrss, Isrss, Minflt, Majflt, Nswap, Inblock, Oublock, Msgsnd, Msgrcv, Nsignals, Nvcsw, Nivcsw;
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRUsage(int who, out RUsage usage);
+
+    private static void ThreadUsage(out double cpuMs, out long involuntary, out long voluntary)
+    {
+        cpuMs = 0; involuntary = voluntary = 0;
+        if (!OperatingSystem.IsLinux()) return;
+        // RUSAGE_THREAD: this thread only.
+        if (GetRUsage(1, out var u) != 0) return;
+        cpuMs = (u.UtimeSec + u.StimeSec) * 1000.0 + (u.UtimeUsec + u.StimeUsec) / 1000.0;
+        involuntary = u.Nivcsw;
+        voluntary = u.Nvcsw;
     }
 
     private static double Pct(List<double> sorted, double p) =>

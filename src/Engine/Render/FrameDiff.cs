@@ -100,9 +100,11 @@ internal sealed class DirtyRects
 public sealed class DrawStats
 {
     public long Frames, Items, DirtyArea, DirtyRects, FullRedraws, Quads, ItemsDrawn, ItemPixels;
-    public long BuildTicks, RedrawTicks, PresentTicks;
+    public long BuildTicks, RedrawTicks, PresentTicks, WaitTicks;
+    /// <summary>Pictures sent to the GPU (new or changed pixels) and sets of smaller copies made for them.</summary>
+    public long Uploads, Mipmaps;
 
-    public void Reset() => Frames = Items = ItemsDrawn = ItemPixels = DirtyArea = DirtyRects = FullRedraws = Quads = BuildTicks = RedrawTicks = PresentTicks = 0;
+    public void Reset() => Frames = Items = ItemsDrawn = ItemPixels = DirtyArea = DirtyRects = FullRedraws = Quads = BuildTicks = RedrawTicks = PresentTicks = WaitTicks = Uploads = Mipmaps = 0;
 
     public override string ToString()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
 
 namespace Hearth;
@@ -29,8 +30,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly ITimeSource _time;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
     // Changes since the last commit: a value to write, or null to delete.
-    private readonly Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
+    private Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
+    // Write-behind: the writes handed to the writer thread, and how their transaction went. The writer touches
+    // the connection only between a hand-over and _writerIdle being set; the committing thread only outside that.
+    private bool _writeBehind;
+    private Dictionary<string, string?> _batch = new(StringComparer.Ordinal);
+    private bool _batchDeleteAll;
+    private bool _sent;
+    private double _sentAt;
+    private SqliteException? _batchError;
+    private ExceptionDispatchInfo? _batchFault;
+    private Thread? _writer;
+    private volatile bool _stopWriter;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly ManualResetEventSlim _writerIdle = new(true);
     private SqliteConnection _connection = null!;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -120,7 +134,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public long CommitCount { get; private set; }
 
     /// <summary>Writes waiting for the next commit (a failed commit keeps them).</summary>
-    public int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0);
+    public int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0) + (_sent ? _batch.Count + (_batchDeleteAll ? 1 : 0) : 0);
 
     /// <summary>Why the last commit failed; null after one that worked.</summary>
     public string? LastCommitError { get; private set; }
@@ -140,7 +154,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Test seam: returns an SQLite error code to fail the next commit with (after its first write), or null.</summary>
     internal Func<int?>? WriteFault { get; set; }
 
-    internal SqliteConnection Connection => _connection;
+    internal SqliteConnection Connection
+    {
+        get
+        {
+            Settle();
+            return _connection;
+        }
+    }
 
     internal static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
@@ -326,7 +347,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Keys in the file as committed (what a backup of it must hold).</summary>
-    internal long CountCommittedKeys() => Convert.ToInt64(Scalar(_connection, "SELECT count(*) FROM kv;"), CultureInfo.InvariantCulture);
+    internal long CountCommittedKeys() => Convert.ToInt64(Scalar(Connection, "SELECT count(*) FROM kv;"), CultureInfo.InvariantCulture);
 
     private Dictionary<string, string> SnapshotCompanions()
     {
@@ -454,8 +475,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public IReadOnlyList<string> Keys() => new List<string>(_values.Keys);
 
-    /// <summary>Writes what is pending; while writes fail it tries again at most every <see cref="RetryIntervalSeconds"/>.</summary>
-    public void Commit() => CommitCore(force: false);
+    /// <summary>
+    /// Writes what is pending; while writes fail it tries again at most every <see cref="RetryIntervalSeconds"/>.
+    /// With <see cref="WriteBehind"/> it hands the writes to the writer thread and returns at once.
+    /// </summary>
+    public void Commit()
+    {
+        if (_writeBehind) CommitBehind();
+        else CommitCore(force: false);
+    }
 
     /// <summary>Tries to write now even while backing off (before a backup, at close). True when nothing is left pending.</summary>
     public bool CommitNow()
@@ -464,10 +492,114 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return PendingCount == 0 || IsReadOnly;
     }
 
+    /// <summary>
+    /// Commits run on a writer thread of the store's own: a commit waits for the disk to sync, which on a busy disk
+    /// took up to seconds and held up the frame that asked. A frame's writes go in the next commit while the last
+    /// one is still being written; reads never wait (they come from memory). Forced commits, backups and closing
+    /// wait for the writer. Failures are told on the thread that commits, as without it.
+    /// </summary>
+    public bool WriteBehind
+    {
+        get => _writeBehind;
+        set
+        {
+            Settle();
+            _writeBehind = value;
+        }
+    }
+
     private void CommitCore(bool force)
     {
-        if (_disposed || IsReadOnly || (!_pendingDeleteAll && _pending.Count == 0)) return;
+        if (_disposed || IsReadOnly) return;
+        Settle();
+        if (!_pendingDeleteAll && _pending.Count == 0) return;
         if (!force && _commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
+        var error = Write(_pending, _pendingDeleteAll);
+        if (error != null)
+        {
+            Failed(error, _time.MonotonicSeconds);
+            return;
+        }
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        Written();
+    }
+
+    private void CommitBehind()
+    {
+        if (_disposed || IsReadOnly) return;
+        if (_sent)
+        {
+            // The last commit is still being written: what came since waits for the next frame's.
+            if (!_writerIdle.IsSet) return;
+            Land();
+        }
+        if (!_pendingDeleteAll && _pending.Count == 0) return;
+        if (_commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
+        (_batch, _pending) = (_pending, _batch);
+        _batchDeleteAll = _pendingDeleteAll;
+        _pendingDeleteAll = false;
+        _sentAt = _time.MonotonicSeconds;
+        _sent = true;
+        _writerIdle.Reset();
+        if (_writer == null)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "save writer" };
+            _writer.Start();
+        }
+        _wake.Set();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            if (_stopWriter) return;
+            try { _batchError = Write(_batch, _batchDeleteAll); }
+            catch (Exception e) { _batchFault = ExceptionDispatchInfo.Capture(e); }
+            _writerIdle.Set();
+        }
+    }
+
+    /// <summary>Waits until the writer has finished what it was given; the next commit takes in how it went.</summary>
+    internal void WaitForWriter()
+    {
+        if (_sent) _writerIdle.Wait();
+    }
+
+    /// <summary>Waits for a write in flight and takes in how it went.</summary>
+    private void Settle()
+    {
+        if (!_sent) return;
+        _writerIdle.Wait();
+        Land();
+    }
+
+    /// <summary>The finished write's outcome: counted, or its writes kept under what was written since.</summary>
+    private void Land()
+    {
+        _sent = false;
+        var error = _batchError;
+        var fault = _batchFault;
+        _batchError = null;
+        _batchFault = null;
+        if (error == null && fault == null) Written();
+        else if (!_pendingDeleteAll)
+        {
+            // Newer writes win; a delete-all in the failed batch came before them all.
+            foreach (var (key, value) in _batch) _pending.TryAdd(key, value);
+            _pendingDeleteAll = _batchDeleteAll;
+        }
+        _batch.Clear();
+        _batchDeleteAll = false;
+        if (error != null) Failed(error, _sentAt);
+        fault?.Throw();
+    }
+
+    /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown.</summary>
+    private SqliteException? Write(Dictionary<string, string?> writes, bool deleteAll)
+    {
         SqliteTransaction? tx = null;
         try
         {
@@ -475,9 +607,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             _upsert!.Transaction = tx;
             _delete!.Transaction = tx;
             _deleteAll!.Transaction = tx;
-            if (_pendingDeleteAll) _deleteAll.ExecuteNonQuery();
+            if (deleteAll) _deleteAll.ExecuteNonQuery();
             bool first = true;
-            foreach (var (key, value) in _pending)
+            foreach (var (key, value) in writes)
             {
                 if (value == null)
                 {
@@ -494,33 +626,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 first = false;
             }
             tx.Commit();
-            _pending.Clear();
-            _pendingDeleteAll = false;
-            CommitCount++;
-            LastCommitError = null;
-            if (_commitFailing)
-            {
-                _commitFailing = false;
-                WriteTroubleMessage = null;
-                _log.Info($"save store '{Path}' writes again");
-                WriteTroubleCleared?.Invoke();
-            }
+            return null;
         }
         catch (SqliteException e)
         {
             try { tx?.Rollback(); }
             catch (SqliteException) { }
             catch (InvalidOperationException) { }
-            // The writes stay pending and are tried again after a short wait; the player hears once per streak.
-            LastCommitError = e.Message;
-            _nextAttempt = _time.MonotonicSeconds + RetryIntervalSeconds;
-            if (!_commitFailing)
-            {
-                _commitFailing = true;
-                WriteTroubleMessage = TroubleText(e.SqliteErrorCode);
-                _log.Error($"save store '{Path}' could not write: {e.Message}");
-                WriteTroubleStarted?.Invoke(WriteTroubleMessage);
-            }
+            return e;
         }
         finally
         {
@@ -529,6 +642,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_delete != null) _delete.Transaction = null;
             if (_deleteAll != null) _deleteAll.Transaction = null;
         }
+    }
+
+    private void Written()
+    {
+        CommitCount++;
+        LastCommitError = null;
+        if (!_commitFailing) return;
+        _commitFailing = false;
+        WriteTroubleMessage = null;
+        _log.Info($"save store '{Path}' writes again");
+        WriteTroubleCleared?.Invoke();
+    }
+
+    private void Failed(SqliteException e, double attemptedAt)
+    {
+        // The writes stay pending and are tried again after a short wait; the player hears once per streak.
+        LastCommitError = e.Message;
+        _nextAttempt = attemptedAt + RetryIntervalSeconds;
+        if (_commitFailing) return;
+        _commitFailing = true;
+        WriteTroubleMessage = TroubleText(e.SqliteErrorCode);
+        _log.Error($"save store '{Path}' could not write: {e.Message}");
+        WriteTroubleStarted?.Invoke(WriteTroubleMessage);
     }
 
     private string TroubleText(int code) => code switch
@@ -592,6 +728,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         if (IsReadOnly) throw new InvalidOperationException("the save store is read-only");
+        Settle();
         using (var tx = _connection.BeginTransaction())
         {
             _deleteAll!.Transaction = tx;
@@ -628,6 +765,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (!CommitNow())
             _log.Error($"save store '{Path}' closed with {PendingCount} writes it could not save: {LastCommitError}");
         _disposed = true;
+        if (_writer != null)
+        {
+            _stopWriter = true;
+            _wake.Set();
+            _writer.Join();
+        }
+        _wake.Dispose();
+        _writerIdle.Dispose();
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();

@@ -11,21 +11,25 @@ public sealed class WriteTroubleTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    public static TheoryData<string, string> Troubles => new()
+    public static TheoryData<string, string, bool> Troubles => new()
     {
-        { "disk full", "the disk is full" },
-        { "read-only folder", "cannot be written to" },
+        { "disk full", "the disk is full", false },
+        { "read-only folder", "cannot be written to", false },
         // SQLite's own limit on the file's size: the real full-disk error, not a simulated one.
-        { "real full file", "the disk is full" },
+        { "real full file", "the disk is full", false },
+        // The same with commits written on the store's writer thread, as the window has them.
+        { "disk full", "the disk is full", true },
+        { "real full file", "the disk is full", true },
     };
 
     [Theory]
     [MemberData(nameof(Troubles))]
-    public void Failing_writes_stay_pending_the_player_hears_once_and_everything_lands_when_the_disk_recovers(string trouble, string told)
+    public void Failing_writes_stay_pending_the_player_hears_once_and_everything_lands_when_the_disk_recovers(string trouble, string told, bool behind)
     {
         var store = _f.OpenStore();
         store.SetString("user_info", "{\"level\":30}");
         store.Commit();
+        store.WriteBehind = behind;
 
         int attempts = 0;
         bool failing = true;
@@ -46,7 +50,16 @@ public sealed class WriteTroubleTests : IDisposable
         using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });
         store.SetString("user_info", "{\"level\":31}");
         store.SetString("big", new string('x', 200_000));
-        host.Step(300, 0.1f);
+        // Frame by frame, each frame's write finished before the next frame (which takes in how it went).
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1, 0.1f);
+                store.WaitForWriter();
+            }
+        }
+        Step(300);
 
         var message = Assert.Single(started);
         Assert.Contains(told, message);
@@ -63,7 +76,7 @@ public sealed class WriteTroubleTests : IDisposable
 
         failing = false;
         if (trouble == "real full file") SqliteKeyValueStore.Exec(store.Connection, "PRAGMA max_page_count=1073741823;");
-        host.Step(30, 0.1f);
+        Step(30);
         Assert.Equal(1, cleared);
         Assert.Null(store.WriteTroubleMessage);
         Assert.Equal(0, store.PendingCount);

@@ -73,6 +73,41 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(before + 1, store.CommitCount);
     }
 
+    [Fact]
+    public void Written_behind_the_frame_later_writes_win_and_closing_writes_the_rest()
+    {
+        using (var s = Open())
+        {
+            s.SetString("gone", "x");
+            s.Commit();
+            s.WriteBehind = true;
+
+            s.SetInt("a", 1);
+            s.SetString("b", "two");
+            s.Commit();
+            // Reads never wait for the writer; what is in flight still counts as not yet saved.
+            Assert.Equal(1, s.GetInt("a"));
+            s.SetInt("a", 3);
+            s.DeleteKey("b");
+            s.DeleteKey("gone");
+            Assert.Equal(5, s.PendingCount);
+            s.WaitForWriter();
+            // Takes in the finished write and hands over the later ones.
+            s.Commit();
+            Assert.True(s.CommitNow());
+            Assert.Equal(0, s.PendingCount);
+            Assert.Equal("3", SqliteKeyValueStore.Scalar(s.Connection, "SELECT value FROM kv WHERE key = 'a';"));
+            Assert.Equal(1L, SqliteKeyValueStore.Scalar(s.Connection, "SELECT count(*) FROM kv;"));
+
+            s.DeleteAll();
+            s.SetString("after", "1");
+            s.Commit();
+            s.SetString("late", "written at close");
+        }
+        using (var s = Open())
+            Assert.Equal(new[] { "after", "late" }, s.Keys().Order());
+    }
+
     public static TheoryData<string> Damages => new() { "garbage", "truncated", "scrambled pages" };
 
     [Theory]
