@@ -112,8 +112,7 @@ internal sealed unsafe partial class Renderer
                         if (dx != 0 || dy != 0) passes[n++] = new TextCache.Pass { Dx = dx * outlinePx, Dy = -dy * outlinePx, R = r, G = g, B = b, A = a };
             }
             passes[n++] = new TextCache.Pass { R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f };
-            entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n]);
-            if (shrink < 1f && entry.Width > 0) TextureFilters.FilterWhenShrunk(ref entry.Texture, _stats);
+            entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n], shrunk: shrink < 1f);
         }
         if (entry.Width == 0) return true;
         byte alpha = B(c.A);

@@ -23,7 +23,7 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
         _font = new PixelFont(font);
         _font.Upload();
         _layout = new TextLayout(_font.Faces);
-        if (cacheTexts) _textCache = new TextCache(_font);
+        if (cacheTexts) _textCache = new TextCache(_font, stats);
         Measurer = new TextMeasurer(_font.Faces);
     }
 

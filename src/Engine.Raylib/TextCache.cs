@@ -43,9 +43,12 @@ internal sealed unsafe class TextCache : IDisposable
     private long _frame;
     private long _bytes;
 
-    public TextCache(PixelFont font)
+    private readonly DrawStats _stats;
+
+    public TextCache(PixelFont font, DrawStats stats)
     {
         _font = font;
+        _stats = stats;
         _atlas = font.Atlas;
         _atlasW = font.AtlasWidth;
         _atlasH = font.AtlasHeight;
@@ -70,7 +73,8 @@ internal sealed unsafe class TextCache : IDisposable
     /// font's texel under each pixel centre, blending over what the earlier passes left.
     /// </summary>
     /// <param name="lineOrigins">Per line: whole-pixel origin relative to the first line's (window pixels, y down).</param>
-    public Entry Add(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes)
+    /// <param name="shrunk">Drawn smaller than its pixels: uploaded with its smaller copies and filtered (see <see cref="TextureFilters"/>).</param>
+    public Entry Add(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes, bool shrunk = false)
     {
         Misses++;
         var face = _font.Faces[key.Face];
@@ -120,13 +124,21 @@ internal sealed unsafe class TextCache : IDisposable
             bytes[i + 2] = ToByte(canvas[i + 2] / a);
             bytes[i + 3] = ToByte(a);
         }
-        fixed (byte* ptr = bytes)
+        if (shrunk)
         {
-            var img = new Raylib_cs.Image { Data = ptr, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            entry.Texture = Raylib.LoadTextureFromImage(img);
+            entry.Texture = TextureFilters.LoadWithMipmaps(bytes, w, h, _stats);
+            TextureFilters.SampleShrunk(entry.Texture);
         }
-        Raylib.SetTextureFilter(entry.Texture, TextureFilter.Point);
-        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        else
+        {
+            fixed (byte* ptr = bytes)
+            {
+                var img = new Raylib_cs.Image { Data = ptr, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                entry.Texture = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.SetTextureFilter(entry.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        }
         entry.OffsetX = ox;
         entry.OffsetY = oy;
         entry.Width = w;

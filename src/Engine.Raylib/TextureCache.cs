@@ -31,18 +31,17 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != image.Version)
             {
-                if (e.Texture.Width == image.Width && e.Texture.Height == image.Height)
+                if (e.Texture.Width == image.Width && e.Texture.Height == image.Height && e.Texture.Mipmaps <= 1)
                 {
                     fixed (byte* p = image.Rgba) Raylib.UpdateTexture(e.Texture, p);
                     _stats.Uploads++;
-                    // The smaller copies are made from the new pixels.
-                    if (e.Texture.Mipmaps > 1) { Raylib.GenTextureMipmaps(ref e.Texture); _stats.Mipmaps++; }
                 }
                 else
                 {
+                    // New size, or smaller copies to make from the new pixels.
                     Raylib.UnloadTexture(e.Texture);
-                    e.Texture = Upload(image);
-                    SetFilter(e);
+                    e.Texture = e.Point && e.Shrunk ? TextureFilters.LoadWithMipmaps(image.Rgba, image.Width, image.Height, _stats) : Upload(image);
+                    SetFilter(e, image);
                 }
                 e.Version = image.Version;
             }
@@ -50,12 +49,12 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 e.Point = image.PointFilter;
                 e.Shrunk |= shrunk;
-                SetFilter(e);
+                SetFilter(e, image);
             }
             return e.Texture.Id;
         }
         var made = new Entry { Texture = Upload(image), Version = image.Version, Point = image.PointFilter, Shrunk = shrunk, Owner = new WeakReference<PixelImage>(image) };
-        SetFilter(made);
+        SetFilter(made, image);
         Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
         image.BackendHandle = made;
         _entries.Add(made);
@@ -63,10 +62,10 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>Pixel art: nearest pixels, filtered once it has been drawn smaller than them. Other pictures: bilinear.</summary>
-    private void SetFilter(Entry e)
+    private void SetFilter(Entry e, PixelImage image)
     {
         if (!e.Point) Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
-        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture, _stats);
+        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture, image.Rgba, _stats);
         else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Hearth.Desktop;
 
 /// <summary>How pixel art is sampled: crisp nearest pixels when drawn larger, filtered (mipmapped) when drawn smaller.</summary>
-internal static class TextureFilters
+internal static unsafe class TextureFilters
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800;
     private const int Nearest = 0x2600, LinearMipmapLinear = 0x2703;
@@ -11,11 +11,39 @@ internal static class TextureFilters
     /// <summary>
     /// Picking one texel per pixel drops whole rows and columns once a picture is drawn smaller than its pixels
     /// (letters break up in a small window); averaging them keeps every line. Drawn larger, pixels stay sharp.
+    /// A texture without its smaller copies is uploaded again with them, from <paramref name="rgba"/>.
     /// </summary>
-    public static void FilterWhenShrunk(ref Texture2D texture, DrawStats stats)
+    public static void FilterWhenShrunk(ref Texture2D texture, ReadOnlySpan<byte> rgba, DrawStats stats)
     {
-        if (texture.Mipmaps <= 1) { Raylib.GenTextureMipmaps(ref texture); stats.Mipmaps++; }
+        if (texture.Mipmaps <= 1)
+        {
+            Raylib.UnloadTexture(texture);
+            texture = LoadWithMipmaps(rgba, texture.Width, texture.Height, stats);
+        }
+        SampleShrunk(texture);
+    }
+
+    /// <summary>Trilinear when drawn smaller (where there are smaller copies), nearest when drawn larger.</summary>
+    public static void SampleShrunk(Texture2D texture)
+    {
         Rlgl.TextureParameters(texture.Id, MinFilter, texture.Mipmaps > 1 ? LinearMipmapLinear : Nearest);
         Rlgl.TextureParameters(texture.Id, MagFilter, Nearest);
+    }
+
+    /// <summary>
+    /// Uploads RGBA pixels with every smaller copy made here. The GPU's own mipmap generation is a blit through
+    /// shaders that the software rasteriser compiles at first use: 66-69 ms on the menu's first frame for one
+    /// 72 x 42 picture; averaging a few small pictures costs well under a millisecond.
+    /// </summary>
+    public static Texture2D LoadWithMipmaps(ReadOnlySpan<byte> rgba, int width, int height, DrawStats stats)
+    {
+        var chain = MipChain.Build(rgba, width, height, out int levels);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        stats.Uploads++;
+        stats.Mipmaps++;
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 }
