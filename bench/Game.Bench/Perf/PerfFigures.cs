@@ -241,6 +241,7 @@ public static class PerfFigures
             double warm = quick ? 4 : 5, secs = quick ? 5 : 10;
             double scale = 10.0 / secs;
             var home = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "home"), F(warm), F(secs)]);
+            var homeLong = launcher.LongFrames.ToList();
             var idle = launcher.RunAll(minimal, ["idle", F(warm), F(secs)]);
             var away = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "away"), F(warm), F(secs), "unfocused"]);
             double hc = home["cpu"] * scale, ic = idle["cpu"] * scale, ac = away["cpu"] * scale;
@@ -256,9 +257,11 @@ public static class PerfFigures
             Figure("frame_interval_p50", home["interval_p50"], "ms", $"window, home screen at the heroes' own pace, over {secs:0} s");
             Figure("frame_interval_p99", home["interval_p99"], "ms");
             Figure("frame_interval_max", home["interval_max"], "ms");
+            foreach (var line in homeLong.Take(3)) Console.WriteLine(line);
             var hit = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "hits"), F(warm), "10", "hits"]);
             Figure("frame_interval_hits_p50", hit["interval_p50"], "ms", $"a hit every frame, over 10 s, {hit["frames"]:0} frames");
             Figure("frame_interval_hits_p99", hit["interval_p99"], "ms");
+            foreach (var line in launcher.LongFrames.Take(3)) Console.WriteLine(line);
             // Two frames at the 60 a second the window runs.
             Goal("frame_interval_hits_max", hit["interval_max"], "ms", 2000.0 / 60);
         }
@@ -378,6 +381,9 @@ public sealed class WindowLauncher
 
     public double RunFor(string dll, string[] args, string key) => RunAll(dll, args)[key];
 
+    /// <summary>The window child's breakdown of its longest frames, from the last run.</summary>
+    public List<string> LongFrames { get; } = new();
+
     public Dictionary<string, double> RunAll(string dll, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -402,8 +408,10 @@ public sealed class WindowLauncher
         string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException(Path.GetFileName(dll) + " did not finish"); }
         var values = new Dictionary<string, double>();
+        LongFrames.Clear();
         foreach (var line in output.Split('\n'))
         {
+            if (line.StartsWith("#   frame ", StringComparison.Ordinal)) LongFrames.Add(line.TrimEnd());
             int c = line.IndexOf(": ", StringComparison.Ordinal);
             if (c <= 0) continue;
             string v = line[(c + 2)..].Trim();
