@@ -71,7 +71,7 @@ public static class DesktopApp
         }
         var audio = audioOpening.GetAwaiter().GetResult();
         // The window's frames never wait for the disk: commits are written on the save's own thread.
-        if (session.SqliteStore is { } sqlite) sqlite.WriteBehind = true;
+        if (session.SqliteStore != null) session.SqliteStore.WriteBehind = true;
         if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Out) is string notDeleted)
         {
             Console.Error.WriteLine(notDeleted);
@@ -125,6 +125,7 @@ public static class DesktopApp
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
         long frames = 0;
+        var unsaid = new Queue<(int Frame, long Version)>();
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
         // it on (or after a handful of frames, should the boot screen stay).
         window.PaceFrames = false;
@@ -140,9 +141,14 @@ public static class DesktopApp
             stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
-            // Announced only once the frame's writes are on disk, as the headless run does.
-            if (player != null && player.FrameWritten && sqlite != null && !sqlite.IsReadOnly && sqlite.PendingCount == 0)
-                Console.Out.WriteLine("frame " + player.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Announced only once the frame's writes are on disk, as the headless run does: with the commits written
+            // behind, that is a frame or two later.
+            if (player != null && sqlite != null && !sqlite.IsReadOnly)
+            {
+                if (player.FrameWritten) unsaid.Enqueue((player.Frame, sqlite.WriteVersion));
+                while (unsaid.Count > 0 && unsaid.Peek().Version <= sqlite.DurableVersion)
+                    Console.Out.WriteLine("frame " + unsaid.Dequeue().Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
             if (o.Frames is int n && frames >= n) runtime.Quit();
             if (report.On)

@@ -37,6 +37,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _writeBehind;
     private Dictionary<string, string?> _batch = new(StringComparer.Ordinal);
     private bool _batchDeleteAll;
+    private long _batchVersion;
+    private long _writeVersion;
     private bool _sent;
     private double _sentAt;
     private SqliteException? _batchError;
@@ -135,6 +137,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Writes waiting for the next commit (a failed commit keeps them).</summary>
     public int PendingCount => _pending.Count + (_pendingDeleteAll ? 1 : 0) + (_sent ? _batch.Count + (_batchDeleteAll ? 1 : 0) : 0);
+
+    /// <summary>Counts the writes (sets and deletes) made so far; see <see cref="DurableVersion"/>.</summary>
+    public long WriteVersion => _writeVersion;
+
+    /// <summary>
+    /// The <see cref="WriteVersion"/> up to which every write is committed to the file. With <see cref="WriteBehind"/>
+    /// it moves when the commit that took a write has been written and taken in, at a later commit.
+    /// </summary>
+    public long DurableVersion { get; private set; }
 
     /// <summary>Why the last commit failed; null after one that worked.</summary>
     public string? LastCommitError { get; private set; }
@@ -452,6 +463,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         _values[key] = value;
         _pending[key] = value;
+        _writeVersion++;
     }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
@@ -460,6 +472,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         if (!_values.Remove(key)) return;
+        _writeVersion++;
         // After a delete-all nothing of this key is left in the file to remove.
         if (_pendingDeleteAll) _pending.Remove(key);
         else _pending[key] = null;
@@ -471,6 +484,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _values.Clear();
         _pending.Clear();
         _pendingDeleteAll = true;
+        _writeVersion++;
     }
 
     public IReadOnlyList<string> Keys() => new List<string>(_values.Keys);
@@ -522,6 +536,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         _pending.Clear();
         _pendingDeleteAll = false;
+        DurableVersion = _writeVersion;
         Written();
     }
 
@@ -539,6 +554,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         (_batch, _pending) = (_pending, _batch);
         _batchDeleteAll = _pendingDeleteAll;
         _pendingDeleteAll = false;
+        _batchVersion = _writeVersion;
         _sentAt = _time.MonotonicSeconds;
         _sent = true;
         _writerIdle.Reset();
@@ -584,7 +600,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var fault = _batchFault;
         _batchError = null;
         _batchFault = null;
-        if (error == null && fault == null) Written();
+        if (error == null && fault == null)
+        {
+            DurableVersion = _batchVersion;
+            Written();
+        }
         else if (!_pendingDeleteAll)
         {
             // Newer writes win; a delete-all in the failed batch came before them all.
@@ -753,6 +773,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
         _pending.Clear();
         _pendingDeleteAll = false;
+        _writeVersion++;
+        DurableVersion = _writeVersion;
         CommitCount++;
     }
 

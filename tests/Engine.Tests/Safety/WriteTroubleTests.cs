@@ -65,6 +65,7 @@ public sealed class WriteTroubleTests : IDisposable
         Assert.Contains(told, message);
         Assert.Equal(message, store.WriteTroubleMessage);
         Assert.Equal(2, store.PendingCount);
+        Assert.True(store.DurableVersion < store.WriteVersion);
         Assert.Equal("{\"level\":31}", store.GetString("user_info"));
         // Thirty seconds of frames, one attempt every two seconds: the disk is not hammered.
         if (trouble != "real full file") Assert.InRange(attempts, 14, 16);
@@ -80,6 +81,7 @@ public sealed class WriteTroubleTests : IDisposable
         Assert.Equal(1, cleared);
         Assert.Null(store.WriteTroubleMessage);
         Assert.Equal(0, store.PendingCount);
+        Assert.Equal(store.WriteVersion, store.DurableVersion);
         host.Runtime.Dispose();
 
         using var reopened = _f.OpenStore();

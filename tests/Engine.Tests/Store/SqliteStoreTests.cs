@@ -84,9 +84,11 @@ public sealed class SqliteStoreTests : IDisposable
 
             s.SetInt("a", 1);
             s.SetString("b", "two");
+            long handed = s.WriteVersion;
             s.Commit();
             // Reads never wait for the writer; what is in flight still counts as not yet saved.
             Assert.Equal(1, s.GetInt("a"));
+            Assert.True(s.DurableVersion < handed);
             s.SetInt("a", 3);
             s.DeleteKey("b");
             s.DeleteKey("gone");
@@ -94,8 +96,10 @@ public sealed class SqliteStoreTests : IDisposable
             s.WaitForWriter();
             // Takes in the finished write and hands over the later ones.
             s.Commit();
+            Assert.Equal(handed, s.DurableVersion);
             Assert.True(s.CommitNow());
             Assert.Equal(0, s.PendingCount);
+            Assert.Equal(s.WriteVersion, s.DurableVersion);
             Assert.Equal("3", SqliteKeyValueStore.Scalar(s.Connection, "SELECT value FROM kv WHERE key = 'a';"));
             Assert.Equal(1L, SqliteKeyValueStore.Scalar(s.Connection, "SELECT count(*) FROM kv;"));
 
