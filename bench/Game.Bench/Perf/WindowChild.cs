@@ -13,7 +13,7 @@ namespace Game.Bench.Perf;
 /// the way the launcher does (file log, SQLite save, audio, analytics file, window, content, boot scene):
 ///   home-cpu DIR WARM SECONDS [unfocused | hits]  CPU seconds over SECONDS of the late-run home screen after WARM
 ///     seconds, and the spread of frame-to-frame intervals; with hits one hero's clock is run out before every frame
-///     so a hit lands in each
+///     so a hit lands in each; with unfocused the window loses its focus at WARM and is measured from a second later
 /// (The start figure runs the launcher itself with --startup-report.)
 /// </summary>
 public static class WindowChild
@@ -59,7 +59,7 @@ public static class WindowChild
         using var runtime = new Runtime(new RuntimeOptions { TimeSource = time, Log = log, Store = store, Device = device, AudioOutput = audio });
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        using var window = new RaylibBackend(new WindowOptions
+        var options = new WindowOptions
         {
             Width = 540,
             Height = 960,
@@ -67,9 +67,13 @@ public static class WindowChild
             // twelve game frames a second (each frame gets the real time that passed).
             UnfocusedDrawRate = 10,
             UnfocusedFrameRate = 12,
-            SimulateUnfocused = unfocused,
             Font = GameFont.Font,
-        });
+        };
+        using var window = new RaylibBackend(options);
+        // Unfocused: played focused through the warm-up, as a player has before switching away, then a second for
+        // the switch's whole redraws and the lower frame rate to settle. Started unfocused, the runtime's tiered
+        // compiler was still at work in the measured stretch (twelve frames a second reach hot code later).
+        double measureFrom = unfocused ? warm + 1 : warm;
         window.Open(runtime);
         var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME };
         GameContent.Install(runtime, settings);
@@ -115,7 +119,8 @@ public static class WindowChild
                 continue;
             }
             double t = sw.Elapsed.TotalSeconds - homeAt;
-            if (drawn0 == 0 && t >= warm)
+            if (unfocused && !options.SimulateUnfocused && t >= warm) options.SimulateUnfocused = true;
+            if (drawn0 == 0 && t >= measureFrom)
             {
                 me.Refresh();
                 cpu0 = me.TotalProcessorTime;
@@ -125,7 +130,7 @@ public static class WindowChild
                 misses0 = window.TextCacheMisses;
                 threads0 = ThreadTimes();
             }
-            else if (drawn0 > 0 && t >= warm + seconds)
+            else if (drawn0 > 0 && t >= measureFrom + seconds)
             {
                 me.Refresh();
                 Console.WriteLine("cpu: " + (me.TotalProcessorTime - cpu0).TotalSeconds.ToString("0.000", Inv));
