@@ -69,13 +69,19 @@ public static class VornLogger
         str = sb.ToString();
     }
 
-    /// <summary>Writes a finished line straight to the platform log (console when there is no runtime).</summary>
+    /// <summary>
+    /// Where lines go when no world runs (a save tool checking an import loads the tables): the launcher sets its
+    /// own log here, so the console keeps only the tool's result.
+    /// </summary>
+    public static PlatformLog? Fallback { get; set; }
+
+    /// <summary>Writes a finished line straight to the platform log (the fallback, else the console, when there is no runtime).</summary>
     internal static void PlatformWrite(LogSeverity severity, string line)
     {
         // Logging must never take its caller down, whatever state the platform log is in.
         try
         {
-            var log = Runtime.Current?.Log;
+            var log = Runtime.Current?.Log ?? Fallback;
             if (log != null)
             {
                 switch (severity)
