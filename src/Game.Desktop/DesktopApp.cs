@@ -106,6 +106,9 @@ public static class DesktopApp
         KeepPrefs(placement, dataDir, log);
 
         GameContent.Install(runtime, o.Launch);
+        // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
+        AutoPlayer? player = o.Autoplay ? runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>() : null;
+        var sqlite = session.SqliteStore;
         // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
         runtime.Resources.PrefetchSound(SoundKeys.Path(SoundKeys.HomeMusic));
         runtime.Resources.PrefetchSprite(MenuScene.Backdrop);
@@ -135,6 +138,9 @@ public static class DesktopApp
             stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
+            // Announced only once the frame's writes are on disk, as the headless run does.
+            if (player != null && player.FrameWritten && sqlite != null && !sqlite.IsReadOnly && sqlite.PendingCount == 0)
+                Console.Out.WriteLine("frame " + player.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
             if (o.Frames is int n && frames >= n) runtime.Quit();
             if (report.On)

@@ -83,7 +83,6 @@ public static class Program
         using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
         file.Begin(Version, time.UtcNow, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
         log.AddListener(file.Write);
-        VornLogger.Fallback = log;
         report.At("log");
         try
         {
@@ -98,10 +97,6 @@ public static class Program
             log.Error("stopped by an error: " + e);
             Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
             return Failed;
-        }
-        finally
-        {
-            VornLogger.Fallback = null;
         }
     }
 

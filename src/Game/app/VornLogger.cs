@@ -18,6 +18,9 @@ public static class VornLogger
     /// <summary>The line built last; every call that passes the threshold overwrites it (read it, never build in it).</summary>
     public static volatile string msg = string.Empty;
 
+    /// <summary>Where lines go while no game runs (the save tools check a save against the tables, which log).</summary>
+    public static PlatformLog? OutsideTheGame { get; set; }
+
     /// <summary>Threshold: a level below it builds no line.</summary>
     public static LogLevel lv = LogLevel.DEBUG;
 
@@ -69,19 +72,13 @@ public static class VornLogger
         str = sb.ToString();
     }
 
-    /// <summary>
-    /// Where lines go when no world runs (a save tool checking an import loads the tables): the launcher sets its
-    /// own log here, so the console keeps only the tool's result.
-    /// </summary>
-    public static PlatformLog? Fallback { get; set; }
-
-    /// <summary>Writes a finished line straight to the platform log (the fallback, else the console, when there is no runtime).</summary>
+    /// <summary>Writes a finished line straight to the platform log (console when there is no runtime).</summary>
     internal static void PlatformWrite(LogSeverity severity, string line)
     {
         // Logging must never take its caller down, whatever state the platform log is in.
         try
         {
-            var log = Runtime.Current?.Log ?? Fallback;
+            var log = Runtime.Current?.Log ?? OutsideTheGame;
             if (log != null)
             {
                 switch (severity)

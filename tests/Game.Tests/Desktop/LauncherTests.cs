@@ -236,6 +236,14 @@ public sealed class LauncherTests : IDisposable
         var import = Tool("--import-save", badImport);
         Assert.Equal(1, import.Exit);
         AssertOnePlainLine(import);
+
+        // Checking the values loads the design tables, which log as they load: into the log, not the console.
+        var badValue = Path.Combine(_dir, "bad-value.json");
+        File.WriteAllText(badValue, """{"user_hero_list_info":"{\"tid\":999,\"level\":1}|"}""");
+        var refused = Tool("--import-save", badValue);
+        Assert.Equal(1, refused.Exit);
+        Assert.Contains("hero 999 is not in the game", refused.Err);
+        AssertOnePlainLine(refused);
     }
 
     [Fact]
