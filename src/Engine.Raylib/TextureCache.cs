@@ -40,7 +40,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 {
                     // New size, or smaller copies to make from the new pixels.
                     Raylib.UnloadTexture(e.Texture);
-                    e.Texture = e.Point && e.Shrunk ? TextureFilters.LoadWithMipmaps(image.Rgba, image.Width, image.Height, _stats) : Upload(image);
+                    e.Texture = Upload(image, e.Point && e.Shrunk);
                     SetFilter(e, image);
                 }
                 e.Version = image.Version;
@@ -53,7 +53,8 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             return e.Texture.Id;
         }
-        var made = new Entry { Texture = Upload(image), Version = image.Version, Point = image.PointFilter, Shrunk = shrunk, Owner = new WeakReference<PixelImage>(image) };
+        // A picture first drawn shrunk is uploaded with its smaller copies at once.
+        var made = new Entry { Texture = Upload(image, image.PointFilter && shrunk), Version = image.Version, Point = image.PointFilter, Shrunk = shrunk, Owner = new WeakReference<PixelImage>(image) };
         SetFilter(made, image);
         Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
         image.BackendHandle = made;
@@ -69,8 +70,10 @@ internal sealed unsafe class TextureCache : IDisposable
         else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 
-    private Texture2D Upload(PixelImage image)
+    /// <param name="mipmaps">Upload the smaller copies too, made on the CPU (see <see cref="TextureFilters.LoadWithMipmaps"/>).</param>
+    private Texture2D Upload(PixelImage image, bool mipmaps)
     {
+        if (mipmaps) return TextureFilters.LoadWithMipmaps(image.Rgba, image.Width, image.Height, _stats);
         _stats.Uploads++;
         fixed (byte* p = image.Rgba)
         {
