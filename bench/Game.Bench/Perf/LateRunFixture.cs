@@ -84,8 +84,6 @@ public sealed class LateRunFixture : IDisposable
         inner.Commit();
         var store = new TimedStore(inner);
 
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        User.ResetInstance();
         VornLogger.lv = VornLogger.LogLevel.ERROR;
         // Keep the log in memory bounded: the boot's debug lines are not what is measured.
         var host = new HeadlessHost(new RuntimeOptions { Store = store, Log = log }) { BuildDrawList = true };
@@ -170,9 +168,6 @@ public sealed class LateRunFixture : IDisposable
         Host.Step();
         Host.Dispose();
         Store.Dispose();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
         if (DbPath != null)
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -21,15 +21,21 @@ public sealed partial class Runtime : IDisposable
     public const float DesignWidth = 1080f;
     public const float DesignHeight = 1920f;
 
-    [ThreadStatic] private static Runtime? _threadCurrent;
-    private static Runtime? _current;
+    // Flows with the code that made or stepped the runtime, into the threads, tasks and callbacks it starts:
+    // two runtimes in one process (parallel tests) each see their own, and no thread falls back to another's.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
-    /// <summary>The runtime of the main thread (the last one created).</summary>
-    /// <remarks>
-    /// A pooled thread may still remember a runtime it once ran frames of; a disposed one never counts, so a
-    /// worker thread falls through to the live runtime.
-    /// </remarks>
-    public static Runtime? Current => (_threadCurrent is { _disposed: false } t ? t : null) ?? _current;
+    /// <summary>
+    /// The runtime of the code now running: the one this flow last made or ran a frame of (and the threads and
+    /// tasks started from there). Null where none is, and for a disposed one.
+    /// </summary>
+    public static Runtime? Current => s_current.Value is { _disposed: false } rt ? rt : null;
+
+    /// <summary>Makes this the runtime of the calling flow (a host that hands frames to its own code).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
+    }
 
     private bool _disposed;
 
@@ -66,8 +72,7 @@ public sealed partial class Runtime : IDisposable
         Overlay = MakeRoot("overlay");
         Persistent = MakeRoot("persistent");
         SceneRoot = MakeRoot("scene");
-        _current = this;
-        _threadCurrent = this;
+        MakeCurrent();
     }
 
     public RuntimeOptions Options { get; }
@@ -131,7 +136,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>One frame, in the engine's fixed order.</summary>
     public void RunFrame()
     {
-        _threadCurrent = this;
+        MakeCurrent();
         Clock.BeginFrame();
         Input.BeginFrame();
 
@@ -531,8 +536,7 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         _disposed = true;
-        if (_current == this) _current = null;
-        if (_threadCurrent == this) _threadCurrent = null;
+        if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
         (Store as IDisposable)?.Dispose();
         Audio.Dispose();
     }
@@ -550,17 +554,22 @@ public sealed class RuntimeOptions
     public ResourceRegistry? Resources { get; set; }
 }
 
-/// <summary>Platform services by type (ad networks, purchase store, network clients, settings).</summary>
+/// <summary>
+/// Services and the game's own per-world objects, by type (ad networks, purchase store, network clients,
+/// settings, managers). Read from worker threads too (an ad network's callbacks), so it is safe across threads.
+/// </summary>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, object> _services = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T GetOrAdd<T>(Func<T> make) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var v = make();
-        _services[typeof(T)] = v;
-        return v;
+        return (T)_services.GetOrAdd(typeof(T), make());
     }
+
+    /// <summary>Removes the service of type T when it is <paramref name="service"/> (a manager that goes away).</summary>
+    public void Remove<T>(T service) where T : class =>
+        _services.TryRemove(new KeyValuePair<Type, object>(typeof(T), service));
 }

@@ -5,9 +5,7 @@ namespace Vorn;
 /// <summary>The one way player records reach the key-value store. No cache: every call goes to the store.</summary>
 public sealed class VornSaveMngr
 {
-    private static VornSaveMngr? _instance;
-
-    public static VornSaveMngr Instance => _instance ??= new VornSaveMngr();
+    public static VornSaveMngr Instance => World.GetOrAdd(static () => new VornSaveMngr());
 
     private static IKeyValueStore Store =>
         Runtime.Current?.Store ?? throw new InvalidOperationException("no running world to save into");

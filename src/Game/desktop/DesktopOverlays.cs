@@ -139,19 +139,20 @@ public sealed class StatsOverlay : Behaviour
     public void Refresh()
     {
         _refreshIn = 0.5f;
-        var s = GameStats.Info;
+        var stats = GameStats.Of(Runtime);
+        var s = stats.Info;
         string[] v =
         {
             Duration(s.played),
             s.taps.ToString("N0", CultureInfo.InvariantCulture),
-            VornExtensions.ToBigNumberFormat(GameStats.Damage),
-            VornExtensions.ToBigNumberFormat(GameStats.RunCoins),
-            VornExtensions.ToBigNumberFormat(GameStats.AllCoins),
+            VornExtensions.ToBigNumberFormat(stats.Damage),
+            VornExtensions.ToBigNumberFormat(stats.RunCoins),
+            VornExtensions.ToBigNumberFormat(stats.AllCoins),
             s.resets.ToString(CultureInfo.InvariantCulture),
             s.fastest > 0 ? Duration(s.fastest) : "-",
         };
         for (int i = 0; i < v.Length; i++) if (_values[i].Value.Value != v[i]) _values[i].Value.Value = v[i];
-        DrawChart(GameStats.ChartPoints());
+        DrawChart(stats.ChartPoints());
     }
 
     private static string Duration(double seconds) => VornExtensions.ToTimeFormat((long)seconds);

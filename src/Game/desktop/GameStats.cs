@@ -37,38 +37,41 @@ public sealed class StatsInfo
 /// Counters for the statistics overlay. The battle and the menu report into it; <see cref="GameStatsKeeper"/>
 /// moves the clock, loads and writes the record.
 /// </summary>
-public static class GameStats
+public sealed class GameStats
 {
     public const string INFO_KEY = "vorn_stats_info";
 
     /// <summary>Minutes of history kept for the chart: the last hour.</summary>
     public const int ChartMinutes = 60;
 
+    /// <summary>The world's statistics (made on first use).</summary>
+    public static GameStats Of(Runtime rt) => rt.Services.GetOrAdd(static () => new GameStats());
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
 
-    private static BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
+    private BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
 
-    public static StatsInfo Info { get; private set; } = new();
+    public StatsInfo Info { get; private set; } = new();
 
     /// <summary>Something changed since the last <see cref="Save"/>.</summary>
-    public static bool Dirty { get; private set; }
+    public bool Dirty { get; private set; }
 
-    public static BigInteger Damage => _damage;
-    public static BigInteger RunCoins => _runCoins;
-    public static BigInteger AllCoins => _allCoins;
+    public BigInteger Damage => _damage;
+    public BigInteger RunCoins => _runCoins;
+    public BigInteger AllCoins => _allCoins;
 
     /// <summary>The serializer's first-use work for the statistics record, done ahead (any thread; changes nothing).</summary>
     public static void WarmUp() => JsonSerializer.Deserialize<StatsInfo>(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
 
-    /// <summary>Forgets everything in memory (a new process, or a test).</summary>
-    public static void Reset()
+    /// <summary>Forgets everything in memory.</summary>
+    public void Reset()
     {
         Info = new StatsInfo();
         _damage = _runCoins = _allCoins = _minuteCoins = BigInteger.Zero;
         Dirty = false;
     }
 
-    public static void Load(IKeyValueStore store)
+    public void Load(IKeyValueStore store)
     {
         Reset();
         if (!store.HasKey(INFO_KEY)) return;
@@ -84,7 +87,7 @@ public static class GameStats
         _minuteCoins = Parse(read.minuteCoins);
     }
 
-    public static void Save(IKeyValueStore store)
+    public void Save(IKeyValueStore store)
     {
         Info.damage = Text(_damage);
         Info.runCoins = Text(_runCoins);
@@ -95,14 +98,14 @@ public static class GameStats
     }
 
     /// <summary>A press landed on the enemy area.</summary>
-    public static void AddTap()
+    public void AddTap()
     {
         Info.taps++;
         Dirty = true;
     }
 
     /// <summary>One applied hit: its damage, paid in coins as well.</summary>
-    public static void AddHit(BigInteger v)
+    public void AddHit(BigInteger v)
     {
         if (v <= 0) return;
         _damage += v;
@@ -110,7 +113,7 @@ public static class GameStats
     }
 
     /// <summary>Coins earned other than by hits (the offline reward, the ads box).</summary>
-    public static void AddCoins(BigInteger v)
+    public void AddCoins(BigInteger v)
     {
         if (v <= 0) return;
         _runCoins += v;
@@ -120,7 +123,7 @@ public static class GameStats
     }
 
     /// <summary>The prestige reset: only the per-run figures start again.</summary>
-    public static void RunCompleted()
+    public void RunCompleted()
     {
         Info.resets++;
         if (Info.run > 0 && (Info.fastest <= 0 || Info.run < Info.fastest)) Info.fastest = Info.run;
@@ -133,7 +136,7 @@ public static class GameStats
     /// Play time moves on. Each whole minute of play crossed closes one chart point with the coins per second of
     /// that minute and the stage <paramref name="stage"/> reports.
     /// </summary>
-    public static void Advance(double seconds, Func<int> stage)
+    public void Advance(double seconds, Func<int> stage)
     {
         if (!(seconds > 0)) return;
         long before = (long)Math.Floor(Info.played / 60.0);
@@ -154,7 +157,7 @@ public static class GameStats
     /// Plays an hour through the real counters: taps, hits and minutes, with coins per second and the stage climbing
     /// as in a first run. For looking at the overlay without playing for an hour.
     /// </summary>
-    public static void FillDemoHour(GameRandom random)
+    public void FillDemoHour(GameRandom random)
     {
         double perSecond = 40;
         int stage = Math.Max(1, GameStatsKeeper.StageNow());
@@ -173,7 +176,7 @@ public static class GameStats
     }
 
     /// <summary>The chart's points: at most the last hour of play, oldest first.</summary>
-    public static IReadOnlyList<StatsPoint> ChartPoints()
+    public IReadOnlyList<StatsPoint> ChartPoints()
     {
         var pts = Info.points;
         long newest = pts.Count > 0 ? pts[^1].m : 0;
@@ -199,21 +202,23 @@ public sealed class GameStatsKeeper : Behaviour
     private float _sinceSave;
     private bool _loaded;
 
+    private GameStats Stats => GameStats.Of(Runtime);
+
     protected override void OnFirstFrame()
     {
         // Loaded after the boot has run, so a deleted save also starts the statistics afresh.
-        GameStats.Load(Runtime.Store);
+        Stats.Load(Runtime.Store);
         _loaded = true;
-        if (fillDemoHour) GameStats.FillDemoHour(Runtime.Random);
+        if (fillDemoHour) Stats.FillDemoHour(Runtime.Random);
     }
 
     protected override void OnFrame()
     {
         if (!_loaded) return;
         float dt = Runtime.Clock.UnscaledDeltaTime;
-        GameStats.Advance(dt, StageNow);
+        Stats.Advance(dt, StageNow);
         _sinceSave += dt;
-        if (_sinceSave >= saveEvery && GameStats.Dirty) Write();
+        if (_sinceSave >= saveEvery && Stats.Dirty) Write();
     }
 
     protected override void OnPause(bool paused)
@@ -229,7 +234,7 @@ public sealed class GameStatsKeeper : Behaviour
     private void Write()
     {
         _sinceSave = 0;
-        GameStats.Save(Runtime.Store);
+        Stats.Save(Runtime.Store);
     }
 
     /// <summary>The stage of the player record, 0 before the record is loaded.</summary>

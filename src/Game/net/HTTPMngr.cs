@@ -6,7 +6,7 @@ namespace VornNet;
 /// <summary>Entry point of the web requests; its owner initialises it and drives it once per frame.</summary>
 public class HTTPMngr
 {
-    public static HTTPMngr? Instance;
+    public static HTTPMngr? Instance { get => World.Get<HTTPMngr>(); set => World.Set(value); }
 
     public HTTPDispatcher? dispatcher;
 

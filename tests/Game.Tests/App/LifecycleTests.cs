@@ -125,9 +125,10 @@ public class LifecycleTests
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var home = new FakeScreen();
         var story = new FakeScreen();
-        ClickEffectScreens.Menu = () => null;
-        ClickEffectScreens.Home = () => home;
-        ClickEffectScreens.Story = () => story;
+        var screens = ClickEffectScreens.For(boot.Runtime);
+        screens.Menu = () => null;
+        screens.Home = () => home;
+        screens.Story = () => story;
 
         boot.Host.Tap(new System.Numerics.Vector2(100, 200));
 

@@ -67,7 +67,7 @@ public sealed class DesktopShortcutsTests
         // A mouse press at the enemy pays exactly the same.
         f.Host.Tap(ui.imgEnemy.Node);
         Assert.Equal(coins + click * 2, User.Instance.GetCoins());
-        Assert.Equal(2, GameStats.Info.taps);
+        Assert.Equal(2, GameStats.Of(f.Runtime).Info.taps);
     }
 
     [Fact]

@@ -6,17 +6,9 @@ using Xunit;
 
 namespace Game.Tests.Desk;
 
-public sealed class GameStatsTests : IDisposable
+public sealed class GameStatsTests
 {
-    public GameStatsTests() => GameStats.Reset();
-
-    public void Dispose()
-    {
-        GameStats.Reset();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
-    }
+    private readonly GameStats _stats = new();
 
     [Theory]
     [InlineData(59.9, 0)]
@@ -30,10 +22,10 @@ public sealed class GameStatsTests : IDisposable
         while (left > 1e-9)
         {
             double step = Math.Min(0.25, left);
-            GameStats.Advance(step, () => 7);
+            _stats.Advance(step, () => 7);
             left -= step;
         }
-        var chart = GameStats.ChartPoints();
+        var chart = _stats.ChartPoints();
         Assert.Equal(points, chart.Count);
         for (int i = 1; i < chart.Count; i++) Assert.Equal(chart[i - 1].m + 1, chart[i].m);
         if (points > 0) Assert.Equal((long)(seconds / 60) - 1, chart[^1].m);
@@ -43,42 +35,42 @@ public sealed class GameStatsTests : IDisposable
     public void A_point_holds_the_coins_per_second_of_its_minute_and_the_stage_at_its_end()
     {
         int stage = 3;
-        GameStats.AddHit(600);
-        GameStats.Advance(30, () => stage);
-        GameStats.AddCoins(600);
+        _stats.AddHit(600);
+        _stats.Advance(30, () => stage);
+        _stats.AddCoins(600);
         stage = 4;
-        GameStats.Advance(30, () => stage);
-        GameStats.Advance(59, () => 9);
-        GameStats.AddHit(120);
-        GameStats.Advance(1, () => 5);
-        var pts = GameStats.ChartPoints();
+        _stats.Advance(30, () => stage);
+        _stats.Advance(59, () => 9);
+        _stats.AddHit(120);
+        _stats.Advance(1, () => 5);
+        var pts = _stats.ChartPoints();
         Assert.Equal(2, pts.Count);
         Assert.Equal(("20", 4), (pts[0].c, pts[0].s));
         Assert.Equal(("2", 5), (pts[1].c, pts[1].s));
         // A stall longer than a minute closes every minute it crossed; the coins go to the first.
-        GameStats.AddHit(6000);
-        GameStats.Advance(150, () => 6);
-        Assert.Equal(new[] { "100", "0" }, GameStats.ChartPoints().Skip(2).Select(p => p.c));
+        _stats.AddHit(6000);
+        _stats.Advance(150, () => 6);
+        Assert.Equal(new[] { "100", "0" }, _stats.ChartPoints().Skip(2).Select(p => p.c));
     }
 
     [Fact]
     public void The_prestige_reset_starts_only_the_per_run_figures_again()
     {
-        GameStats.Advance(600, () => 1);
-        GameStats.AddTap();
-        GameStats.AddHit(500);
-        GameStats.RunCompleted();
-        Assert.Equal((0.0, BigInteger.Zero, 1, 600.0), (GameStats.Info.run, GameStats.RunCoins, GameStats.Info.resets, GameStats.Info.fastest));
-        Assert.Equal((600.0, 1L, new BigInteger(500), new BigInteger(500)), (GameStats.Info.played, GameStats.Info.taps, GameStats.Damage, GameStats.AllCoins));
-        Assert.Equal(10, GameStats.ChartPoints().Count);
+        _stats.Advance(600, () => 1);
+        _stats.AddTap();
+        _stats.AddHit(500);
+        _stats.RunCompleted();
+        Assert.Equal((0.0, BigInteger.Zero, 1, 600.0), (_stats.Info.run, _stats.RunCoins, _stats.Info.resets, _stats.Info.fastest));
+        Assert.Equal((600.0, 1L, new BigInteger(500), new BigInteger(500)), (_stats.Info.played, _stats.Info.taps, _stats.Damage, _stats.AllCoins));
+        Assert.Equal(10, _stats.ChartPoints().Count);
 
-        GameStats.Advance(900, () => 1);
-        GameStats.RunCompleted();
-        Assert.Equal(600.0, GameStats.Info.fastest);
-        GameStats.Advance(300, () => 1);
-        GameStats.RunCompleted();
-        Assert.Equal(300.0, GameStats.Info.fastest);
-        Assert.Equal(3, GameStats.Info.resets);
+        _stats.Advance(900, () => 1);
+        _stats.RunCompleted();
+        Assert.Equal(600.0, _stats.Info.fastest);
+        _stats.Advance(300, () => 1);
+        _stats.RunCompleted();
+        Assert.Equal(300.0, _stats.Info.fastest);
+        Assert.Equal(3, _stats.Info.resets);
     }
 
     [Fact]
@@ -87,20 +79,19 @@ public sealed class GameStatsTests : IDisposable
         var store = new MemoryKeyValueStore();
         using (var host = KeeperHost(store))
         {
-            GameStats.AddTap();
-            GameStats.AddHit(BigInteger.Parse("123456789012345678901234567890"));
+            GameStats.Of(host.Runtime).AddTap();
+            GameStats.Of(host.Runtime).AddHit(BigInteger.Parse("123456789012345678901234567890"));
             host.StepSeconds(130, 0.25f);
             host.Quit();
         }
         var saved = store.GetString(GameStats.INFO_KEY);
-        GameStats.Reset();
-        User.ResetInstance();
         using (var host = KeeperHost(store))
         {
-            Assert.Equal(1, GameStats.Info.taps);
-            Assert.Equal(BigInteger.Parse("123456789012345678901234567890"), GameStats.AllCoins);
-            Assert.Equal(2, GameStats.ChartPoints().Count);
-            Assert.InRange(GameStats.Info.played, 129.9, 130.6);
+            var stats = GameStats.Of(host.Runtime);
+            Assert.Equal(1, stats.Info.taps);
+            Assert.Equal(BigInteger.Parse("123456789012345678901234567890"), stats.AllCoins);
+            Assert.Equal(2, stats.ChartPoints().Count);
+            Assert.InRange(stats.Info.played, 129.9, 130.6);
         }
         Assert.DoesNotContain("user_", saved);
         Assert.DoesNotContain(store.Keys(), k => k != GameStats.INFO_KEY && store.GetString(k).Contains("taps", StringComparison.Ordinal));
@@ -123,24 +114,25 @@ public sealed class GameStatsTests : IDisposable
     {
         var store = new MemoryKeyValueStore();
         store.SetString(GameStats.INFO_KEY, "{not json");
-        GameStats.AddTap();
-        GameStats.Load(store);
-        Assert.Equal(0, GameStats.Info.taps);
+        _stats.AddTap();
+        _stats.Load(store);
+        Assert.Equal(0, _stats.Info.taps);
     }
 
     [Fact]
     public void The_menu_counts_a_completed_run_once_when_it_resets_the_game()
     {
         using var f = new HomeFixture();
-        GameStats.Advance(90, () => 1);
-        GameStats.AddHit(50);
+        var stats = GameStats.Of(f.Runtime);
+        stats.Advance(90, () => 1);
+        stats.AddHit(50);
         User.Instance.stage.isDoneFinalBoss = true;
         f.Runtime.Scenes.LoadNow(VornScenes.MENU);
         f.Host.Step(3);
-        Assert.Equal(1, GameStats.Info.resets);
-        Assert.Equal(BigInteger.Zero, GameStats.RunCoins);
-        Assert.Equal(new BigInteger(50), GameStats.AllCoins);
-        Assert.True(GameStats.Info.fastest >= 90);
+        Assert.Equal(1, stats.Info.resets);
+        Assert.Equal(BigInteger.Zero, stats.RunCoins);
+        Assert.Equal(new BigInteger(50), stats.AllCoins);
+        Assert.True(stats.Info.fastest >= 90);
     }
 
     private static HeadlessHost KeeperHost(IKeyValueStore store)

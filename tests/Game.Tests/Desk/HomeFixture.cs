@@ -13,10 +13,8 @@ public sealed class HomeFixture : IDisposable
     public HomeFixture(IKeyValueStore? store = null, bool withShell = false, Action<Runtime>? beforeBoot = null)
     {
         Store = store ?? new MemoryKeyValueStore();
-        GameStats.Reset();
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        VornIntro.AdsInit = (_, act) => act();
         Host = new HeadlessHost(new RuntimeOptions { Store = Store });
+        BootOptions.For(Host.Runtime).AdsInit = (_, act) => act();
         GameContent.Install(Host.Runtime, new LaunchSettings { StartScene = VornScenes.HOME });
         beforeBoot?.Invoke(Host.Runtime);
         Host.Runtime.Scenes.LoadNow(VornScenes.INTRO);
@@ -33,13 +31,6 @@ public sealed class HomeFixture : IDisposable
 
     public void Dispose()
     {
-        VornIntro.AdsInit = null;
-        foreach (var n in Host.Runtime.Persistent.Children.ToArray()) n.Destroy();
-        Host.Step();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
-        GameStats.Reset();
         Host.Dispose();
     }
 }

@@ -179,6 +179,8 @@ public sealed class WindowShellTests
         Assert.False(bgm.IsPlaying);
 
         gate.Set();
+        // The worker reports the loop made; only then do frames have something to start.
+        Assert.True(SpinWait.SpinUntil(() => !f.Runtime.Resources.IsSoundPending(path), 10_000), "the loop was never made");
         Assert.True(f.Host.StepUntil(() => bgm.IsPlaying, 600));
         Assert.True(bgm.Loop);
         Assert.Equal(path, bgm.Clip!.Name);

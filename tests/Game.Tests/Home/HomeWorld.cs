@@ -20,9 +20,6 @@ public sealed class HomeWorld : IDisposable
     public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true)
     {
         Store = store ?? new MemoryKeyValueStore();
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        VornIntro.AdsInit = null;
-        VornLogger.lv = VornLogger.LogLevel.DEBUG;
         Host = new HeadlessHost(new RuntimeOptions { Store = Store, Analytics = Analytics, Seed = 20240611 });
         GameContent.Install(Runtime, new LaunchSettings { StartScene = startScene, AdsChannel = "PIVO" });
         Video = scriptedAds
@@ -116,15 +113,6 @@ public sealed class HomeWorld : IDisposable
 
     public void Dispose()
     {
-        VornIntro.AdsInit = null;
-        // The managers' class-wide Instance fields must not outlive this host.
-        foreach (var n in Runtime.Persistent.Children.ToArray()) n.Destroy();
-        Host.Step();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
-        AdsContent.Uninstall();
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
         Host.Dispose();
     }
 }

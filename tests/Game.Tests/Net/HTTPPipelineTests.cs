@@ -4,6 +4,7 @@ using VornNet;
 
 namespace Game.Tests.Net;
 
+[Collection(WallClockNet.Name)]
 public sealed class HTTPPipelineTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();

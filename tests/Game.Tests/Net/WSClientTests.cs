@@ -6,6 +6,7 @@ using VornNet;
 
 namespace Game.Tests.Net;
 
+[Collection(WallClockNet.Name)]
 public sealed class WSClientTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();
