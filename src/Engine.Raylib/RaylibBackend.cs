@@ -264,7 +264,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
     {
         WindowWidth = Raylib.GetScreenWidth();
         WindowHeight = Raylib.GetScreenHeight();
-        _box = Letterbox.Fit(WindowWidth, WindowHeight);
+        _box = Letterbox.Fit(WindowWidth, WindowHeight, rt.DesignSize.X, rt.DesignSize.Y);
         rt.Device.ScreenWidth = WindowWidth;
         rt.Device.ScreenHeight = WindowHeight;
     }

@@ -56,47 +56,27 @@ public static class DesktopApp
 
         using var session = opening.GetAwaiter().GetResult();
         var device = describing.GetAwaiter().GetResult();
-        if (session.Refused || session.Store == null)
-        {
-            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            audioOpening.GetAwaiter().GetResult().Dispose();
-            return Program.CannotStart;
-        }
         var audio = audioOpening.GetAwaiter().GetResult();
-        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Out) is string notDeleted)
+        if (SaveRefused(session, o, Console.Out) is int refused)
         {
-            Console.Error.WriteLine(notDeleted);
             audio.Dispose();
-            return Program.Failed;
+            return refused;
         }
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            TimeSource = time,
-            Log = log,
-            Seed = o.Seed,
-            Store = session.Store,
-            Device = device,
-            AudioOutput = audio,
-        });
+        // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
+        var start = StartOptions(o, session, log, time, device, audio, prefetch: true, DataFolders.ScreenshotsForThisMachine());
+        using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
-
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
         report.At("runtime");
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
-        GameContent.Install(runtime, o.Launch);
-        // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
-        runtime.Resources.PrefetchSound(SoundKeys.Path(SoundKeys.HomeMusic));
-        runtime.Resources.PrefetchSprite(MenuScene.Backdrop);
+        GameStart.Install(runtime, start);
         report.At("content");
-        runtime.Scenes.LoadNow("0.intro");
+        GameStart.Boot(runtime, start);
         report.At("boot-scene");
-        var shell = DesktopShell.Install(runtime, DataFolders.ScreenshotsForThisMachine());
-        if (o.DevFillStats) shell.GetBehaviour<GameStatsKeeper>()!.fillDemoHour = true;
         // What happened to the save is told before anything else, in the window the player looks at.
         foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
         if (session.SqliteStore != null)
@@ -167,12 +147,45 @@ public static class DesktopApp
 
     private static void WarmUp(PlatformLog log)
     {
-        try
-        {
-            DataFuncs.WarmUp();
-            GameStats.WarmUp();
-        }
+        try { GameStart.WarmUp(); }
         catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
+    }
+
+    /// <summary>What the window and the headless run start the game with: the opened save and device, and the flags.</summary>
+    internal static GameStartOptions StartOptions(DesktopOptions o, SaveSession session, PlatformLog log, ITimeSource time,
+        DeviceInfo device, IAudioOutput audio, bool prefetch, string? shellScreenshots) => new()
+    {
+        Time = time,
+        Log = log,
+        Seed = o.Seed,
+        Store = session.Store,
+        Device = device,
+        Audio = audio,
+        Launch = o.Launch,
+        ContentDirectory = o.ContentDir,
+        Prefetch = prefetch,
+        ShellScreenshots = shellScreenshots,
+        FillDemoStats = o.DevFillStats,
+    };
+
+    /// <summary>
+    /// The exit code when the game cannot start on this save (refused, or not kept before --delete-save), with
+    /// the reasons told; null to go on. A refusal's messages go to stderr; the restore point's name to
+    /// <paramref name="notes"/>.
+    /// </summary>
+    internal static int? SaveRefused(SaveSession session, DesktopOptions o, TextWriter notes)
+    {
+        if (session.Refused || session.Store == null)
+        {
+            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            return Program.CannotStart;
+        }
+        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes) is string notDeleted)
+        {
+            Console.Error.WriteLine(notDeleted);
+            return Program.Failed;
+        }
+        return null;
     }
 
     /// <summary>Silences the game while the window has no focus (when asked to), and restores it on return.</summary>

@@ -18,35 +18,19 @@ public static class HeadlessRun
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
         using var session = SaveGuard.Open(dataDir, log, time);
-        if (session.Refused || session.Store == null)
-        {
+        if (!session.Refused && session.Store != null)
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            return Program.CannotStart;
-        }
-        foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Error) is string notDeleted)
-        {
-            Console.Error.WriteLine(notDeleted);
-            return Program.Failed;
-        }
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            TimeSource = time,
-            Log = log,
-            Seed = o.Seed,
-            Store = session.Store,
-            Device = device,
-            AudioOutput = new NullAudioOutput(),
-        });
+        if (DesktopApp.SaveRefused(session, o, Console.Error) is int refused) return refused;
+        var start = DesktopApp.StartOptions(o, session, log, time, device, new NullAudioOutput(), prefetch: false, shellScreenshots: null);
+        using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
         SaveGuard.Attach(runtime, session);
 
-        GameContent.Install(runtime, o.Launch);
+        GameStart.Install(runtime, start);
         AutoPlayer? player = null;
         if (o.Autoplay) player = runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>();
-        runtime.Scenes.LoadNow(VornScenes.INTRO);
+        GameStart.Boot(runtime, start);
         log.Info($"Vorn Heroes starting headless: data in {dataDir}, {o.Fps} frames a second{(o.Autoplay ? ", autoplay" : "")}");
 
         var sqlite = session.SqliteStore;

@@ -83,7 +83,7 @@ public sealed class BannerVideoAds : SimulatedAdNetwork
     /// </summary>
     public BannerDimensions FullWidthAdaptive()
     {
-        float width = Runtime.DesignWidth;
+        float width = Runtime.DesignSize.X;
         bool portrait = Runtime.Device.ScreenHeight >= Runtime.Device.ScreenWidth;
         float height = portrait ? Math.Clamp(width / 8f, 100f, 180f) : Math.Clamp(width / 14f, 64f, 120f);
         return new BannerDimensions(width, MathF.Round(height));

@@ -18,9 +18,6 @@ public interface IPlatformBackend
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    public const float DesignWidth = 1080f;
-    public const float DesignHeight = 1920f;
-
     // Flows with the code that made or stepped the runtime, into the threads, tasks and callbacks it starts:
     // two runtimes in one process (parallel tests) each see their own, and no thread falls back to another's.
     private static readonly AsyncLocal<Runtime?> s_current = new();
@@ -56,6 +53,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options;
+        DesignSize = options.DesignSize;
         Clock = new Clock(options.TimeSource ?? new SystemTimeSource());
         Log = options.Log ?? new PlatformLog();
         Random = new GameRandom(options.Seed);
@@ -76,6 +74,9 @@ public sealed partial class Runtime : IDisposable
     }
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>The size of the screen the game is laid out on, in design units; the window letterboxes it.</summary>
+    public Vector2 DesignSize { get; }
     public Clock Clock { get; }
     public PlatformLog Log { get; }
     public GameRandom Random { get; }
@@ -121,7 +122,7 @@ public sealed partial class Runtime : IDisposable
     private Node MakeRoot(string name)
     {
         var n = new Node(name) { IsRoot = true };
-        n.Rect.RootSize = new Vector2(DesignWidth, DesignHeight);
+        n.Rect.RootSize = DesignSize;
         n.Rect.Pivot = Vector2.Zero;
         n.Runtime = this;
         return n;
@@ -544,6 +545,9 @@ public sealed partial class Runtime : IDisposable
 
 public sealed class RuntimeOptions
 {
+    /// <summary>The game's design screen (a portrait phone screen unless the game says otherwise).</summary>
+    public Vector2 DesignSize { get; set; } = new(1080, 1920);
+
     public ITimeSource? TimeSource { get; set; }
     public PlatformLog? Log { get; set; }
     public int? Seed { get; set; }

@@ -14,7 +14,7 @@ public sealed class MenuMngr : Behaviour
         Runtime.Services.Set(this);
         if (User.Instance.stage.isDoneFinalBoss)
         {
-            PrestigeGuard.BeforeReset();
+            PrestigeGuard.BeforeReset(Runtime);
             User.Instance.ResetGame();
             GameStats.Of(Runtime).RunCompleted();
         }

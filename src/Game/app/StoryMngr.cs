@@ -42,7 +42,7 @@ public sealed class StoryMainUI : MainUIBase
     public void Init()
     {
         var user = User.Instance;
-        if (user.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(); user.ResetGame(); GameStats.Of(Runtime).RunCompleted(); }
+        if (user.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(Runtime); user.ResetGame(); GameStats.Of(Runtime).RunCompleted(); }
         else VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep5);
         resetCount = user.totalResetCount;
         btnStart.Clicked.Add(OnButton_Start);

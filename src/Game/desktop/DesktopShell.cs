@@ -97,10 +97,10 @@ public static class DesktopShell
 {
     public const string NodeName = "desktop_shell";
 
-    public static Node Install(Runtime rt, string screenshotFolder)
+    public static Node Install(Runtime rt, string screenshotFolder, bool fillDemoStats = false)
     {
         var n = new Node(NodeName);
-        n.AddBehaviour(new GameStatsKeeper());
+        n.AddBehaviour(new GameStatsKeeper { fillDemoHour = fillDemoStats });
         n.AddBehaviour(new DesktopWindowKeys { screenshotFolder = screenshotFolder });
         n.SetParent(rt.SceneRoot);
         rt.KeepAcrossScenes(n);

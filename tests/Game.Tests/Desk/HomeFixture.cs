@@ -13,12 +13,17 @@ public sealed class HomeFixture : IDisposable
     public HomeFixture(IKeyValueStore? store = null, bool withShell = false, Action<Runtime>? beforeBoot = null)
     {
         Store = store ?? new MemoryKeyValueStore();
-        Host = new HeadlessHost(new RuntimeOptions { Store = Store });
+        var start = new GameStartOptions
+        {
+            Store = Store,
+            Launch = new LaunchSettings { StartScene = VornScenes.HOME },
+            ShellScreenshots = withShell ? "" : null,
+        };
+        Host = new HeadlessHost(GameStart.RuntimeOptions(start));
         BootOptions.For(Host.Runtime).AdsInit = (_, act) => act();
-        GameContent.Install(Host.Runtime, new LaunchSettings { StartScene = VornScenes.HOME });
+        GameStart.Install(Host.Runtime, start);
         beforeBoot?.Invoke(Host.Runtime);
-        Host.Runtime.Scenes.LoadNow(VornScenes.INTRO);
-        if (withShell) DesktopShell.Install(Host.Runtime, "");
+        GameStart.Boot(Host.Runtime, start);
         if (!Host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200)) throw new InvalidOperationException("home screen never came up");
         // The first enemy fades in for two seconds, ignoring hits.
         Host.StepSeconds(2.2f);

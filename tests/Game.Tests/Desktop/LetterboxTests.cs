@@ -11,7 +11,7 @@ public class LetterboxTests
     [InlineData(540, 1200, 0.5f, 0, 120)]      // taller than the design: bars above and below
     public void DesignScreenIsScaledUniformlyAndCentred(int w, int h, float scale, float ox, float oy)
     {
-        var box = Letterbox.Fit(w, h);
+        var box = Letterbox.Fit(w, h, 1080, 1920);
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(ox, box.OffsetX, 3);
         Assert.Equal(oy, box.OffsetY, 3);
@@ -24,7 +24,7 @@ public class LetterboxTests
     [Fact]
     public void DesignOriginIsBottomLeftAndPointerMapsBack()
     {
-        var box = Letterbox.Fit(1280, 720);
+        var box = Letterbox.Fit(1280, 720, 1080, 1920);
         var bottomLeft = box.DesignToWindow(Vector2.Zero);
         Assert.Equal(new Vector2(437.5f, 720), bottomLeft);
         Assert.Equal(new Vector2(437.5f + 405, 0), box.DesignToWindow(new Vector2(1080, 1920)));

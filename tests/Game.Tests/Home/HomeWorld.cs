@@ -20,12 +20,17 @@ public sealed class HomeWorld : IDisposable
     public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true)
     {
         Store = store ?? new MemoryKeyValueStore();
-        Host = new HeadlessHost(new RuntimeOptions { Store = Store, Analytics = Analytics, Seed = 20240611 });
-        GameContent.Install(Runtime, new LaunchSettings { StartScene = startScene, AdsChannel = "PIVO" });
+        var start = new GameStartOptions
+        {
+            Store = Store, Analytics = Analytics, Seed = 20240611,
+            Launch = new LaunchSettings { StartScene = startScene, AdsChannel = "PIVO" },
+        };
+        Host = new HeadlessHost(GameStart.RuntimeOptions(start));
+        GameStart.Install(Runtime, start);
         Video = scriptedAds
             ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video
             : Runtime.Services.Get<VideoAds>()!;
-        Runtime.Scenes.LoadNow(VornScenes.INTRO);
+        GameStart.Boot(Runtime, start);
         Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveScene == startScene, 60), "the boot did not open " + startScene);
         if (startScene == VornScenes.HOME) WaitForHome();
     }
