@@ -32,6 +32,23 @@ public class RulesBench
     [Benchmark]
     public string LabelOfText() => VornExtensions.ToBigNumberFormat(_coinsText);
 
+    // A number far past the tables (about 93,000 digits): the label needs its digit count and leading digits only.
+    private static readonly BigInteger Huge = BigInteger.Pow(7, 110000) + 12345;
+
+    [Benchmark]
+    [Arguments(NumberNotation.Units)]
+    [Arguments(NumberNotation.Scientific)]
+    public string LabelOfHugeNumber(NumberNotation notation)
+    {
+        VornExtensions.Notation = notation;
+        try { return VornExtensions.ToBigNumberFormat(Huge); }
+        finally { VornExtensions.Notation = NumberNotation.Units; }
+    }
+
+    // The library's own printer on the same number, for comparison.
+    [Benchmark]
+    public string HugeNumberLibraryText() => Huge.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Benchmark]
     [Arguments(1)]
     [Arguments(1000)]

@@ -311,6 +311,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IWindowControl, IDi
         UpdateSize(rt);
         PollPointer(rt);
         PollKeys(rt);
+        PadPoll.Poll(rt.Input);
         rt.Audio.Output.Update();
     }
 

@@ -15,6 +15,10 @@ public static class DesktopApp
     /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
     internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report)
     {
+        // HEARTH_STEPPED_CLOCK=1: every frame is exactly 1/60 s whatever the machine's speed, so two runs of the same
+        // seed draw the same frames (the picture tests compare such runs pixel for pixel).
+        var stepped = Environment.GetEnvironmentVariable("HEARTH_STEPPED_CLOCK") == "1" ? new ManualTimeSource() : null;
+        if (stepped != null) time = stepped;
         // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
         // thread; taken first, so one arriving while the window opens waits for the first frame.
         using var stop = new StopSignals();
@@ -72,6 +76,7 @@ public static class DesktopApp
         report.At("runtime");
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
+        KeepPrefs(placement, dataDir, log);
 
         GameStart.Install(runtime, start);
         report.At("content");
@@ -95,6 +100,7 @@ public static class DesktopApp
                 break;
             }
             long drawnBefore = window.DrawnFrames;
+            stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
@@ -124,6 +130,7 @@ public static class DesktopApp
             placement.y = last.Y;
         }
         placement.fullscreen = window.IsFullscreen;
+        placement.TakePrefs();
         placement.Save(dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
@@ -186,6 +193,17 @@ public static class DesktopApp
             return Program.Failed;
         }
         return null;
+    }
+
+    /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
+    private static void KeepPrefs(WindowSettings placement, string dataDir, PlatformLog log)
+    {
+        placement.ApplyPrefs();
+        DesktopPrefs.Changed += () =>
+        {
+            placement.TakePrefs();
+            placement.Save(dataDir, log);
+        };
     }
 
     /// <summary>Silences the game while the window has no focus (when asked to), and restores it on return.</summary>

@@ -26,6 +26,12 @@ public sealed class WindowSettings
     /// </summary>
     public int unfocusedFrameRate { get; set; } = 12;
 
+    /// <summary>How big numbers are written: "units" (the game's letters), "scientific" or "engineering".</summary>
+    public string numberFormat { get; set; } = "units";
+
+    /// <summary>No screen shake and no breathing enemy.</summary>
+    public bool reducedMotion { get; set; }
+
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
@@ -40,6 +46,7 @@ public sealed class WindowSettings
             if (!CommandLine.TryParseSize($"{s.width}x{s.height}", out _, out _)) { s.width = 540; s.height = 960; }
             s.unfocusedDrawRate = Math.Clamp(s.unfocusedDrawRate, 0, 60);
             s.unfocusedFrameRate = Math.Clamp(s.unfocusedFrameRate, 0, 240);
+            s.numberFormat = DesktopPrefs.NotationName(DesktopPrefs.ParseNotation(s.numberFormat));
             return s;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -72,6 +79,8 @@ public sealed class WindowSettings
                 case "muteWhenUnfocused": s.muteWhenUnfocused = Bool(p.Value); break;
                 case "unfocusedDrawRate": s.unfocusedDrawRate = Int(p.Value); break;
                 case "unfocusedFrameRate": s.unfocusedFrameRate = Int(p.Value); break;
+                case "numberFormat": s.numberFormat = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonException("not a name: " + p.Value.GetRawText()); break;
+                case "reducedMotion": s.reducedMotion = Bool(p.Value); break;
             }
         }
         return s;
@@ -96,6 +105,20 @@ public sealed class WindowSettings
         {
             log.Warning($"{FileName} not written: {e.Message}");
         }
+    }
+
+    /// <summary>Hands the look choices to the game.</summary>
+    public void ApplyPrefs()
+    {
+        DesktopPrefs.Notation = DesktopPrefs.ParseNotation(numberFormat);
+        DesktopPrefs.ReducedMotion = reducedMotion;
+    }
+
+    /// <summary>Takes the look choices back from the game, to be written.</summary>
+    public void TakePrefs()
+    {
+        numberFormat = DesktopPrefs.NotationName(DesktopPrefs.Notation);
+        reducedMotion = DesktopPrefs.ReducedMotion;
     }
 
     /// <summary>The command line wins over the file: --window gives a window of that size, --fullscreen full screen.</summary>

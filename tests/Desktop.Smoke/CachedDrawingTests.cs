@@ -1,39 +1,42 @@
 using System.Diagnostics;
 using Hearth;
+using Xunit.Abstractions;
 
 namespace Vorn.Desktop.Smoke;
 
 /// <summary>
 /// The window's cached drawing (text textures, redrawing only what changed, kept in the window's back buffer or in
-/// an offscreen texture) against drawing everything every frame.
+/// an offscreen texture) against drawing everything every frame. Both runs step the same fixed frame clock from
+/// the same seed, so they draw the same frames and any difference is the cache's.
 /// </summary>
-public class CachedDrawingTests
+[Trait("Category", "Slow")]
+public class CachedDrawingTests(ITestOutputHelper output)
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
 
+    // The last number is how many pixels may differ: what each case differs by now, plus a little. Two runs of
+    // one kind match exactly, so what is left is text: cached text is drawn from one texture, the full redraw
+    // draws it glyph by glyph, and at half scale and in the outlined labels (the home's prices) the two disagree
+    // by a few hundred pixels per label. A redraw that stops a pixel short of each changed area is over all of them.
     [DisplayTheory]
-    [InlineData("1.menu", 540, 960, true)]
-    [InlineData("dev.ui", 1280, 720, true)]
-    [InlineData("3.home", 540, 960, true)]
-    [InlineData("dev.ui", 1280, 720, false)]
-    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow)
+    [InlineData("1.menu", 540, 960, true, false, 20)]
+    [InlineData("dev.ui", 1280, 720, true, false, 150)]
+    [InlineData("3.home", 540, 960, true, false, 8000)]
+    [InlineData("dev.ui", 1280, 720, false, false, 350)]
+    [InlineData("3.home", 540, 960, true, true, 7300)]
+    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow, bool battle, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow);
-            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow);
+            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow, battle);
+            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow, battle);
             Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
-            int off = 0;
-            for (int y = 0; y < direct.Height; y++)
-                for (int x = 0; x < direct.Width; x++)
-                {
-                    var a = direct.GetPixel(x, y);
-                    var b = cached.GetPixel(x, y);
-                    if (Math.Abs(a.Item1 - b.Item1) > 8 || Math.Abs(a.Item2 - b.Item2) > 8 || Math.Abs(a.Item3 - b.Item3) > 8) off++;
-                }
-            // Animated bits (a spinner, a drifting cloud) and outlines on half pixels may differ; a broken cache differs everywhere.
-            Assert.True(off < direct.Width * direct.Height / 100, $"{off} pixels differ");
+            int off = Unmatched(direct, cached) + Unmatched(cached, direct);
+            output.WriteLine($"{off} pixels differ (at most {limit} may)");
+            // Outlines on half pixels land a pixel apart; a stale or missed area leaves whole blocks with nothing
+            // alike nearby.
+            Assert.True(off <= limit, $"{off} pixels differ (at most {limit} may)");
         }
         finally
         {
@@ -41,19 +44,63 @@ public class CachedDrawingTests
         }
     }
 
-    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow)
+    /// <summary>Pixels of <paramref name="a"/> with no close colour in <paramref name="b"/> at or next to the same place.</summary>
+    private static int Unmatched(PixelImage a, PixelImage b)
+    {
+        int off = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                bool found = false;
+                for (int dy = -1; dy <= 1 && !found; dy++)
+                    for (int dx = -1; dx <= 1 && !found; dx++)
+                    {
+                        int bx = x + dx, by = y + dy;
+                        if (bx >= 0 && by >= 0 && bx < b.Width && by < b.Height && Close(a, x, y, b, bx, by)) found = true;
+                    }
+                if (!found) off++;
+            }
+        return off;
+    }
+
+    private static bool Close(PixelImage a, int ax, int ay, PixelImage b, int bx, int by)
+    {
+        int i = (ay * a.Width + ax) * 4, j = (by * b.Width + bx) * 4;
+        for (int c = 0; c < 3; c++)
+            if (Math.Abs(a.Rgba[i + c] - b.Rgba[j + c]) > 8) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A save in the middle of a fight: five heroes strike on their cooldowns, so damage numbers come, float and go,
+    /// the coins change and the monster falls, all without a player.
+    /// </summary>
+    private static void SeedBattle(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null);
+        store.SetString("user_info", "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":true,\"totalResetCount\":0,\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}");
+        store.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"1000\"}|");
+        store.SetString("user_hero_list_info", string.Concat(Enumerable.Range(1, 65).Select(t => "{\"tid\":" + t + ",\"level\":" + (t <= 5 ? 20 : 0) + "}|")));
+        store.SetString("user_stage_info", "{\"tid\":1,\"hp\":\"400\"}");
+    }
+
+    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow, bool battle)
     {
         var shot = Path.Combine(dir, tag + ".png");
+        if (battle) SeedBattle(Path.Combine(dir, tag));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
+        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", battle ? "420" : "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
             psi.ArgumentList.Add(a);
+        psi.Environment["HEARTH_STEPPED_CLOCK"] = "1";
         psi.Environment["HEARTH_DIRECT_DRAW"] = direct ? "1" : "0";
         // Without it the picture is kept in an offscreen texture even where the window's back buffer would keep it.
         psi.Environment["HEARTH_NO_WINDOW_KEEP"] = keepInWindow ? "0" : "1";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90))) { p.Kill(entireProcessTree: true); Assert.Fail("the game did not quit within 90 s"); }
+        // A hang guard only: the run is 90 frames, however long a loaded machine takes to draw them.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(entireProcessTree: true); Assert.Fail("the game did not quit within 5 minutes"); }
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
         return PngCodec.Decode(File.ReadAllBytes(shot));
     }

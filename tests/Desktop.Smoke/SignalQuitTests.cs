@@ -5,6 +5,7 @@ using Hearth;
 namespace Vorn.Desktop.Smoke;
 
 /// <summary>A logout, a shutdown or Ctrl+C ends the window run the same way as its close button.</summary>
+[Trait("Category", "Slow")]
 public class SignalQuitTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
@@ -20,6 +21,14 @@ public class SignalQuitTests
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (IgnoredHere(signal))
+            {
+                // A shell's background jobs (nohup, '&' without job control) get SIGINT and SIGHUP ignored, and the
+                // game would inherit that; a player's terminal hands it the default, so the game is given that here.
+                psi.FileName = "env";
+                psi.ArgumentList.Add("--default-signal=" + signal);
+                psi.ArgumentList.Add("dotnet");
+            }
             foreach (var a in new[] { GameDll, "--data-dir", dir, "--scene", VornScenes.HOME, "--seed", "1" }) psi.ArgumentList.Add(a);
             using var game = Process.Start(psi)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
@@ -54,6 +63,15 @@ public class SignalQuitTests
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Whether this process ignores the signal (Linux tells in /proc; elsewhere taken as not).</summary>
+    private static bool IgnoredHere(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        int number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentOutOfRangeException(nameof(signal)) };
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && ((ulong.Parse(line[7..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) >> (number - 1)) & 1) != 0;
     }
 
     /// <summary>Waits until the game's log holds <paramref name="text"/>, woken by the file changing (or the game ending).</summary>

@@ -4,11 +4,12 @@ using Hearth;
 namespace Vorn.Desktop.Smoke;
 
 /// <summary>Starts the built game in a real window, runs it for a while and looks at what it drew.</summary>
+[Trait("Category", "Slow")]
 public class WindowSmokeTests
 {
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
 
-    /// <summary>Runs the built game with these flags; it must exit 0 within 90 s. Returns what it printed.</summary>
+    /// <summary>Runs the built game with these flags; it must exit 0 (a hang guard gives up after 5 minutes). Returns what it printed.</summary>
     private static string RunGame(string tooSlow, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -17,7 +18,7 @@ public class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail(tooSlow);
@@ -36,7 +37,7 @@ public class WindowSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         try
         {
-            RunGame("the game did not quit within 90 s",
+            RunGame("the game did not quit within 5 minutes",
                 "--data-dir", dataDir, "--frames", "120", "--screenshot", shot, "--window", $"{width}x{height}");
 
             var img = PngCodec.Decode(File.ReadAllBytes(shot));
@@ -75,7 +76,7 @@ public class WindowSmokeTests
             string output = "";
             for (int run = 0; run < (secondStart ? 2 : 1); run++)
             {
-                output = RunGame("the game did not reach the menu within 90 s", "--data-dir", dir, "--startup-report");
+                output = RunGame("the game did not reach the menu within 5 minutes", "--data-dir", dir, "--startup-report");
             }
             var seconds = new List<(string Step, double At)>();
             foreach (var line in output.Split('\n'))

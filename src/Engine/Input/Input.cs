@@ -20,7 +20,7 @@ public readonly record struct PointerInput(PointerPhase Phase, Vector2 Position)
 /// Input of the current frame. The backend queues events; a press and release within one frame still count as a press.
 /// Positions are design-screen pixels, origin at the bottom left, y up.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly List<PointerInput> _queued = new(16);
     private readonly List<PointerInput> _frame = new(16);
@@ -86,6 +86,7 @@ public sealed class InputState
         _pressedQueued.Clear();
         Wheel = _wheelQueued;
         _wheelQueued = 0;
+        SettlePad();
     }
 
     /// <summary>Consumes a key press so that nothing else in the frame also acts on it.</summary>

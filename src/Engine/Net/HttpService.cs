@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 
 namespace Hearth;
@@ -6,23 +7,27 @@ namespace Hearth;
 public enum HttpVerb { Get, Post }
 
 /// <summary>
-/// The game's HTTP client: one connection pool with a connect time-out and a per-request time-out. Finished calls are
-/// reported on the main thread through the runtime's <see cref="MainThreadQueue"/>.
+/// The game's HTTP client: one connection pool with a connect time-out and a per-request time-out, both measured on
+/// <see cref="Time"/> (the system clock unless a test hands in one it steps). Finished calls are reported on the
+/// main thread through the runtime's <see cref="MainThreadQueue"/>.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _client;
 
-    public HttpService(MainThreadQueue mainThread, TimeSpan connectTimeout, TimeSpan requestTimeout, int maxBodyBytes = 1 << 20)
+    public HttpService(MainThreadQueue mainThread, TimeSpan connectTimeout, TimeSpan requestTimeout, int maxBodyBytes = 1 << 20, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         MainThread = mainThread;
         ConnectTimeout = connectTimeout;
         RequestTimeout = requestTimeout;
         MaxBodyBytes = maxBodyBytes;
+        Time = time ?? TimeProvider.System;
         var handler = new SocketsHttpHandler
         {
-            ConnectTimeout = connectTimeout,
+            // The handler's own connect time-out would run on the system clock whatever Time says.
+            ConnectTimeout = Timeout.InfiniteTimeSpan,
+            ConnectCallback = ConnectAsync,
             AllowAutoRedirect = false,
             UseCookies = false,
             AutomaticDecompression = DecompressionMethods.None,
@@ -31,6 +36,9 @@ public sealed class HttpService : IDisposable
     }
 
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>The clock the time-outs are measured on.</summary>
+    public TimeProvider Time { get; }
     public TimeSpan ConnectTimeout { get; }
     public TimeSpan RequestTimeout { get; }
 
@@ -40,6 +48,28 @@ public sealed class HttpService : IDisposable
     internal HttpClient Client => _client;
 
     public void Dispose() => _client.Dispose();
+
+    private async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        using var limit = new CancellationTokenSource(ConnectTimeout, Time);
+        using var both = CancellationTokenSource.CreateLinkedTokenSource(token, limit.Token);
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, both.Token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (limit.IsCancellationRequested && !token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new TimeoutException($"HTTP connect to {context.DnsEndPoint.Host}:{context.DnsEndPoint.Port} gave up after {ConnectTimeout.TotalSeconds:0.###} s");
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 }
 
 /// <summary>What came back from a finished call that reached the server.</summary>
@@ -122,7 +152,7 @@ public sealed class HttpCall
     {
         try
         {
-            using var limit = new CancellationTokenSource(service.RequestTimeout);
+            using var limit = new CancellationTokenSource(service.RequestTimeout, service.Time);
             using var request = new HttpRequestMessage(Verb == HttpVerb.Post ? HttpMethod.Post : HttpMethod.Get, Url);
             request.Headers.ConnectionClose = !KeepAlive;
             if (NoCache) request.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };

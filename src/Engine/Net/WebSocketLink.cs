@@ -35,6 +35,12 @@ public sealed class WebSocketLink : IDisposable
     /// <summary>How long the opening handshake may take before the link gives up and reports a failure.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The clock the connect and close time-outs are measured on (tests hand in one they step).</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>How long a polite close may wait for the peer before the socket is dropped.</summary>
+    internal static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
+
     /// <summary>Largest message accepted; a bigger one fails the link instead of being buffered without bound.</summary>
     public int MaxMessageBytes { get; set; } = 1 << 20;
 
@@ -124,7 +130,7 @@ public sealed class WebSocketLink : IDisposable
             {
                 try
                 {
-                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                    using var timeout = new CancellationTokenSource(CloseTimeout, _owner.Time);
                     await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed by client", timeout.Token).ConfigureAwait(false);
                 }
                 catch (Exception)
@@ -147,9 +153,9 @@ public sealed class WebSocketLink : IDisposable
         {
             try
             {
-                using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+                using (var limit = new CancellationTokenSource(_owner.ConnectTimeout, _owner.Time))
+                using (var connectLimit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, limit.Token))
                 {
-                    connectLimit.CancelAfter(_owner.ConnectTimeout);
                     try
                     {
                         await _socket.ConnectAsync(_owner.Endpoint, connectLimit.Token).ConfigureAwait(false);
@@ -237,7 +243,7 @@ public sealed class WebSocketLink : IDisposable
                     {
                         try
                         {
-                            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                            using var timeout = new CancellationTokenSource(CloseTimeout, _owner.Time);
                             await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token).ConfigureAwait(false);
                         }
                         catch (Exception)
@@ -257,7 +263,7 @@ public sealed class WebSocketLink : IDisposable
                 {
                     try
                     {
-                        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                        using var timeout = new CancellationTokenSource(CloseTimeout, _owner.Time);
                         await _socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, "message too big", timeout.Token).ConfigureAwait(false);
                     }
                     catch (Exception)

@@ -18,6 +18,7 @@ public static class DesktopSceneKit
         var n = new Node("desktop_shortcuts");
         n.Rect.Stretch();
         var s = n.AddBehaviour(new DesktopShortcuts());
+        n.AddBehaviour(new HomeExtras());
         n.SetParent(root);
         return s;
     }

@@ -77,6 +77,8 @@ public sealed class VornMain : Behaviour
     public void PlayVibrate()
     {
         if (!User.Instance.settings.IsOnVibrate()) return;
+        // On the desktop a vibration shakes the whole picture, which reduced motion leaves out.
+        if (DesktopPrefs.ReducedMotion) return;
         Runtime.Vibrate();
     }
 

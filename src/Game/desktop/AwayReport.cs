@@ -3,13 +3,13 @@ using Hearth;
 
 namespace Vorn;
 
-/// <summary>The extra line of the offline-reward box: how long the player was away and what the strongest heroes earned.</summary>
+/// <summary>The extra line of the offline-reward box: what the strongest heroes earned while the player was away.</summary>
 public static class AwayReport
 {
     /// <summary>Name of the text node in the box's style 3 layout.</summary>
     public const string TextName = "txt_away";
 
-    /// <summary>The line for a time away and the player's heroes; empty when no hero earned anything.</summary>
+    /// <summary>The strongest earners of a time away; empty when no hero earned anything.</summary>
     public static string Line(long offlineTicks, IEnumerable<UserHero> heroes, Func<int, string>? name = null)
     {
         if (offlineTicks <= 0) return "";
@@ -22,8 +22,8 @@ public static class AwayReport
             .Take(3)
             .Select(x => $"{name?.Invoke(x.Hero.tbl.Tid) ?? x.Hero.tbl.Name} +{VornExtensions.ToBigNumberFormat(x.Earned)}")
             .ToList();
-        string away = "Away for " + VornExtensions.ToTimeFormat(offlineTicks);
-        return top.Count == 0 ? away : away + "\n" + string.Join("   ", top);
+        // The box shows the time away in its own line above; this one names who earned the most.
+        return top.Count == 0 ? "" : "Top earners\n" + string.Join("   ", top);
     }
 
     /// <summary>Writes the line into the box when its style 3 layout is on screen; true when it wrote.</summary>

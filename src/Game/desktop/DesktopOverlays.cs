@@ -67,23 +67,43 @@ public static class HelpOverlay
         ("Esc", "close the panel or box"),
         ("F11, Alt+Enter", "full screen"),
         ("F12", "screenshot into Pictures"),
+        ("5  or  Shift+click", "buy as many levels as you can"),
+        ("Up  Down  Enter", "move through the list, press"),
+    };
+
+    /// <summary>The pad's buttons, in the same list.</summary>
+    public static readonly (string Keys, string What)[] PadRows =
+    {
+        ("A", "tap the enemy"),
+        ("X", "unlock the next hero"),
+        ("LB  RB", "multiplier down, up, MAX"),
+        ("Stick, D-pad", "move through the list"),
+        ("Y", "press the highlighted button"),
+        ("B  /  Start", "close  /  settings"),
+        ("Back", "this list"),
     };
 
     public static Node Build(Node parent, Action close)
     {
         var layer = OverlayKit.Layer(parent, "desktop_help", close);
-        float h = 260 + Rows.Length * 96;
-        var panel = OverlayKit.Box(layer, "panel", 960, h, 0, 0, OverlayKit.Panel).Node;
-        OverlayKit.Label(panel, "title", "KEYBOARD", 72, OverlayKit.Title, TextAlign.MiddleCenter, 900, 100, 0, h / 2 - 80);
-        for (int i = 0; i < Rows.Length; i++)
-        {
-            float y = h / 2 - 190 - i * 96;
-            OverlayKit.Box(panel, "row_" + i, 900, 84, 0, y, OverlayKit.Inner);
-            OverlayKit.Label(panel, "keys_" + i, Rows[i].Keys, 38, OverlayKit.Coin, TextAlign.MiddleLeft, 320, 70, -270, y);
-            OverlayKit.Label(panel, "what_" + i, Rows[i].What, 36, OverlayKit.Body, TextAlign.MiddleLeft, 540, 70, 160, y);
-        }
-        OverlayKit.Label(panel, "hint", "Esc or a click closes this", 32, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 50, 0, -h / 2 + 40);
+        const float row = 78;
+        float h = 330 + (Rows.Length + PadRows.Length) * row;
+        var panel = OverlayKit.Box(layer, "panel", 980, h, 0, 0, OverlayKit.Panel).Node;
+        OverlayKit.Label(panel, "title", "KEYBOARD", 64, OverlayKit.Title, TextAlign.MiddleCenter, 900, 90, 0, h / 2 - 70);
+        float y = h / 2 - 160;
+        for (int i = 0; i < Rows.Length; i++, y -= row) HelpRow(panel, "", i, Rows[i], y);
+        OverlayKit.Label(panel, "pad_title", "GAME PAD", 52, OverlayKit.Title, TextAlign.MiddleCenter, 900, 70, 0, y - 10);
+        y -= row + 10;
+        for (int i = 0; i < PadRows.Length; i++, y -= row) HelpRow(panel, "pad_", i, PadRows[i], y);
+        OverlayKit.Label(panel, "hint", "Esc, B or a click closes this", 30, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 46, 0, -h / 2 + 36);
         return layer;
+    }
+
+    private static void HelpRow(Node panel, string prefix, int i, (string Keys, string What) r, float y)
+    {
+        OverlayKit.Box(panel, prefix + "row_" + i, 920, 70, 0, y, OverlayKit.Inner);
+        OverlayKit.Label(panel, prefix + "keys_" + i, r.Keys, 34, OverlayKit.Coin, TextAlign.MiddleLeft, 340, 60, -270, y);
+        OverlayKit.Label(panel, prefix + "what_" + i, r.What, 32, OverlayKit.Body, TextAlign.MiddleLeft, 560, 60, 170, y);
     }
 }
 
@@ -119,9 +139,42 @@ public sealed class StatsOverlay : Behaviour
         o._bars.SetParent(chart);
         o._empty = OverlayKit.Label(chart, "empty", "The chart fills in one point per minute of play", 34, OverlayKit.Muted, TextAlign.MiddleCenter, 800, 60, 0, 0);
         OverlayKit.Label(panel, "axis", "last hour of play, one point per minute (coins on a log scale)", 30, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 44, 0, -600);
-        OverlayKit.Label(panel, "hint", "Tab, Esc or a click closes this", 32, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 50, 0, -700);
+        o.BuildSettings(panel);
+        OverlayKit.Label(panel, "hint", "Tab, Esc or a click closes this", 32, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 50, 0, -735);
         o.Refresh();
         return o;
+    }
+
+    private Text _numbers = null!, _motion = null!;
+
+    /// <summary>The footer's two settings: a click moves each one on (kept in window.json).</summary>
+    public Button NumbersButton { get; private set; } = null!;
+    public Button MotionButton { get; private set; } = null!;
+
+    private void BuildSettings(Node panel)
+    {
+        (NumbersButton, _numbers) = SettingButton(panel, "set_numbers", -225, DesktopPrefs.NextNotation);
+        (MotionButton, _motion) = SettingButton(panel, "set_motion", 225, () => DesktopPrefs.ReducedMotion = !DesktopPrefs.ReducedMotion);
+        ShowSettings();
+    }
+
+    private (Button, Text) SettingButton(Node panel, string name, float x, Action act)
+    {
+        var box = OverlayKit.Box(panel, name, 440, 70, x, -660, OverlayKit.Inner);
+        box.TakesPointer = true;
+        var b = box.Node.AddBehaviour(new Button());
+        b.Clicked.Add(act);
+        b.Clicked.Add(ShowSettings);
+        var t = OverlayKit.Label(box.Node, "text", "", 30, OverlayKit.Coin, TextAlign.MiddleCenter, 420, 60, 0, 0);
+        return (b, t);
+    }
+
+    private void ShowSettings()
+    {
+        _numbers.Value = "Numbers: " + DesktopPrefs.NotationExample(DesktopPrefs.Notation);
+        _motion.Value = DesktopPrefs.ReducedMotion ? "Reduced motion: on" : "Reduced motion: off";
+        // Labels of this overlay written in the old notation are written again.
+        _refreshIn = 0;
     }
 
     /// <summary>The value text of a row, by its label (for tests and the screenshot tool).</summary>

@@ -103,6 +103,8 @@ public sealed class UIAdsBoxItem : Behaviour
         {
             VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsRewardFailed);
             VornLogger.ERROR("UIAdsBoxItem [AdEvent_Reward] code:", code, itemTid, VornExtensions.ToBigNumberFormat(itemCount));
+            // A video that ends without its reward is told, never left to look like a silent loss.
+            HomeMngr.Instance?.UI.popupTips?.Show(ForfeitText(code));
         }
         if (_ended) return;
         _ended = true;
@@ -113,4 +115,8 @@ public sealed class UIAdsBoxItem : Behaviour
     }
 
     public bool IsWithdrawing => _withdrawing;
+
+    /// <summary>The toast of a box video that paid nothing: skipped (1) or failed to play (0 and anything else).</summary>
+    public static string ForfeitText(int code) =>
+        code == 1 ? "Video skipped: no reward was paid" : "The video did not play: no reward was paid";
 }

@@ -5,7 +5,7 @@ using Vorn2D;
 namespace Vorn;
 
 /// <summary>One hero of the list: its attack clock, its purchase buttons and its look.</summary>
-public sealed class UIHeroItem : Behaviour
+public sealed partial class UIHeroItem : Behaviour
 {
     public Node goActiveState = null!;
     public Image imgSpriteBG = null!;
@@ -73,7 +73,9 @@ public sealed class UIHeroItem : Behaviour
         goActiveState.SetActive(level != 0);
         goLockState.SetActive(level == 0);
         // The list is refreshed after every hit; labels whose numbers did not move keep their text unformatted.
-        if (_shownLevel == level && _shownAttack == cache.attack && _shownCD == cache.attackCD && _shownPrice == cache.upgradePrice) return;
+        if (_shownLevel == level && _shownAttack == cache.attack && _shownCD == cache.attackCD && _shownPrice == cache.upgradePrice
+            && _shownNotation == VornExtensions.NotationVersion) return;
+        _shownNotation = VornExtensions.NotationVersion;
         _shownLevel = level;
         _shownAttack = cache.attack;
         _shownCD = cache.attackCD;
@@ -93,6 +95,7 @@ public sealed class UIHeroItem : Behaviour
     }
 
     private int _shownLevel = -1;
+    private int _shownNotation = -1;
     private System.Numerics.BigInteger _shownAttack;
     private float _shownCD = float.NaN;
     private System.Numerics.BigInteger _shownPrice;
@@ -138,6 +141,7 @@ public sealed class UIHeroItem : Behaviour
 
     public void OnButton_LevelUp()
     {
+        if (BuyMax.Wanted(Runtime.Input)) { OnButton_LevelUpMax(); return; }
         VornAudioMngr.Instance?.PlaySND(VornResMngr.Instance!.LoadAudioClip("btn_1"), true);
         var coins = User.Instance.GetCoins();
         if (coins < cache.upgradePrice)

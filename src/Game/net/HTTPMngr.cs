@@ -23,7 +23,7 @@ public class HTTPMngr
     {
         var mainThread = Runtime.Current?.MainThread ?? throw new InvalidOperationException("web requests need the main thread's runtime");
         http?.Dispose();
-        http = new HttpService(mainThread, connectTimeout, requestTimeout, NetSettings.Current.HTTPMaxBodyBytes);
+        http = new HttpService(mainThread, connectTimeout, requestTimeout, NetSettings.Current.HTTPMaxBodyBytes, NetSettings.Current.Time);
         dispatcher = new HTTPDispatcher();
         dispatcher.Init();
     }

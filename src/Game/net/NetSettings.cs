@@ -5,7 +5,7 @@ public sealed record NetServerAddress(string Host, string Port);
 
 /// <summary>
 /// Tunable values of the networking client. Everything points at loopback until a build is given its servers;
-/// tests shorten the time-outs.
+/// tests step the time-outs' clock.
 /// </summary>
 public sealed class NetSettings
 {
@@ -32,6 +32,9 @@ public sealed class NetSettings
     /// <summary>Time-outs an owner hands to <see cref="HTTPMngr.Init"/>.</summary>
     public TimeSpan HTTPConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
     public TimeSpan HTTPRequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The clock every network time-out is measured on; tests give one they step instead of waiting.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>Longest reply body read from a web endpoint.</summary>
     public int HTTPMaxBodyBytes { get; set; } = 1 << 20;

@@ -26,6 +26,7 @@ public class WSClient
         client = new WebSocketLink(endpoint, mainThread)
         {
             ConnectTimeout = settings.WSConnectTimeout,
+            Time = settings.Time,
             KeepAliveInterval = settings.WSKeepAliveInterval,
             MaxMessageBytes = settings.WSMaxFrameBytes,
         };

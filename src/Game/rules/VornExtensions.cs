@@ -15,6 +15,14 @@ public enum VornNetState
     LocalAreaNetwork = 2,
 }
 
+/// <summary>How big numbers are written: the game's unit letters (12M), scientific (1.23e7) or engineering (12.3e6).</summary>
+public enum NumberNotation
+{
+    Units = 0,
+    Scientific = 1,
+    Engineering = 2,
+}
+
 /// <summary>Number, time and size labels, digests and small conversions used across the game.</summary>
 public static class VornExtensions
 {
@@ -27,13 +35,71 @@ public static class VornExtensions
         "nn", "oo", "pp", "qq", "rr", "ss", "tt", "uu", "vv", "ww", "xx", "yy", "zz",
     };
 
-    public static string ToBigNumberFormat(BigInteger v) => ToBigNumberFormat(v.ToString(CultureInfo.InvariantCulture));
+    /// <summary>How big numbers are written; the game's unit letters unless the player chose otherwise.</summary>
+    public static NumberNotation Notation
+    {
+        get => _notation;
+        set
+        {
+            if (_notation == value) return;
+            _notation = value;
+            NotationVersion++;
+        }
+    }
+
+    private static NumberNotation _notation = NumberNotation.Units;
+
+    /// <summary>Moves on whenever <see cref="Notation"/> changes, so labels that keep their text know to write it again.</summary>
+    public static int NotationVersion { get; private set; }
+
+    public static string ToBigNumberFormat(BigInteger v)
+    {
+        // Up to about 300 digits the library prints into the stack: no text but the label is made.
+        if (v.GetBitLength() <= DecimalDigits.SmallBits)
+        {
+            Span<char> buf = stackalloc char[DecimalDigits.SmallChars];
+            v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+            return Format(buf[..n], null);
+        }
+        bool neg = v.Sign < 0;
+        int sign = neg ? 1 : 0;
+        if (_notation != NumberNotation.Units)
+        {
+            Span<char> lead = stackalloc char[4];
+            DecimalDigits.Leading(v, lead, out int digits);
+            return Notated(lead, digits, neg, _notation);
+        }
+        // Some 300 digits and more run past the end of the table: every digit but the last 141 stands in the label.
+        int i = UnitIndex(DecimalDigits.Count(v) + sign);
+        return DecimalDigits.ToText(BigInteger.Divide(v, DecimalDigits.Pow10(3 * i))) + arrEndUnits[i];
+    }
 
     /// <summary>Keeps 2 to 4 leading characters (cut, never rounded) and adds the unit suffix.</summary>
     public static string ToBigNumberFormat(string v)
     {
         if (v == null) return string.Empty;
-        int len = v.Length;
+        return Format(v, v);
+    }
+
+    // The label of a decimal text; whole, when given, is that text as a string (handed back as it is when short).
+    private static string Format(ReadOnlySpan<char> v, string? whole)
+    {
+        if (_notation != NumberNotation.Units)
+        {
+            bool neg = v.Length > 0 && v[0] == '-';
+            var digits = neg ? v[1..] : v;
+            if (digits.Length > 4) return Notated(digits, digits.Length, neg, _notation);
+            return whole ?? new string(v);
+        }
+        int i = UnitIndex(v.Length);
+        // Short numbers are already their own label: no copy when the text is a string already.
+        if (i == 0) return whole ?? new string(v);
+        return string.Concat(v[..(v.Length - 3 * i)], arrEndUnits[i]);
+    }
+
+    // How many thousands a label of len characters drops: while more than 4 remain and the table has units.
+    private static int UnitIndex(int len)
+    {
         int i = 0;
         int last = arrEndUnits.Length - 1;
         while (len > 4 && i < last)
@@ -41,9 +107,38 @@ public static class VornExtensions
             len -= 3;
             i++;
         }
-        // Short numbers are already their own label: hand back the same string, no copy.
-        if (i == 0) return v;
-        return string.Concat(v.AsSpan(0, len), arrEndUnits[i]);
+        return i;
+    }
+
+    /// <summary>
+    /// Scientific (1.23e15) or engineering (12.3e15, the power a multiple of 3) from the leading digits of a number
+    /// of <paramref name="total"/> digits; three figures, cut like the unit labels. Numbers of up to 4 digits stay plain.
+    /// </summary>
+    private static string Notated(ReadOnlySpan<char> lead, int total, bool neg, NumberNotation notation)
+    {
+        Span<char> s = stackalloc char[24];
+        int n = 0;
+        if (neg) s[n++] = '-';
+        if (total <= 4)
+        {
+            lead[..total].CopyTo(s[n..]);
+            return new string(s[..(n + total)]);
+        }
+        int exp = total - 1;
+        int whole = 1;
+        if (notation == NumberNotation.Engineering)
+        {
+            whole = exp % 3 + 1;
+            exp -= whole - 1;
+        }
+        for (int k = 0; k < 3; k++)
+        {
+            if (k == whole) s[n++] = '.';
+            s[n++] = lead[k];
+        }
+        s[n++] = 'e';
+        exp.TryFormat(s[n..], out int w, default, CultureInfo.InvariantCulture);
+        return new string(s[..(n + w)]);
     }
 
     /// <summary>Index of the one-character suffix the label ends in; 0 for none (and for the doubled letters).</summary>

@@ -43,22 +43,21 @@ public sealed class DataFolderLockTests : IDisposable
         held!.Dispose();
     }
 
-    [Fact]
+    [FlockFact]
     public void A_lock_held_by_another_process_blocks_and_is_freed_when_that_process_is_killed()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/flock")) return;
-        // flock(1) takes the same kind of hold the game does, from a process of its own.
-        using var other = Process.Start(new ProcessStartInfo("/usr/bin/flock", new[] { "-x", "-o", LockPath, "sleep", "60" }) { UseShellExecute = false })!;
+        // flock(1) takes the same kind of hold the game does, from a process of its own, and says when it has it.
+        var info = new ProcessStartInfo(FlockFactAttribute.Flock, new[] { "-x", "-o", LockPath, "sh", "-c", "echo held; exec sleep 600" })
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+        using var other = Process.Start(info)!;
         try
         {
-            bool refused = false;
-            for (int i = 0; i < 100 && !refused; i++)
-            {
-                refused = !DataFolderLock.TryAcquire(_f.Dir, out var l, out _);
-                l?.Dispose();
-                if (!refused) Thread.Sleep(20);
-            }
-            Assert.True(refused);
+            Assert.Equal("held", other.StandardOutput.ReadLine());
+            Assert.False(DataFolderLock.TryAcquire(_f.Dir, out var l, out _));
+            Assert.Null(l);
         }
         finally
         {
@@ -67,5 +66,17 @@ public sealed class DataFolderLockTests : IDisposable
         }
         Assert.True(DataFolderLock.TryAcquire(_f.Dir, out var mine, out var message), message);
         mine!.Dispose();
+    }
+}
+
+/// <summary>A test that needs flock(1) on Linux; skipped (with the reason) elsewhere.</summary>
+public sealed class FlockFactAttribute : FactAttribute
+{
+    public const string Flock = "/usr/bin/flock";
+
+    public FlockFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "flock(1) holds are a Linux test";
+        else if (!File.Exists(Flock)) Skip = "flock(1) is not installed (Debian package util-linux)";
     }
 }

@@ -180,7 +180,10 @@ public sealed class DesktopShortcutsTests
         f.Host.Step();
         var box = f.UI.popupMsgBox!;
         var line = box.style3.go!.FindDeep(AwayReport.TextName)!.GetBehaviour<Text>()!.Value;
-        Assert.StartsWith("Away for 01:00:00\n", line);
+        // The time away is the box's own line; the report names the earners only, so the time shows once.
+        Assert.Equal("01:00:00", box.style3.txtOfflineTimes!.Value);
+        Assert.StartsWith("Top earners\n", line);
+        Assert.DoesNotContain("01:00:00", line);
         var earned = Enumerable.Range(1, 4).Select(t => user.heroList.Get(t)!).OrderByDescending(h => h.OfflineReward(3600)).ToList();
         foreach (var h in earned.Take(3)) Assert.Contains("+" + VornExtensions.ToBigNumberFormat(h.OfflineReward(3600)), line);
         Assert.Equal(3, line.Split('\n')[1].Split("   ").Length);

@@ -83,6 +83,9 @@ public sealed class WindowShellTests
     [Theory]
     [InlineData("{\"width\":700,\"height\":900,\"x\":-5,\"y\":null,\"fullscreen\":true,\"muteWhenUnfocused\":false,\"unfocusedDrawRate\":3,\"unfocusedFrameRate\":0}")]
     [InlineData("{\"height\":720}")]
+    [InlineData("{\"numberFormat\":\"scientific\",\"reducedMotion\":true}")]
+    [InlineData("{\"numberFormat\":7}")]
+    [InlineData("{\"reducedMotion\":\"yes\"}")]
     [InlineData("{}")]
     [InlineData("null")]
     [InlineData("{\"width\":800,\"width\":600,\"extra\":[1,{\"a\":2}]}")]
@@ -102,7 +105,7 @@ public sealed class WindowShellTests
             try
             {
                 var s = read() ?? new WindowSettings();
-                return $"{s.width} {s.height} {s.x} {s.y} {s.fullscreen} {s.muteWhenUnfocused} {s.unfocusedDrawRate} {s.unfocusedFrameRate}";
+                return $"{s.width} {s.height} {s.x} {s.y} {s.fullscreen} {s.muteWhenUnfocused} {s.unfocusedDrawRate} {s.unfocusedFrameRate} {s.numberFormat} {s.reducedMotion}";
             }
             catch (System.Text.Json.JsonException) { return "refused"; }
         }
@@ -171,8 +174,8 @@ public sealed class WindowShellTests
         string path = SoundKeys.Path(SoundKeys.HomeMusic);
         using var f = new HomeFixture(beforeBoot: rt =>
         {
-            // As the launcher does: the loop is made on a worker; this one waits for the test (or gives up after 10 s).
-            rt.Resources.RegisterSound(path, () => { gate.Wait(10_000); return new SoundClip(path, new short[4410]); });
+            // As the launcher does: the loop is made on a worker; this one waits for the test (a hang guard lets it go after a minute).
+            rt.Resources.RegisterSound(path, () => { gate.Wait(TimeSpan.FromMinutes(1)); return new SoundClip(path, new short[4410]); });
             rt.Resources.PrefetchSound(path);
         });
         var bgm = VornAudioMngr.Instance!.bgm.audioSource;

@@ -121,6 +121,28 @@ public class HomeRewardTests
         Assert.Empty(w.UnexpectedErrors());
     }
 
+    [Theory]
+    [InlineData(AdShowOutcome.Skipped, "Video skipped: no reward was paid")]
+    [InlineData(AdShowOutcome.Failed, "The video did not play: no reward was paid")]
+    public void A_box_video_that_pays_nothing_says_so_in_a_toast(AdShowOutcome outcome, string toast)
+    {
+        var (w, box, told) = WithBox(coins: "40");
+        using var _ = w;
+        var ledger = w.Ledger;
+
+        w.Host.Tap(box.btnTake.Node);
+        w.StepSeconds(1f);
+        w.Video.FinishShow(outcome);
+        w.Host.Step(2);
+
+        Assert.Equal(ledger, w.Ledger);
+        Assert.Empty(w.RewardToasts());
+        var shown = w.Runtime.SceneRoot.GetBehavioursInChildren<PopupTipsTypeNormal>().Where(t => t.IsAlive).Select(t => t.tmpContext!.Value);
+        Assert.Contains(toast, shown);
+        Assert.Equal(1, told());
+        Assert.False(box.IsAlive);
+    }
+
     [Fact]
     public void Unlocking_the_next_hero_makes_the_box_withdraw_within_one_cycle()
     {

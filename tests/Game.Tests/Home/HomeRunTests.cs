@@ -46,6 +46,13 @@ public class HomeRunTests
         Assert.Contains("\"totalResetCount\":1,", w.Store.GetString("user_info"));
         Assert.Contains("\"offlineReward\":\"0\"}", w.Store.GetString("user_info"));
 
+        // The victory card is over the menu: the first click closes it, the next one reaches the menu.
+        var card = w.Runtime.Overlay.FindDeep(VictoryCard.NodeName)!;
+        Assert.True(card.IsAlive);
+        w.Host.Tap(MenuMngr.Instance!.UI.btnStart.Node);
+        Assert.False(card.IsAlive);
+        Assert.Equal(VornScenes.MENU, w.ActiveScene);
+
         // Back home: the next run starts at stage 1, heroes hit twice as hard, stage 2 is doubled.
         w.Host.Tap(MenuMngr.Instance!.UI.btnStart.Node);
         Assert.True(w.Host.StepUntil(() => w.ActiveScene == VornScenes.HOME, 600));
@@ -124,6 +131,7 @@ public class HomeRunTests
 
         Assert.Equal(VornScenes.HOME, w.ActiveScene);
         Assert.Equal(1, player.MenuStarts);
+        Assert.Equal(1, player.VictoryCards);
         Assert.Equal(1, w.Count("event_clear_all"));
         Assert.Equal(Formulas.HeroAttack(1, w.Player.heroList.Get(1)!.info.level), w.Player.heroList.Get(1)!.attack);
         Assert.Equal(Formulas.StageEnemyHP(3), w.Player.stage.hpMax);

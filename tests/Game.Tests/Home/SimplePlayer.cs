@@ -13,6 +13,7 @@ public sealed class SimplePlayer
     public float BuyEvery { get; init; } = 2f;
     public int Purchases { get; private set; }
     public int MenuStarts { get; private set; }
+    public int VictoryCards { get; private set; }
 
     /// <summary>Plays until <paramref name="done"/> holds or the game time runs out; true if it held.</summary>
     public bool Play(HomeWorld w, float seconds, Func<bool> done)
@@ -32,6 +33,12 @@ public sealed class SimplePlayer
                     Buy(w, home);
                     nextBuy = clock.RealtimeSinceStartup + BuyEvery;
                 }
+            }
+            else if (w.Runtime.Overlay.FindDeep(VictoryCard.NodeName) is { IsAlive: true } card)
+            {
+                // The run's victory card sits over the way to the menu until a click.
+                VictoryCards++;
+                w.Host.Tap(card);
             }
             else if (MenuMngr.Instance?.UI.btnStart is { IsActiveAndEnabled: true } start && start.Node.ActiveInHierarchy)
             {

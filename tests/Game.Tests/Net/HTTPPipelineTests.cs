@@ -1,5 +1,6 @@
 using Hearth;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Time.Testing;
 using VornNet;
 
 namespace Game.Tests.Net;
@@ -10,16 +11,18 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
     private readonly HeadlessHost _host = new();
     private LoopbackServer _server = null!;
     private readonly List<string> _calls = new();
+    // The time-outs run on this clock: only a test that wants one to fire moves it.
+    private readonly FakeTimeProvider _time = new();
 
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        NetSettings.Current = new NetSettings { VersionUrl = _server.VersionUrl };
+        NetSettings.Current = new NetSettings { VersionUrl = _server.VersionUrl, Time = _time };
         NetLogicMngr.Instance = null;
         HTTPMngr.Instance = null;
         NetLogicMngr.CreateInstance();
         HTTPMngr.CreateInstance();
-        HTTPMngr.Instance!.Init(TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(300));
+        HTTPMngr.Instance!.Init(NetSettings.Current.HTTPConnectTimeout, NetSettings.Current.HTTPRequestTimeout);
     }
 
     public async Task DisposeAsync()
@@ -45,7 +48,7 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         return msg;
     }
 
-    private bool Run(Func<bool> condition, int budgetMs = 5000) => NetPump.Pump(_host, () =>
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
     {
         if (condition()) return true;
         HTTPMngr.Instance!.OnUpdate();
@@ -85,12 +88,17 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         _server.Version = async ctx =>
         {
             if (Interlocked.Increment(ref hits) == 1)
-                await Task.Delay(TimeSpan.FromSeconds(2), ctx.RequestAborted).ContinueWith(_ => { });
+                await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
             else
                 await ctx.Response.WriteAsync("0|1.0");
         };
         QueueVersion("a ");
         QueueVersion("b ");
+        Assert.True(Run(() => Volatile.Read(ref hits) == 1));
+        // A moment short of the time-out the call still waits; the moment itself gives up on it.
+        _time.Advance(NetSettings.Current.HTTPRequestTimeout - TimeSpan.FromMilliseconds(1));
+        Assert.False(Run(() => _calls.Count > 0, 150), "gave up before the time-out");
+        _time.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(Run(() => _calls.Count(c => c.Contains("logic", StringComparison.Ordinal)) == 2));
         Assert.Equal(new[] { "a logic -2 ''", "b model 0,1.0", "b ui 0 '1.0'", "b logic 0 '1.0'" }, _calls);
         Assert.True(NetPump.Logged(_host, "[NetHTTPLogicBase.Callback [code, msg]][-2][]"));

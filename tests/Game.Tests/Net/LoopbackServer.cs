@@ -22,6 +22,11 @@ internal sealed class LoopbackServer : IAsyncDisposable
     /// <summary>Answer no WebSocket upgrade at all: hold the request open until the client gives up.</summary>
     public bool HangUpgrade { get; set; }
 
+    /// <summary>Upgrade requests held open so far (with <see cref="HangUpgrade"/>).</summary>
+    public int HeldUpgrades => Volatile.Read(ref _heldUpgrades);
+
+    private int _heldUpgrades;
+
     /// <summary>Binary frames the server has received, in order.</summary>
     public ConcurrentQueue<byte[]> Frames { get; } = new();
 
@@ -58,6 +63,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
         if (HangUpgrade)
         {
             using var both = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, _app.Lifetime.ApplicationStopping);
+            Interlocked.Increment(ref _heldUpgrades);
             try { await Task.Delay(Timeout.Infinite, both.Token); } catch (OperationCanceledException) { }
             return;
         }
@@ -93,7 +99,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
         }
     }
 
-    public async Task<WebSocket> PeerAsync() => await _accepted.Task.WaitAsync(TimeSpan.FromSeconds(5));
+    // A hang guard only: callers ask once the client has seen the connection open.
+    public async Task<WebSocket> PeerAsync() => await _accepted.Task.WaitAsync(TimeSpan.FromMinutes(1));
 
     public async Task SendAsync(byte[] frame, WebSocketMessageType type = WebSocketMessageType.Binary) =>
         await (await PeerAsync()).SendAsync(frame, type, true, CancellationToken.None);
@@ -112,8 +119,12 @@ internal sealed class LoopbackServer : IAsyncDisposable
 /// <summary>Runs frames of a headless host while the network answers from other threads.</summary>
 internal static class NetPump
 {
-    /// <summary>Steps frames (a couple of milliseconds of real time apart) until the condition holds; false after the budget.</summary>
-    public static bool Pump(HeadlessHost host, Func<bool> condition, int budgetMs = 5000)
+    /// <summary>
+    /// Steps frames (a couple of milliseconds of real time apart, so the socket threads get to answer) until the
+    /// condition holds; false after the budget. What is awaited comes from another thread, so the budget is only a
+    /// hang guard: a wait that holds returns at once, however generous it is.
+    /// </summary>
+    public static bool Pump(HeadlessHost host, Func<bool> condition, int budgetMs = 60_000)
     {
         for (int waited = 0; ; waited += 2)
         {

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using Google.Protobuf;
 using Hearth;
+using Microsoft.Extensions.Time.Testing;
 using Protos;
 using VornNet;
 
@@ -13,6 +14,7 @@ public sealed class WSClientTests : IAsyncLifetime
     private LoopbackServer _server = null!;
     private readonly List<object> _opened = new();
     private readonly List<object> _errors = new();
+    private readonly FakeTimeProvider _time = new();
 
     public async Task InitializeAsync()
     {
@@ -20,8 +22,8 @@ public sealed class WSClientTests : IAsyncLifetime
         NetSettings.Current = new NetSettings
         {
             GameServers = new() { new NetServerAddress("127.0.0.1", _server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
-            WSConnectTimeout = TimeSpan.FromMilliseconds(500),
             WSMaxFrameBytes = 256,
+            Time = _time,
         };
         WSMngr.Instance = null;
         WSMngr.CreateInstance();
@@ -46,7 +48,7 @@ public sealed class WSClientTests : IAsyncLifetime
     }
 
     /// <summary>Runs frames (the manager driven each one, as its owner would) until the condition holds.</summary>
-    private bool Run(Func<bool> condition, int budgetMs = 5000) => NetPump.Pump(_host, () =>
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
     {
         if (condition()) return true;
         Mngr.OnUpdate();
@@ -164,7 +166,11 @@ public sealed class WSClientTests : IAsyncLifetime
     {
         _server.HangUpgrade = true;
         Mngr.ConnectToGameServ(0, o => _opened.Add(o), e => _errors.Add(e));
-        Assert.True(NetPump.Pump(_host, () => _errors.Count > 0, 4000), "no error within the time-out");
+        Assert.True(NetPump.Pump(_host, () => _server.HeldUpgrades == 1));
+        _time.Advance(NetSettings.Current.WSConnectTimeout - TimeSpan.FromMilliseconds(1));
+        Assert.False(NetPump.Pump(_host, () => _errors.Count > 0, 150), "gave up before the time-out");
+        _time.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(NetPump.Pump(_host, () => _errors.Count > 0), "no error at the time-out");
         Assert.Empty(_opened);
         Assert.IsType<TimeoutException>(_errors.Single());
         Assert.True(NetPump.Logged(_host, "[ex.Message][WebSocket connect to ws://127.0.0.1:"));

@@ -53,6 +53,11 @@ public sealed class ProtocTheoryAttribute : TheoryAttribute
     public ProtocTheoryAttribute() { if (Protoc.Path == null) Skip = Protoc.Missing; }
 }
 
+public sealed class ProtocFactAttribute : FactAttribute
+{
+    public ProtocFactAttribute() { if (Protoc.Path == null) Skip = Protoc.Missing; }
+}
+
 public class WireCompatibilityTests
 {
     /// <summary>One message of each schema file that has messages, in the reference compiler's text form and as ours.</summary>
@@ -121,18 +126,23 @@ public class WireCompatibilityTests
         }
     }
 
+    /// <summary>A newer server's reply: uid plus a field 50 we have never heard of.</summary>
+    private static readonly byte[] LaterReply = new GameLoginRes { Uid = 2 }.ToByteArray().Concat(new byte[] { 0x92, 0x03, 0x05 }).Concat("later"u8.ToArray()).ToArray();
+
     [Fact]
     public void A_field_this_schema_does_not_know_survives_a_round_trip()
     {
-        // A newer server's reply: uid plus a field 50 we have never heard of.
-        var bytes = new GameLoginRes { Uid = 2 }.ToByteArray().Concat(new byte[] { 0x92, 0x03, 0x05 }).Concat("later"u8.ToArray()).ToArray();
-        var msg = GameLoginRes.Parser.ParseFrom(bytes);
+        var msg = GameLoginRes.Parser.ParseFrom(LaterReply);
         Assert.Equal(2, msg.Uid);
-        Assert.Equal(bytes, msg.ToByteArray());
-        Assert.Equal(bytes, msg.Clone().ToByteArray());
+        Assert.Equal(LaterReply, msg.ToByteArray());
+        Assert.Equal(LaterReply, msg.Clone().ToByteArray());
         Assert.NotEqual(new GameLoginRes { Uid = 2 }, msg);
+    }
 
-        if (Protoc.Path == null) return;
+    [ProtocFact]
+    public void The_reference_compiler_reads_the_unknown_field_we_passed_on()
+    {
+        var msg = GameLoginRes.Parser.ParseFrom(LaterReply);
         string text = System.Text.Encoding.UTF8.GetString(Protoc.Run("--decode=protos.GameLoginRes net/protos/gamemsg.proto", msg.ToByteArray()));
         Assert.Contains("50: \"later\"", text, StringComparison.Ordinal);
     }

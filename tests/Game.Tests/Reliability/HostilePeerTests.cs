@@ -1,5 +1,6 @@
 using Game.Tests.Net;
 using Hearth;
+using Microsoft.Extensions.Time.Testing;
 using Protos;
 using VornNet;
 
@@ -20,12 +21,13 @@ public sealed class HostilePeerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        // The shipped frame limit, not a test-sized one.
+        // The shipped frame limit and time-outs, not test-sized ones; their clock never moves here, so no
+        // time-out can fire under a busy machine and pass for one of the faults below.
         NetSettings.Current = new NetSettings
         {
             GameServers = new() { new NetServerAddress("127.0.0.1", _server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
-            WSConnectTimeout = TimeSpan.FromMilliseconds(500),
             VersionUrl = _server.VersionUrl,
+            Time = new FakeTimeProvider(),
         };
         WSMngr.Instance = null;
         WSMngr.CreateInstance();
@@ -33,7 +35,7 @@ public sealed class HostilePeerTests : IAsyncLifetime
         HTTPMngr.Instance = null;
         NetLogicMngr.CreateInstance();
         HTTPMngr.CreateInstance();
-        HTTPMngr.Instance!.Init(TimeSpan.FromMilliseconds(500), TimeSpan.FromMilliseconds(300));
+        HTTPMngr.Instance!.Init(NetSettings.Current.HTTPConnectTimeout, NetSettings.Current.HTTPRequestTimeout);
     }
 
     public async Task DisposeAsync()
@@ -47,7 +49,7 @@ public sealed class HostilePeerTests : IAsyncLifetime
     }
 
     /// <summary>Frames as the game runs them, both managers driven each one.</summary>
-    private bool Run(Func<bool> condition, int budgetMs = 5000) => NetPump.Pump(_host, () =>
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
     {
         if (condition()) return true;
         WSMngr.Instance!.OnUpdate();
@@ -102,7 +104,7 @@ public sealed class HostilePeerTests : IAsyncLifetime
         Assert.True(Run(() => _server.Frames.Count == 1));
         await _server.SendAsync(Array.Empty<byte>());
         Assert.True(Run(() => _server.Frames.Count == 2), "an empty frame held the queue");
-        Assert.True(Run(() => Problems().Count > 0, 1000), "the empty frame went unreported");
+        Assert.True(Run(() => Problems().Count > 0), "the empty frame went unreported");
         AssertQuietAfterwards(Problems());
         Assert.Empty(_errors);
     }
@@ -113,7 +115,7 @@ public sealed class HostilePeerTests : IAsyncLifetime
         Connect();
         (await _server.PeerAsync()).Abort();
         Assert.True(Run(() => _errors.Count > 0 || !WSMngr.Instance!.gameClient!.client.IsConnected));
-        Assert.True(Run(() => Problems().Count > 0, 2000), "the dropped connection was not logged");
+        Assert.True(Run(() => Problems().Count > 0), "the dropped connection was not logged");
         var problems = Problems();
         AssertQuietAfterwards(problems);
         Assert.True(_errors.Count <= 1);

@@ -27,6 +27,7 @@ public sealed class KillTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void Twenty_kills_in_a_row_lose_no_saved_frame_and_tear_no_record()
     {
         // A run well under way, rich enough that the scripted player buys as soon as the battle shows.
@@ -38,19 +39,21 @@ public sealed class KillTests : IDisposable
         }
         var random = new Random(4711);
         int stored = 0;
-        int reported = 0;
         string heroes = "";
         for (int run = 0; run < 20; run++)
         {
-            // From the boot screen to well into the battle (the home screen shows after about 0.4 s).
-            double killAfter = 0.15 + random.NextDouble() * 3.35;
-            var (lastReported, lines) = PlayAndKill(killAfter);
+            // Kill moments counted in the frames the game reports, so a slow machine moves them nowhere: the first
+            // two runs die during the start (before any frame), one plays long enough to buy on the home screen
+            // (it shows some fifty frames in), the rest anywhere in the first three hundred frames.
+            int frames = run < 2 ? 0 : run == 10 ? 600 : 1 + random.Next(300);
+            int lastReported = PlayAndKill(stored, frames);
 
             using var store = new SqliteKeyValueStore(Path.Combine(_dir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null);
-            Assert.False(store.RecoveredFromDamage, $"run {run}: the save was damaged after a kill at {killAfter:0.00}s: {store.DamageReason}");
+            Assert.False(store.RecoveredFromDamage, $"run {run}: the save was damaged after a kill {frames} frames in: {store.DamageReason}");
             int now = store.GetInt("autoplay_frame");
             Assert.True(now >= lastReported, $"run {run}: the game reported frame {lastReported} saved, the store holds {now}");
             Assert.True(now >= stored, $"run {run}: the save went back from frame {stored} to {now}");
+            if (frames > 0) Assert.True(now >= stored + frames, $"run {run}: killed after frame {stored + frames} was reported, the store holds {now}");
             stored = now;
             foreach (var key in store.Keys())
             {
@@ -58,16 +61,16 @@ public sealed class KillTests : IDisposable
                 AssertReadable(key, store.GetString(key));
             }
             heroes = store.GetString("user_hero_list_info");
-            if (lines > 0) reported++;
         }
         // The kills did land in play, not only at start-up: the scripted player bought heroes along the way.
         Assert.False(heroes.StartsWith("{\"tid\":1,\"level\":5}|{\"tid\":2,\"level\":0}", StringComparison.Ordinal), "no run got as far as buying a hero: " + heroes[..60]);
-        Assert.True(reported >= 15, $"only {reported} runs reported a saved frame before the kill");
-        Assert.True(stored > 200, $"only {stored} frames were played in all");
     }
 
-    /// <summary>Runs the game, kills it after the given seconds, returns the last frame it reported saved.</summary>
-    private (int LastReported, int Lines) PlayAndKill(double seconds)
+    /// <summary>
+    /// Runs the game and kills it (SIGKILL) once it has reported frame <paramref name="from"/> + <paramref name="frames"/>
+    /// saved, or straight after starting it when <paramref name="frames"/> is 0; returns the last frame it reported.
+    /// </summary>
+    private int PlayAndKill(int from, int frames)
     {
         var info = new ProcessStartInfo(Executable())
         {
@@ -77,28 +80,32 @@ public sealed class KillTests : IDisposable
         };
         foreach (var a in new[] { "--headless", "--autoplay", "--fps", "120", "--scene", Vorn.VornScenes.HOME, "--data-dir", _dir }) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
-        int last = 0, lines = 0;
+        int last = 0;
+        var reached = new ManualResetEventSlim(frames == 0);
         var reader = new Thread(() =>
         {
             string? line;
             while ((line = p.StandardOutput.ReadLine()) != null)
             {
-                if (line.StartsWith("frame ", StringComparison.Ordinal))
-                {
-                    Volatile.Write(ref last, int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture));
-                    lines++;
-                }
+                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
+                int n = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+                Volatile.Write(ref last, n);
+                if (n >= from + frames) reached.Set();
             }
+            // The game went away by itself: the assertion below says so.
+            reached.Set();
         }) { IsBackground = true };
         reader.Start();
         var err = p.StandardError.ReadToEndAsync();
-        bool exited = p.WaitForExit(TimeSpan.FromSeconds(seconds));
-        Assert.False(exited, "the game stopped by itself: " + (exited ? err.Result : ""));
+        // A hang guard only; the kill moment is the reported frame.
+        Assert.True(reached.Wait(TimeSpan.FromMinutes(2)), $"the game reported no frame {from + frames} (last {Volatile.Read(ref last)})");
+        bool exited = p.HasExited;
         p.Kill(); // SIGKILL on Unix: no quit hook, no flush
-        Assert.True(p.WaitForExit(10_000));
+        Assert.False(exited, "the game stopped by itself: " + (exited ? err.Result : ""));
+        p.WaitForExit();
         // Every line still in the pipe was printed after its commit, so it counts as reported.
-        reader.Join(5_000);
-        return (Volatile.Read(ref last), lines);
+        reader.Join();
+        return Volatile.Read(ref last);
     }
 
     private static void AssertReadable(string key, string value)
