@@ -67,11 +67,4 @@ public static class GameStart
         rt.Scenes.LoadNow(VornScenes.INTRO);
         if (o.ShellScreenshots != null) DesktopShell.Install(rt, o.ShellScreenshots, o.FillDemoStats);
     }
-
-    /// <summary>Does the first-use work of the save's serializers ahead, on any thread; changes nothing.</summary>
-    public static void WarmUp()
-    {
-        DataFuncs.WarmUp();
-        GameStats.WarmUp();
-    }
 }

@@ -29,11 +29,10 @@ public static class DesktopApp
 
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
         // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
-        // answer), gather the device facts and ready the serializer for the save's records.
+        // answer) and gather the device facts.
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
-        _ = Task.Run(() => WarmUp(log));
         var window = new RaylibBackend(new WindowOptions
         {
             Width = placement.width,
@@ -151,12 +150,6 @@ public static class DesktopApp
         PersistentDataPath = dataDir,
         TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
     };
-
-    private static void WarmUp(PlatformLog log)
-    {
-        try { GameStart.WarmUp(); }
-        catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
-    }
 
     /// <summary>What the window and the headless run start the game with: the opened save and device, and the flags.</summary>
     internal static GameStartOptions StartOptions(DesktopOptions o, SaveSession session, PlatformLog log, ITimeSource time,

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Hearth;
 
 namespace Vorn.Desktop;
@@ -33,8 +34,6 @@ public sealed class WindowSettings
     public bool reducedMotion { get; set; }
 
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
     public static WindowSettings Load(string dataDir, PlatformLog log)
     {
@@ -56,40 +55,9 @@ public sealed class WindowSettings
         }
     }
 
-    /// <summary>
-    /// The file's settings as the serializer would read them (same names, same refusals), read by hand: this runs
-    /// before the window opens on every start, and the serializer's first use cost tens of milliseconds there.
-    /// </summary>
-    internal static WindowSettings Parse(string text)
-    {
-        using var doc = JsonDocument.Parse(text);
-        var root = doc.RootElement;
-        if (root.ValueKind == JsonValueKind.Null) return new WindowSettings();
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("window settings are not an object");
-        var s = new WindowSettings();
-        foreach (var p in root.EnumerateObject())
-        {
-            switch (p.Name)
-            {
-                case "width": s.width = Int(p.Value); break;
-                case "height": s.height = Int(p.Value); break;
-                case "x": s.x = p.Value.ValueKind == JsonValueKind.Null ? null : Int(p.Value); break;
-                case "y": s.y = p.Value.ValueKind == JsonValueKind.Null ? null : Int(p.Value); break;
-                case "fullscreen": s.fullscreen = Bool(p.Value); break;
-                case "muteWhenUnfocused": s.muteWhenUnfocused = Bool(p.Value); break;
-                case "unfocusedDrawRate": s.unfocusedDrawRate = Int(p.Value); break;
-                case "unfocusedFrameRate": s.unfocusedFrameRate = Int(p.Value); break;
-                case "numberFormat": s.numberFormat = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonException("not a name: " + p.Value.GetRawText()); break;
-                case "reducedMotion": s.reducedMotion = Bool(p.Value); break;
-            }
-        }
-        return s;
-
-        static int Int(JsonElement e) =>
-            e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : throw new JsonException("not a whole number: " + e.GetRawText());
-        static bool Bool(JsonElement e) =>
-            e.ValueKind == JsonValueKind.True || (e.ValueKind == JsonValueKind.False ? false : throw new JsonException("not true or false: " + e.GetRawText()));
-    }
+    /// <summary>The file's settings (a null file is the defaults); throws <see cref="JsonException"/> on anything else that is not them.</summary>
+    internal static WindowSettings Parse(string text) =>
+        JsonSerializer.Deserialize(text, WindowJson.Default.WindowSettings) ?? new WindowSettings();
 
     /// <summary>Writes through a temporary file so a crash mid-write keeps the old settings.</summary>
     public void Save(string dataDir, PlatformLog log)
@@ -98,7 +66,7 @@ public sealed class WindowSettings
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowJson.Default.WindowSettings));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -132,4 +100,14 @@ public sealed class WindowSettings
         }
         if (o.Fullscreen) fullscreen = true;
     }
+}
+
+/// <summary>
+/// The serializer's code for window.json, made at build time: it is read before the window opens on every start,
+/// where first-use reflection cost tens of milliseconds.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowJson : JsonSerializerContext
+{
 }

@@ -1,95 +1,21 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Vorn;
 
 /// <summary>The JSON form of the stored records, and the "|"-terminated list form of record lists.</summary>
 public static class DataFuncs
 {
-    // Fields only, in declaration order, no whitespace, nulls written as null: the form the saves have always had.
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>The record as stored: its kind's generated writer (<see cref="RecordJson"/>).</summary>
+    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Info<T>());
+
+    private static JsonTypeInfo<T> Info<T>() =>
+        Kind<T>.Info ?? throw new NotSupportedException(typeof(T).Name + " is not a stored record kind");
+
+    private static class Kind<T>
     {
-        IncludeFields = true,
-        WriteIndented = false,
-    };
-
-    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Options);
-
-    /// <summary>
-    /// Writes and reads one empty record of every stored kind, so the serializer's first-use work (reflection,
-    /// generated accessors) is done, on whatever thread calls this, before the save is loaded. Changes nothing.
-    /// </summary>
-    public static void WarmUp()
-    {
-        Both<UserInfo>();
-        Both<SettingsInfo>();
-        Both<ItemInfo>();
-        Both<AdsInfo>();
-        Both<HeroInfo>();
-        Both<StageInfo>();
-
-        static void Both<T>() where T : class, new() => TryFromJson<T>(JsonSerializer.Serialize(new T(), Options), out _);
-    }
-
-    // The two records every hit rewrites (coins, enemy health) are written by hand: the same text as above, far cheaper.
-    [ThreadStatic] private static StringBuilder? _sb;
-
-    private static StringBuilder Builder()
-    {
-        var sb = _sb ??= new StringBuilder(256);
-        sb.Clear();
-        return sb;
-    }
-
-    public static string ToJson(ItemInfo record)
-    {
-        var sb = Builder();
-        if (!Write(sb, record)) return JsonSerializer.Serialize(record, Options);
-        return sb.ToString();
-    }
-
-    public static string ToJson(StageInfo record)
-    {
-        var sb = Builder();
-        if (!WriteRecord(sb, "{\"tid\":", record.tid, ",\"hp\":", record.hp)) return JsonSerializer.Serialize(record, Options);
-        return sb.ToString();
-    }
-
-    public static string ListToString(List<ItemInfo>? listData)
-    {
-        if (listData == null || listData.Count == 0) return string.Empty;
-        var sb = Builder();
-        foreach (var item in listData)
-        {
-            // A count the quick form cannot write as the serializer would: the whole list the slow way.
-            if (!Write(sb, item)) return ListToString<ItemInfo>(listData);
-            sb.Append('|');
-        }
-        return sb.ToString();
-    }
-
-    private static bool Write(StringBuilder sb, ItemInfo? r) =>
-        r != null && WriteRecord(sb, "{\"tid\":", r.tid, ",\"count\":", r.count);
-
-    private static bool WriteRecord(StringBuilder sb, string head, int number, string key, string? text)
-    {
-        if (text != null && !NeedsNoEscape(text)) return false;
-        sb.Append(head);
-        Span<char> digits = stackalloc char[11];
-        number.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-        sb.Append(digits[..n]).Append(key);
-        if (text == null) sb.Append("null");
-        else sb.Append('"').Append(text).Append('"');
-        sb.Append('}');
-        return true;
-    }
-
-    // Only what the serializer's default encoder leaves as it is; anything else takes the serializer's path.
-    private static bool NeedsNoEscape(string s)
-    {
-        foreach (char c in s)
-            if (!(c is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z' or '-' or '.' or '_' or ' ')) return false;
-        return true;
+        public static readonly JsonTypeInfo<T>? Info = RecordJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
     }
 
     /// <summary>Reads one record; false (and no record) for text that is not a JSON object of this shape.</summary>
@@ -98,7 +24,7 @@ public static class DataFuncs
         record = null!;
         try
         {
-            var r = JsonSerializer.Deserialize<T>(text, Options);
+            var r = JsonSerializer.Deserialize(text, Info<T>());
             if (r == null) return false;
             record = r;
             return true;

@@ -47,8 +47,6 @@ public sealed class GameStats
     /// <summary>The world's statistics (made on first use).</summary>
     public static GameStats Of(Runtime rt) => rt.Services.GetOrAdd(static () => new GameStats());
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, WriteIndented = false };
-
     private BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
 
     public StatsInfo Info { get; private set; } = new();
@@ -59,9 +57,6 @@ public sealed class GameStats
     public BigInteger Damage => _damage;
     public BigInteger RunCoins => _runCoins;
     public BigInteger AllCoins => _allCoins;
-
-    /// <summary>The serializer's first-use work for the statistics record, done ahead (any thread; changes nothing).</summary>
-    public static void WarmUp() => JsonSerializer.Deserialize<StatsInfo>(JsonSerializer.Serialize(new StatsInfo(), Json), Json);
 
     /// <summary>Forgets everything in memory.</summary>
     public void Reset()
@@ -76,7 +71,7 @@ public sealed class GameStats
         Reset();
         if (!store.HasKey(INFO_KEY)) return;
         StatsInfo? read = null;
-        try { read = JsonSerializer.Deserialize<StatsInfo>(store.GetString(INFO_KEY), Json); }
+        try { read = JsonSerializer.Deserialize(store.GetString(INFO_KEY), RecordJson.Default.StatsInfo); }
         catch (JsonException e) { VornLogger.ERROR("GameStats: unreadable statistics, starting afresh", e.Message); }
         if (read == null) return;
         read.points ??= new List<StatsPoint>();
@@ -93,7 +88,7 @@ public sealed class GameStats
         Info.runCoins = Text(_runCoins);
         Info.allCoins = Text(_allCoins);
         Info.minuteCoins = Text(_minuteCoins);
-        store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, Json));
+        store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, RecordJson.Default.StatsInfo));
         Dirty = false;
     }
 

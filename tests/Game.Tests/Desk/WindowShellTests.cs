@@ -112,6 +112,20 @@ public sealed class WindowShellTests
         Assert.Equal(Seen(() => System.Text.Json.JsonSerializer.Deserialize<WindowSettings>(text)), Seen(() => WindowSettings.Parse(text)));
     }
 
+    [Fact]
+    public void The_window_file_is_written_as_the_serializer_wrote_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("vorn-window-").FullName;
+        try
+        {
+            var s = new WindowSettings { width = 800, height = 1000, x = -20, y = null, fullscreen = true, numberFormat = "scientific" };
+            s.Save(dir, new Hearth.PlatformLog { WriteToConsole = false });
+            var expected = System.Text.Json.JsonSerializer.Serialize(s, new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+            Assert.Equal(expected, File.ReadAllText(Path.Combine(dir, WindowSettings.FileName)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     private sealed class FakeWindow : IWindowControl
     {
         public int Toggles;
