@@ -29,10 +29,15 @@ public static class DesktopApp
 
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
         // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
-        // answer) and gather the device facts.
+        // answer), gather the device facts and ready the serializer for the save's records.
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
+        _ = Task.Run(() =>
+        {
+            try { GameStart.WarmUp(); }
+            catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
+        });
         var window = new RaylibBackend(new WindowOptions
         {
             Width = placement.width,
