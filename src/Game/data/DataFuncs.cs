@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -8,7 +9,26 @@ namespace Vorn;
 public static class DataFuncs
 {
     /// <summary>The record as stored: its kind's generated writer (<see cref="RecordJson"/>).</summary>
-    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Info<T>());
+    public static string ToJson<T>(T record)
+    {
+        var w = Writer(out var bytes);
+        JsonSerializer.Serialize(w, record, Info<T>());
+        w.Flush();
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
+
+    // Every hit rewrites two records: one writer and buffer per thread, reused, so a record costs its string only.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_bytes;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    private static Utf8JsonWriter Writer(out ArrayBufferWriter<byte> bytes)
+    {
+        bytes = t_bytes ??= new ArrayBufferWriter<byte>(256);
+        bytes.ResetWrittenCount();
+        var w = t_writer ??= new Utf8JsonWriter(bytes);
+        w.Reset(bytes);
+        return w;
+    }
 
     private static JsonTypeInfo<T> Info<T>() =>
         Kind<T>.Info ?? throw new NotSupportedException(typeof(T).Name + " is not a stored record kind");
@@ -55,9 +75,18 @@ public static class DataFuncs
     public static string ListToString<T>(List<T>? listData)
     {
         if (listData == null || listData.Count == 0) return string.Empty;
-        var sb = new StringBuilder(listData.Count * 24);
-        foreach (var item in listData) sb.Append(ToJson(item)).Append('|');
-        return sb.ToString();
+        var w = Writer(out var bytes);
+        var info = Info<T>();
+        foreach (var item in listData)
+        {
+            JsonSerializer.Serialize(w, item, info);
+            w.Flush();
+            bytes.GetSpan(1)[0] = (byte)'|';
+            bytes.Advance(1);
+            // The next record starts a document of its own after the separator.
+            w.Reset(bytes);
+        }
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
     }
 
     /// <summary>Appends every record of a stored list to <paramref name="listData"/>; throws <see cref="JsonException"/> on a piece that is not a record.</summary>
