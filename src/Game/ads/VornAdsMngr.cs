@@ -42,11 +42,11 @@ public sealed class VornAdsMngr : Behaviour
         switch (Channel)
         {
             case VornAdsChannel.GOOGLE:
-                googleAds = new VornGoogleAds();
+                googleAds = new VornGoogleAds(Runtime);
                 googleAds.Init(isTestMode, googleConfig, act);
                 break;
             case VornAdsChannel.PIVO:
-                pivoAds = new VornPivoAds();
+                pivoAds = new VornPivoAds(Runtime);
                 pivoAds.Init(isTestMode, pivoConfig, act);
                 break;
         }
