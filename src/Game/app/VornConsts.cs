@@ -26,6 +26,6 @@ public static class VornConsts
     public const string PivoAds_bannerKey = "bannerPlacement";
 
     // Without a runtime (tools, tests) the design screen stands in for the device.
-    private static int DeviceWidth() => Runtime.Current?.Device.ScreenWidth ?? screenWidth;
-    private static int DeviceHeight() => Runtime.Current?.Device.ScreenHeight ?? screenHeight;
+    private static int DeviceWidth() => World.Runtime?.Device.ScreenWidth ?? screenWidth;
+    private static int DeviceHeight() => World.Runtime?.Device.ScreenHeight ?? screenHeight;
 }

@@ -44,7 +44,7 @@ public static class VornLogger
 
     public static void ParseParams(ref string str, params object?[] arrParams)
     {
-        double seconds = Runtime.Current?.Clock.RealtimeSinceStartup ?? 0d;
+        double seconds = World.Runtime?.Clock.RealtimeSinceStartup ?? 0d;
         var sb = new StringBuilder(64);
         sb.Append('[').Append(((float)seconds).ToString("F2", CultureInfo.InvariantCulture)).Append(']');
         if (arrParams != null)
@@ -68,7 +68,7 @@ public static class VornLogger
         // Logging must never take its caller down, whatever state the platform log is in.
         try
         {
-            var log = Runtime.Current?.Log;
+            var log = World.Runtime?.Log;
             if (log != null)
             {
                 switch (severity)

@@ -15,15 +15,18 @@ public static class World
         public static T? Value;
     }
 
+    /// <summary>The running world of the code now running (see <see cref="Hearth.Runtime.Current"/>); null for none.</summary>
+    public static Runtime? Runtime => Hearth.Runtime.Current;
+
     public static T? Get<T>() where T : class
     {
-        var rt = Runtime.Current;
+        var rt = Runtime;
         return rt != null ? rt.Services.Get<T>() : Loose<T>.Value;
     }
 
     public static T GetOrAdd<T>(Func<T> make) where T : class
     {
-        var rt = Runtime.Current;
+        var rt = Runtime;
         if (rt != null) return rt.Services.GetOrAdd(make);
         return Loose<T>.Value ??= make();
     }
@@ -31,7 +34,7 @@ public static class World
     /// <summary>Sets (or with null, forgets) the world's T.</summary>
     public static void Set<T>(T? value) where T : class
     {
-        var rt = Runtime.Current;
+        var rt = Runtime;
         if (rt == null) { Loose<T>.Value = value; return; }
         if (value != null) rt.Services.Set(value);
         else if (rt.Services.Get<T>() is { } old) rt.Services.Remove(old);

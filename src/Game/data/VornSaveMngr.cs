@@ -8,7 +8,7 @@ public sealed class VornSaveMngr
     public static VornSaveMngr Instance => World.GetOrAdd(static () => new VornSaveMngr());
 
     private static IKeyValueStore Store =>
-        Runtime.Current?.Store ?? throw new InvalidOperationException("no running world to save into");
+        World.Runtime?.Store ?? throw new InvalidOperationException("no running world to save into");
 
     public void Init() { }
 
@@ -67,7 +67,7 @@ public sealed class VornSaveMngr
     {
         var t = VornTimeMngr.Instance?.timeLine;
         if (t != null) return t.NowTicks();
-        var utc = Runtime.Current?.Clock.UtcNow ?? DateTime.UnixEpoch;
+        var utc = World.Runtime?.Clock.UtcNow ?? DateTime.UnixEpoch;
         return utc.Ticks / TimeSpan.TicksPerSecond;
     }
 }

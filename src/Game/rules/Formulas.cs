@@ -156,7 +156,7 @@ public static class Formulas
     // The platform's shared generator, so a seeded runtime gives repeatable draws.
     private static int DrawRange(int minInclusive, int maxExclusive)
     {
-        var rng = Hearth.Runtime.Current?.Random;
+        var rng = World.Runtime?.Random;
         return rng != null ? rng.Range(minInclusive, maxExclusive) : Random.Shared.Next(minInclusive, maxExclusive);
     }
 }
