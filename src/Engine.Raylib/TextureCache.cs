@@ -10,40 +10,60 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D Texture;
         public int Version;
         public bool Point;
+        /// <summary>Drawn smaller than its pixels at least once: carries mipmaps and is filtered when shrunk.</summary>
+        public bool Shrunk;
         public WeakReference<PixelImage> Owner = null!;
     }
 
     private readonly List<Entry> _entries = new();
     private int _sweepCountdown = 600;
 
-    public uint Get(PixelImage image)
+    /// <param name="shrunk">
+    /// It is being drawn smaller than its pixels. Only such pictures pay for mipmaps and filtered sampling (software
+    /// GL samples a mipmapped texture at about twice the cost); the rest stay on plain nearest pixels.
+    /// </param>
+    public uint Get(PixelImage image, bool shrunk = false)
     {
         if (image.BackendHandle is Entry e)
         {
             if (e.Version != image.Version)
             {
                 if (e.Texture.Width == image.Width && e.Texture.Height == image.Height)
+                {
                     fixed (byte* p = image.Rgba) Raylib.UpdateTexture(e.Texture, p);
+                    // The smaller copies are made from the new pixels.
+                    if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
+                }
                 else
                 {
                     Raylib.UnloadTexture(e.Texture);
                     e.Texture = Upload(image);
+                    SetFilter(e);
                 }
                 e.Version = image.Version;
             }
-            if (e.Point != image.PointFilter)
+            if (e.Point != image.PointFilter || shrunk && !e.Shrunk)
             {
                 e.Point = image.PointFilter;
-                Raylib.SetTextureFilter(e.Texture, e.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                e.Shrunk |= shrunk;
+                SetFilter(e);
             }
             return e.Texture.Id;
         }
-        var made = new Entry { Texture = Upload(image), Version = image.Version, Point = image.PointFilter, Owner = new WeakReference<PixelImage>(image) };
-        Raylib.SetTextureFilter(made.Texture, made.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        var made = new Entry { Texture = Upload(image), Version = image.Version, Point = image.PointFilter, Shrunk = shrunk, Owner = new WeakReference<PixelImage>(image) };
+        SetFilter(made);
         Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
         image.BackendHandle = made;
         _entries.Add(made);
         return made.Texture.Id;
+    }
+
+    /// <summary>Pixel art: nearest pixels, filtered once it has been drawn smaller than them. Other pictures: bilinear.</summary>
+    private static void SetFilter(Entry e)
+    {
+        if (!e.Point) Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
+        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture);
+        else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 
     private static Texture2D Upload(PixelImage image)

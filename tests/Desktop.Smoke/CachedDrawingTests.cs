@@ -22,7 +22,9 @@ public class CachedDrawingTests(ITestOutputHelper output)
     [InlineData("1.menu", 540, 960, true, false, 20)]
     [InlineData("dev.ui", 1280, 720, true, false, 150)]
     [InlineData("3.home", 540, 960, true, false, 8000)]
-    [InlineData("dev.ui", 1280, 720, false, false, 350)]
+    // Offscreen, a quad edge on exactly half a pixel takes the row on the other side; with shrunk sprites filtered
+    // that row shows a faint blend of the sprite's edge along each button (about 1 900 pixels in all).
+    [InlineData("dev.ui", 1280, 720, false, false, 2200)]
     [InlineData("3.home", 540, 960, true, true, 7300)]
     public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow, bool battle, int limit)
     {

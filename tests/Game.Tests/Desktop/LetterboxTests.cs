@@ -1,5 +1,5 @@
 using System.Numerics;
-using Hearth.Desktop;
+using Hearth;
 
 namespace Vorn.Tests.Desktop;
 

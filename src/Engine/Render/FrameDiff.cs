@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hearth.Desktop;
+namespace Hearth;
 
 /// <summary>What decides an item's pixels, kept from one drawn frame to the next to find what changed.</summary>
 internal struct ItemRecord

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hearth.Desktop;
+namespace Hearth;
 
 /// <summary>
 /// Where the design screen sits inside a window of any shape: uniformly scaled, centred, bars on the

@@ -1,0 +1,44 @@
+namespace Hearth.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public string Title { get; set; } = "Vorn Heroes";
+
+    /// <summary>Frame cap used unless the game asks for its own (<see cref="Runtime.TargetFrameRate"/>).</summary>
+    public int FrameRate { get; set; } = 60;
+
+    /// <summary>Frame cap while the window has no focus; 0 keeps the normal cap.</summary>
+    public int UnfocusedFrameRate { get; set; }
+
+    /// <summary>
+    /// Pictures drawn per second while the window has no focus; 0 draws every frame. The game's frames keep their
+    /// normal rate, so timers and cooldowns see the same frame lengths as with focus.
+    /// </summary>
+    public int UnfocusedDrawRate { get; set; }
+
+    /// <summary>Acts as if the window never had focus (measuring the unfocused cost where no other window can take it).</summary>
+    public bool SimulateUnfocused { get; set; }
+
+    /// <summary>
+    /// Draws every item glyph by glyph, every frame, with no caching (the reference picture the cached drawing is
+    /// checked against). Also on with the environment variable HEARTH_DIRECT_DRAW=1.
+    /// </summary>
+    public bool DirectDraw { get; set; } = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1";
+
+    /// <summary>
+    /// Lets the window's own back buffer keep the picture between frames where a probe shows it does (software GL),
+    /// instead of an offscreen copy blitted whole every frame. Off with HEARTH_NO_WINDOW_KEEP=1.
+    /// </summary>
+    public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
+
+    /// <summary>Where the window opens; null lets the OS choose.</summary>
+    public int? X { get; set; }
+    public int? Y { get; set; }
+}
+
+/// <summary>Size and place of the window while it is not full screen.</summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);

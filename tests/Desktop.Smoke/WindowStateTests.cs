@@ -1,0 +1,301 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Vorn.Desktop.Smoke;
+
+/// <summary>A test that drives a real window with X tools; skipped (with the reason) where one of them is missing.</summary>
+public sealed class WindowToolsTheoryAttribute : TheoryAttribute
+{
+    public WindowToolsTheoryAttribute(params string[] tools)
+    {
+        if (!OperatingSystem.IsLinux()) { Skip = "drives an X server: Linux only"; return; }
+        var missing = tools.Where(t => !OnPath(t)).ToList();
+        if (missing.Count > 0) Skip = $"missing {string.Join(", ", missing)} (apt-get install xvfb xdotool imagemagick openbox x11-utils, as .ci/run does)";
+    }
+
+    internal static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>
+/// What a player sees after full screen, resizing, minimising and focus changes: the window's own pixels (read from
+/// the X server, not the game's back buffer) before and after, compared. The game runs on an X server of its own,
+/// and reports every drawn frame, so each step waits for the frame it needs rather than for the clock.
+/// </summary>
+[Trait("Category", "Slow")]
+public sealed class WindowStateTests
+{
+    private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
+
+    /// <summary>Frames let run after each step before looking: the new picture is on screen and settled.</summary>
+    private const int Settle = 30;
+
+    public static TheoryData<string> Changes() => new() { "F11 twice", "Alt+Enter twice", "resize and back", "focus away and back" };
+
+    [WindowToolsTheory("Xvfb", "xdotool", "import", "compare", "identify")]
+    [MemberData(nameof(Changes))]
+    public void The_window_shows_the_same_picture_after_a_change_and_back(string change)
+    {
+        using var game = new WindowedGame(withWindowManager: false);
+        var before = game.Capture("before");
+        switch (change)
+        {
+            case "F11 twice":
+                game.PressUntil("F11", r => r.Fullscreen);
+                game.PressUntil("F11", r => !r.Fullscreen && r.Size == "540x960");
+                break;
+            case "Alt+Enter twice":
+                game.PressUntil("alt+Return", r => r.Fullscreen);
+                game.PressUntil("alt+Return", r => !r.Fullscreen && r.Size == "540x960");
+                break;
+            case "resize and back":
+                game.Xdotool("windowsize", game.Window, "720", "800");
+                game.WaitFrames(Settle, r => r.Size == "720x800");
+                game.Xdotool("windowsize", game.Window, "540", "960");
+                game.WaitFrames(Settle, r => r.Size == "540x960");
+                break;
+            default:
+                bool focused = game.Last.Focused;
+                FocusTo(game, !focused);
+                game.WaitFrames(Settle, r => r.Focused != focused);
+                FocusTo(game, focused);
+                game.WaitFrames(Settle, r => r.Focused == focused);
+                break;
+        }
+        game.AssertLooksLike(before, game.Capture("after"));
+    }
+
+    private static void FocusTo(WindowedGame game, bool focused) =>
+        game.Xdotool("windowfocus", focused ? game.Window : game.RootWindow);
+
+    [WindowToolsTheory("Xvfb", "xdotool", "import", "compare", "identify", "openbox", "xprop")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_shows_the_same_picture_after_a_minimise_and_restore(bool fullscreen)
+    {
+        using var game = new WindowedGame(withWindowManager: true);
+        if (fullscreen) game.PressUntil("F11", r => r.Fullscreen);
+        var before = game.Capture("before");
+        game.Xdotool("windowminimize", game.Window);
+        game.WaitFor(r => r.Minimised);
+        game.Xdotool("windowactivate", game.Window);
+        game.WaitFrames(Settle, r => !r.Minimised);
+        game.AssertLooksLike(before, game.Capture("after"));
+    }
+
+    [WindowToolsTheory("Xvfb", "xdotool")]
+    [InlineData("a held press")]
+    [InlineData("a tap")]
+    public void F12_writes_one_picture_into_the_pictures_folder_and_none_elsewhere(string how)
+    {
+        using var game = new WindowedGame(withWindowManager: false);
+        if (how == "a tap") game.Xdotool("key", "--window", game.Window, "F12");
+        else game.Press("F12");
+        // Ours is written on the frame the key comes up; the library's would have been written before it.
+        var shot = game.WaitForFile(game.PicturesDir);
+        game.WaitFrames(Settle, _ => true);
+        Assert.Single(Directory.GetFiles(game.PicturesDir, "*", SearchOption.AllDirectories));
+        Assert.EndsWith(".png", shot, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(game.WorkDir, "*.png", SearchOption.AllDirectories));
+    }
+
+    /// <summary>A parsed frame report ("window frame=N scene=S size=WxH fullscreen=0 focused=1 minimised=0 whole=1").</summary>
+    internal readonly record struct Report(long Frame, string Scene, string Size, bool Fullscreen, bool Focused, bool Minimised)
+    {
+        private static readonly Regex Line = new(@"^window frame=(\d+) scene=(\S*) size=(\d+x\d+) fullscreen=(\d) focused=(\d) minimised=(\d)", RegexOptions.Compiled);
+
+        public static Report? Parse(string line)
+        {
+            var m = Line.Match(line);
+            if (!m.Success) return null;
+            return new Report(long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m.Groups[2].Value, m.Groups[3].Value,
+                m.Groups[4].Value == "1", m.Groups[5].Value == "1", m.Groups[6].Value == "1");
+        }
+    }
+
+    /// <summary>An X server of its own (a window manager on it if asked), and the game on it at the home screen.</summary>
+    private sealed class WindowedGame : IDisposable
+    {
+        private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
+        private readonly Process _x;
+        private readonly Process? _wm;
+        private readonly Process _game;
+        private readonly BlockingCollection<string> _lines = new();
+        private readonly List<string> _seen = new();
+        private readonly string _dir;
+
+        public string Display { get; }
+        public string Window { get; }
+        public string RootWindow { get; }
+        public string WorkDir { get; }
+        public string PicturesDir { get; }
+        public Report Last { get; private set; }
+
+        public WindowedGame(bool withWindowManager)
+        {
+            _dir = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
+            WorkDir = Path.Combine(_dir, "work");
+            PicturesDir = Path.Combine(_dir, "pictures");
+            Directory.CreateDirectory(WorkDir);
+            Directory.CreateDirectory(PicturesDir);
+
+            // The server picks a free display and prints its number once it accepts clients.
+            _x = Start("Xvfb", null, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp");
+            var number = _x.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(number)) Assert.Fail("Xvfb did not start: " + _x.StandardError.ReadToEnd());
+            Display = ":" + number!.Trim();
+            RootWindow = Run("xdotool", "search", "--maxdepth", "0", "--name", ".*").Trim().Split('\n')[0];
+            if (withWindowManager)
+            {
+                _wm = Start("openbox", null, "--sm-disable");
+                // Openbox announces itself on the root window once it manages windows.
+                WaitUntil(() => Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal), "openbox to start");
+            }
+
+            var env = new Dictionary<string, string>
+            {
+                ["HEARTH_WINDOW_REPORT"] = "1",
+                ["XDG_PICTURES_DIR"] = PicturesDir,
+            };
+            _game = Start("dotnet", env, GameDll, "--data-dir", Path.Combine(_dir, "data"), "--scene", "3.home", "--seed", "1", "--window", "540x960");
+            _game.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
+            _game.BeginOutputReadLine();
+            // The home screen, past its first frames' entrance.
+            var home = WaitFor(r => r.Scene == "3.home");
+            WaitFor(r => r.Frame >= home.Frame + 60);
+            Window = Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Vorn Heroes$").Trim().Split('\n')[0];
+        }
+
+        private Process Start(string file, Dictionary<string, string>? env, params string[] args)
+        {
+            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = WorkDir };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            if (Display != null) psi.Environment["DISPLAY"] = Display;
+            if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+            return Process.Start(psi)!;
+        }
+
+        /// <summary>Runs an X tool to its end; returns what it printed.</summary>
+        public string Run(string file, params string[] args)
+        {
+            using var p = Start(file, null, args);
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(StepTimeout), $"{file} did not finish");
+            Assert.True(p.ExitCode == 0 || file == "compare", $"{file} {string.Join(' ', args)}: exit {p.ExitCode}: {err.Result}");
+            return file == "compare" ? err.Result : output;
+        }
+
+        public void Xdotool(params string[] args) => Run("xdotool", args);
+
+        /// <summary>Holds the keys down until the game has drawn two frames (a press shorter than a frame can be missed).</summary>
+        public void Press(string keys)
+        {
+            Xdotool("keydown", "--window", Window, keys);
+            WaitFrames(2, _ => true);
+            Xdotool("keyup", "--window", Window, keys);
+        }
+
+        /// <summary>
+        /// Presses the keys, then lets <see cref="Settle"/> frames pass once the condition holds. A synthetic key event
+        /// is now and then lost on a loaded machine: while the state has not changed within a second of frames, the
+        /// press is lost and is made again (a few times at most, so a key the game ignores still fails).
+        /// </summary>
+        public void PressUntil(string keys, Func<Report, bool> condition)
+        {
+            for (int attempt = 0; ; attempt++)
+            {
+                Press(keys);
+                var at = WaitFor(condition, attempt < 2 ? 60 : 600);
+                if (at is { } r)
+                {
+                    WaitFor(x => x.Frame >= r.Frame + Settle);
+                    return;
+                }
+            }
+        }
+
+        /// <summary>The next frame report the condition holds for (within a number of drawn frames: null after them).</summary>
+        public Report? WaitFor(Func<Report, bool> condition, int withinFrames)
+        {
+            long until = Last.Frame + withinFrames;
+            var r = WaitFor(x => condition(x) || x.Frame >= until);
+            return condition(r) ? r : null;
+        }
+
+        /// <summary>The next frame report the condition holds for; fails after a minute's worth of frames without it.</summary>
+        public Report WaitFor(Func<Report, bool> condition)
+        {
+            long giveUp = Last.Frame + 3600;
+            while (true)
+            {
+                if (!_lines.TryTake(out var line, StepTimeout))
+                    Assert.Fail($"no frame came within {StepTimeout.TotalSeconds} s; the game {(_game.HasExited ? $"exited with {_game.ExitCode}" : "is running")}\n"
+                        + string.Join("\n", _seen.TakeLast(10)));
+                _seen.Add(line);
+                if (Report.Parse(line) is not { } r) continue;
+                Last = r;
+                if (condition(r)) return r;
+                if (r.Frame > giveUp) Assert.Fail("the window never reached the state waited for\n" + string.Join("\n", _seen.TakeLast(5)));
+            }
+        }
+
+        /// <summary>Waits for the condition, then for that many more frames.</summary>
+        public void WaitFrames(int frames, Func<Report, bool> condition)
+        {
+            var at = WaitFor(condition);
+            WaitFor(r => r.Frame >= at.Frame + frames);
+        }
+
+        public string WaitForFile(string dir)
+        {
+            string[] files = [];
+            WaitUntil(() => (files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories)).Length > 0, "a file in " + dir);
+            return files[0];
+        }
+
+        /// <summary>Between checks the game draws a frame, so this waits on the game's frames, not on the clock.</summary>
+        private void WaitUntil(Func<bool> done, string what)
+        {
+            for (int i = 0; i < 600; i++)
+            {
+                if (done()) return;
+                if (_game == null) Thread.Yield();
+                else if (_lines.TryTake(out var line, StepTimeout)) _seen.Add(line);
+            }
+            Assert.Fail("gave up waiting for " + what);
+        }
+
+        public string Capture(string name)
+        {
+            var path = Path.Combine(_dir, name + ".png");
+            Run("import", "-window", Window, path);
+            return path;
+        }
+
+        /// <summary>Under 4% of the pixels differ by more than a fifth (the home screen's idle motion stays in).</summary>
+        public void AssertLooksLike(string before, string after)
+        {
+            var size = Run("identify", "-format", "%w %h", before).Split(' ');
+            var sizeAfter = Run("identify", "-format", "%w %h", after).Split(' ');
+            Assert.Equal(size, sizeAfter);
+            long total = long.Parse(size[0], CultureInfo.InvariantCulture) * long.Parse(size[1], CultureInfo.InvariantCulture);
+            var metric = Run("compare", "-metric", "AE", "-fuzz", "20%", before, after, "null:").Trim().Split(' ')[0];
+            double differ = double.Parse(metric, CultureInfo.InvariantCulture);
+            Assert.True(differ < total * 0.04, $"{differ} of {total} pixels differ ({before}, {after})");
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in new[] { _game, _wm, _x })
+            {
+                if (p == null) continue;
+                try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(10_000); } catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
