@@ -24,6 +24,7 @@ public static class Program
                 using (var f = Perf.LateRunFixture.Boot(sqlite: rest.Contains("sqlite")))
                     f.Play(rest.Length > 0 && int.TryParse(rest[0], out int n) ? n : 20000, forceHit: true);
                 return 0;
+            case "net-flood": return NetFloodBench.Run(rest);
             case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
             default:
                 Console.Error.WriteLine("usage: Game.Bench [--quick] [--no-window | --only-window]   every footprint figure");

@@ -133,6 +133,9 @@ public sealed class HttpCall
 
     public bool IsDone { get; private set; }
 
+    /// <summary>True once <see cref="Start"/> has run; a call is started only once.</summary>
+    public bool IsStarted => Volatile.Read(ref _started) != 0;
+
     public void AddFormField(string name, string value)
     {
         if (_started != 0) throw new InvalidOperationException("form fields are fixed once the call has started");

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 
@@ -5,8 +6,10 @@ namespace Hearth;
 
 /// <summary>
 /// One WebSocket connection whose events (connected, closed, failed, binary and text messages) are delivered on the
-/// main thread through the runtime's <see cref="MainThreadQueue"/>, so game code never sees a worker thread.
-/// Reading, writing and connecting run on worker tasks; <see cref="IsConnected"/> changes only on the main thread.
+/// main thread, so game code never sees a worker thread. Reading, writing and connecting run on worker tasks;
+/// <see cref="IsConnected"/> changes only on the main thread.
+/// Received messages wait in a bounded inbox: when the game falls behind, the socket stops being read and the
+/// peer is held back by the network itself, so a flood costs neither memory nor a long frame.
 /// </summary>
 public sealed class WebSocketLink : IDisposable
 {
@@ -26,16 +29,19 @@ public sealed class WebSocketLink : IDisposable
     /// <summary>True from the delivery of <see cref="Connected"/> until a close, a failure or <see cref="Close"/>.</summary>
     public bool IsConnected { get; private set; }
 
-    /// <summary>Keep-alive switch. ClientWebSocket fixes its keep-alive at connect, so a change applies from the next connect.</summary>
+    /// <summary>Keep-alive switch. The socket fixes its keep-alive at connect, so a change applies from the next connect.</summary>
     public bool KeepAlive { get; set; } = true;
 
-    /// <summary>How often the socket sends its keep-alive frame while <see cref="KeepAlive"/> is on.</summary>
+    /// <summary>How often the socket pings the peer while <see cref="KeepAlive"/> is on.</summary>
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>With <see cref="KeepAlive"/> on: a peer silent this long (not even a pong) is taken for dead and the link fails.</summary>
+    public TimeSpan KeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(75);
 
     /// <summary>How long the opening handshake may take before the link gives up and reports a failure.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
-    /// <summary>The clock the connect and close time-outs are measured on (tests hand in one they step).</summary>
+    /// <summary>The clock the time-outs are measured on (tests hand in one they step).</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>How long a polite close may wait for the peer before the socket is dropped.</summary>
@@ -43,6 +49,12 @@ public sealed class WebSocketLink : IDisposable
 
     /// <summary>Largest message accepted; a bigger one fails the link instead of being buffered without bound.</summary>
     public int MaxMessageBytes { get; set; } = 1 << 20;
+
+    /// <summary>Received messages held for the main thread; once full, the socket is not read until there is room.</summary>
+    public int MaxPendingMessages { get; set; } = 256;
+
+    /// <summary>Received messages delivered in one frame at most; the rest wait for the next frames.</summary>
+    public int MaxMessagesPerFrame { get; set; } = 32;
 
     public event Action? Connected;
 
@@ -57,6 +69,9 @@ public sealed class WebSocketLink : IDisposable
 
     /// <summary>True between <see cref="Open"/> and the end or the closing of that connection attempt or connection.</summary>
     public bool IsBusy => _session is { Ended: false, Closing: false };
+
+    /// <summary>Messages received and not yet delivered.</summary>
+    public int PendingMessages => _session?.Inbox.Reader.Count ?? 0;
 
     /// <summary>Starts connecting; does nothing while a connection is being made or is up. A connection still closing is left to finish alone.</summary>
     public void Open()
@@ -75,7 +90,7 @@ public sealed class WebSocketLink : IDisposable
         return _session.Outgoing.Writer.TryWrite(data);
     }
 
-    /// <summary>Closes the connection politely; events of this connection that were not yet delivered are dropped, except the close itself.</summary>
+    /// <summary>Closes the connection politely. Nothing this connection received is delivered any more; only its close is still told.</summary>
     public void Close()
     {
         IsConnected = false;
@@ -89,28 +104,117 @@ public sealed class WebSocketLink : IDisposable
         _session = null;
     }
 
+    private bool IsCurrent(Session session) => ReferenceEquals(session, _session);
+
     private void Post(Session session, Action action) => _mainThread.Post(() =>
     {
         // A later Open replaced this connection: what the old one says no longer matters.
-        if (!ReferenceEquals(session, _session)) return;
+        if (!IsCurrent(session)) return;
         action();
     });
+
+    /// <summary>A received message: binary, or text.</summary>
+    private readonly record struct Incoming(byte[]? Binary, string? Text);
+
+    /// <summary>
+    /// The connection's byte stream, noting when the peer was last heard from: any byte counts, pongs included,
+    /// which the socket API itself never shows.
+    /// </summary>
+    private sealed class HeardStream : Stream
+    {
+        private readonly NetworkStream _inner;
+        private readonly TimeProvider _time;
+        private long _lastHeard;
+
+        public HeardStream(NetworkStream inner, TimeProvider time)
+        {
+            _inner = inner;
+            _time = time;
+            _lastHeard = time.GetTimestamp();
+        }
+
+        public long LastHeard => Interlocked.Read(ref _lastHeard);
+
+        public void Heard() => Interlocked.Exchange(ref _lastHeard, _time.GetTimestamp());
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => _inner.Flush();
+        public override Task FlushAsync(CancellationToken token) => _inner.FlushAsync(token);
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override int Read(byte[] buffer, int offset, int count) => Note(_inner.Read(buffer, offset, count));
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default) =>
+            Note(await _inner.ReadAsync(buffer, token).ConfigureAwait(false));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken token) =>
+            ReadAsync(buffer.AsMemory(offset, count), token).AsTask();
+
+        public override void Write(byte[] buffer, int offset, int count) => _inner.Write(buffer, offset, count);
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken token = default) => _inner.WriteAsync(buffer, token);
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken token) => _inner.WriteAsync(buffer, offset, count, token);
+
+        private int Note(int n)
+        {
+            if (n > 0) Heard();
+            return n;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 
     private sealed class Session
     {
         private readonly WebSocketLink _owner;
         private readonly ClientWebSocket _socket = new();
         private readonly CancellationTokenSource _stop = new();
+        // Cancelled once the game closed the link: a read still waiting for room in the inbox throws its message away.
+        private readonly CancellationTokenSource _discard = new();
+        private readonly TaskCompletionSource _endedTask = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly bool _keepAlive;
+        private readonly TimeSpan _keepAliveTimeout;
+        private readonly int _perFrame;
+        private HeardStream? _stream;
+        private ITimer? _watch;
         private volatile bool _closeRequested;
+        private volatile bool _closedHere;
         private volatile bool _ended;
+        private int _pumpPosted;
+        private int _endTold;
+        private Action? _end;
 
         public Session(WebSocketLink owner)
         {
             _owner = owner;
-            _socket.Options.KeepAliveInterval = owner.KeepAlive ? owner.KeepAliveInterval : TimeSpan.Zero;
+            _keepAlive = owner.KeepAlive && owner.KeepAliveInterval > TimeSpan.Zero;
+            _keepAliveTimeout = owner.KeepAliveTimeout;
+            _perFrame = Math.Max(1, owner.MaxMessagesPerFrame);
+            _socket.Options.KeepAliveInterval = _keepAlive ? owner.KeepAliveInterval : TimeSpan.Zero;
+            // Pings the peer must answer, not bare pongs: an idle peer that is alive then still sends bytes. The
+            // socket's own pong deadline is left far out; the watch below, on the game's clock, decides.
+            if (_keepAlive) _socket.Options.KeepAliveTimeout = TimeSpan.FromDays(1);
+            Inbox = Channel.CreateBounded<Incoming>(new BoundedChannelOptions(Math.Max(1, owner.MaxPendingMessages))
+            {
+                SingleReader = true,
+                SingleWriter = true,
+                FullMode = BoundedChannelFullMode.Wait,
+            });
         }
 
         public Channel<byte[]> Outgoing { get; } = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+
+        public Channel<Incoming> Inbox { get; }
 
         public bool Ended => _ended;
 
@@ -118,6 +222,10 @@ public sealed class WebSocketLink : IDisposable
 
         public void RequestClose()
         {
+            _closedHere = true;
+            try { _discard.Cancel(); } catch (ObjectDisposedException) { }
+            while (Inbox.Reader.TryRead(out _)) { }
+            StopWatch();
             if (_closeRequested) return;
             _closeRequested = true;
             Outgoing.Writer.TryComplete();
@@ -132,10 +240,12 @@ public sealed class WebSocketLink : IDisposable
                 {
                     using var timeout = new CancellationTokenSource(CloseTimeout, _owner.Time);
                     await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed by client", timeout.Token).ConfigureAwait(false);
+                    // A peer that never answers the close is not waited for past the close time-out.
+                    await _endedTask.Task.WaitAsync(CloseTimeout, _owner.Time).ConfigureAwait(false);
                 }
                 catch (Exception)
                 {
-                    // The peer is gone already; aborting below is all that is left to do.
+                    // The peer is gone already or never answered; aborting is all that is left to do.
                     Abort();
                 }
             });
@@ -144,13 +254,24 @@ public sealed class WebSocketLink : IDisposable
         public void Abort()
         {
             _closeRequested = true;
+            _closedHere = true;
+            StopWatch();
             Outgoing.Writer.TryComplete();
             try { _stop.Cancel(); } catch (ObjectDisposedException) { }
+            try { _discard.Cancel(); } catch (ObjectDisposedException) { }
             _socket.Abort();
         }
 
         public async Task RunAsync()
         {
+            using var handler = new SocketsHttpHandler
+            {
+                // Its own connect time-out would run on the system clock; ours below runs on the link's clock.
+                ConnectTimeout = Timeout.InfiniteTimeSpan,
+                ConnectCallback = ConnectStreamAsync,
+                UseCookies = false,
+            };
+            using var invoker = new HttpMessageInvoker(handler);
             try
             {
                 using (var limit = new CancellationTokenSource(_owner.ConnectTimeout, _owner.Time))
@@ -158,7 +279,7 @@ public sealed class WebSocketLink : IDisposable
                 {
                     try
                     {
-                        await _socket.ConnectAsync(_owner.Endpoint, connectLimit.Token).ConfigureAwait(false);
+                        await _socket.ConnectAsync(_owner.Endpoint, invoker, connectLimit.Token).ConfigureAwait(false);
                     }
                     catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
                     {
@@ -170,8 +291,11 @@ public sealed class WebSocketLink : IDisposable
                     }
                 }
                 if (_closeRequested) { Abort(); return; }
+                StartWatch();
                 _owner.Post(this, () =>
                 {
+                    // Closed by the game while the news was on its way: it never hears of this connection.
+                    if (_closedHere) return;
                     _owner.IsConnected = true;
                     _owner.Connected?.Invoke();
                 });
@@ -191,21 +315,115 @@ public sealed class WebSocketLink : IDisposable
             finally
             {
                 _ended = true;
+                StopWatch();
                 _socket.Dispose();
                 _stop.Dispose();
+                _endedTask.TrySetResult();
             }
+        }
+
+        private async ValueTask<Stream> ConnectStreamAsync(SocketsHttpConnectionContext context, CancellationToken token)
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(context.DnsEndPoint, token).ConfigureAwait(false);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+            var stream = new HeardStream(new NetworkStream(socket, ownsSocket: true), _owner.Time);
+            _stream = stream;
+            return stream;
+        }
+
+        private void StartWatch()
+        {
+            if (!_keepAlive || _keepAliveTimeout <= TimeSpan.Zero || _stream == null) return;
+            // The silence counts from the moment the connection is up, not from the handshake's first byte.
+            _stream.Heard();
+            _watch = _owner.Time.CreateTimer(_ => Watch(), null, _keepAliveTimeout, Timeout.InfiniteTimeSpan);
+        }
+
+        private void Watch()
+        {
+            var stream = _stream;
+            if (stream == null || _closeRequested) return;
+            var quiet = _owner.Time.GetElapsedTime(stream.LastHeard);
+            if (quiet >= _keepAliveTimeout)
+            {
+                Fail(new TimeoutException($"WebSocket peer {_owner.Endpoint} was silent for {quiet.TotalSeconds:0.###} s (keep-alive time-out {_keepAliveTimeout.TotalSeconds:0.###} s)"));
+                return;
+            }
+            try { _watch?.Change(_keepAliveTimeout - quiet, Timeout.InfiniteTimeSpan); } catch (ObjectDisposedException) { }
+        }
+
+        private void StopWatch()
+        {
+            var watch = Interlocked.Exchange(ref _watch, null);
+            watch?.Dispose();
         }
 
         private void Fail(Exception e)
         {
+            if (_closeRequested && _closedHere) return;
             _closeRequested = true;
+            StopWatch();
             Outgoing.Writer.TryComplete();
+            try { _stop.Cancel(); } catch (ObjectDisposedException) { }
             _socket.Abort();
-            _owner.Post(this, () =>
+            End(() =>
             {
                 _owner.IsConnected = false;
                 _owner.Failed?.Invoke(e);
             });
+        }
+
+        /// <summary>Tells the end of the connection once, after the messages received before it.</summary>
+        private void End(Action end)
+        {
+            if (Interlocked.CompareExchange(ref _end, end, null) != null) return;
+            RequestPump();
+        }
+
+        private void RequestPump()
+        {
+            if (Interlocked.Exchange(ref _pumpPosted, 1) == 0) _owner.Post(this, Pump);
+        }
+
+        /// <summary>On the main thread: delivers up to a frame's share of the inbox; what is left goes on the next frame.</summary>
+        private void Pump()
+        {
+            Volatile.Write(ref _pumpPosted, 0);
+            try
+            {
+                for (int n = 0; n < _perFrame; n++)
+                {
+                    if (_closedHere || !_owner.IsCurrent(this)) break;
+                    if (!Inbox.Reader.TryRead(out var item)) break;
+                    if (item.Binary != null) _owner.BinaryReceived?.Invoke(item.Binary);
+                    else if (item.Text != null) _owner.TextReceived?.Invoke(item.Text);
+                }
+            }
+            finally
+            {
+                // A handler that threw still leaves the rest of the inbox to the next frame.
+                AfterPump();
+            }
+        }
+
+        private void AfterPump()
+        {
+            if (!_owner.IsCurrent(this)) return;
+            if (_closedHere) while (Inbox.Reader.TryRead(out _)) { }
+            if (Inbox.Reader.Count > 0)
+            {
+                RequestPump();
+                return;
+            }
+            if (Volatile.Read(ref _end) is { } end && Interlocked.Exchange(ref _endTold, 1) == 0) end();
         }
 
         private async Task WriteLoopAsync()
@@ -226,6 +444,20 @@ public sealed class WebSocketLink : IDisposable
             {
                 // Closing: unsent messages go with the connection.
             }
+        }
+
+        private async Task Deliver(Incoming item)
+        {
+            if (_closedHere) return;
+            try
+            {
+                await Inbox.Writer.WriteAsync(item, _discard.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (_closedHere)
+            {
+                return;
+            }
+            RequestPump();
         }
 
         private async Task ReadLoopAsync()
@@ -252,7 +484,8 @@ public sealed class WebSocketLink : IDisposable
                         }
                     }
                     _closeRequested = true;
-                    _owner.Post(this, () =>
+                    StopWatch();
+                    End(() =>
                     {
                         _owner.IsConnected = false;
                         _owner.Closed?.Invoke(code, reason);
@@ -277,12 +510,9 @@ public sealed class WebSocketLink : IDisposable
                 byte[] data = message.ToArray();
                 message.SetLength(0);
                 if (result.MessageType == WebSocketMessageType.Binary)
-                    _owner.Post(this, () => _owner.BinaryReceived?.Invoke(data));
+                    await Deliver(new Incoming(data, null)).ConfigureAwait(false);
                 else
-                {
-                    string text = System.Text.Encoding.UTF8.GetString(data);
-                    _owner.Post(this, () => _owner.TextReceived?.Invoke(text));
-                }
+                    await Deliver(new Incoming(null, System.Text.Encoding.UTF8.GetString(data))).ConfigureAwait(false);
             }
         }
     }

@@ -19,16 +19,26 @@ public class HTTPMngr
         Instance = new HTTPMngr();
     }
 
+    /// <summary>Without a runtime to deliver replies on, says so and stays uninitialised: requests are then refused in the log.</summary>
     public void Init(TimeSpan connectTimeout, TimeSpan requestTimeout)
     {
-        var mainThread = Runtime.Current?.MainThread ?? throw new InvalidOperationException("web requests need the main thread's runtime");
+        var mainThread = Runtime.Current?.MainThread;
+        if (mainThread == null)
+        {
+            VornLogger.ERROR("HTTPMngr Init ERROR [web requests need the main thread's runtime]");
+            return;
+        }
         http?.Dispose();
         http = new HttpService(mainThread, connectTimeout, requestTimeout, NetSettings.Current.HTTPMaxBodyBytes, NetSettings.Current.Time);
         dispatcher = new HTTPDispatcher();
         dispatcher.Init();
     }
 
-    public void OnUpdate() => dispatcher?.OnUpdate();
+    public void OnUpdate()
+    {
+        dispatcher?.Tick();
+        dispatcher?.OnUpdate();
+    }
 
     public void OnDestroy()
     {

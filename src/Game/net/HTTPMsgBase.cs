@@ -21,7 +21,7 @@ public class HTTPMsgBase
     public void Recv()
     {
         string responseText = handler?.ResponseText ?? string.Empty;
-        string[] parts = responseText.Split(VornConsts.HTTPSplit, StringSplitOptions.RemoveEmptyEntries);
+        string[] parts = HTTPHandler.SplitReply(responseText);
         int code;
         string text;
         if (parts.Length == 0 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out code))

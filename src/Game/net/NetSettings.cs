@@ -26,6 +26,25 @@ public sealed class NetSettings
     /// <summary>Keep-alive period of the game server socket while its ping is on.</summary>
     public TimeSpan WSKeepAliveInterval { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>A game server silent this long, not even answering the keep-alive, is taken for gone.</summary>
+    public TimeSpan WSKeepAliveTimeout { get; set; } = TimeSpan.FromSeconds(75);
+
+    /// <summary>A request left unanswered this long closes the connection and tells the error callback.</summary>
+    public TimeSpan WSReplyTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Frames received and not yet handled; past this the socket is read no further until there is room.</summary>
+    public int WSMaxPendingFrames { get; set; } = 256;
+
+    /// <summary>Received frames (and web replies) handled per frame at most, within <see cref="FrameBudget"/>.</summary>
+    public int FramesPerUpdate { get; set; } = 32;
+
+    /// <summary>Time one frame may spend on received frames or web replies; the rest wait for the next frame.</summary>
+    public TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>A repeated network log line is written this many times per <see cref="LogWindow"/>, then counted.</summary>
+    public int LogBurst { get; set; } = 5;
+    public TimeSpan LogWindow { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>A received frame longer than this closes the connection rather than being buffered.</summary>
     public int WSMaxFrameBytes { get; set; } = 1 << 20;
 

@@ -13,6 +13,8 @@ public class WSClient
     public WSDispatcher dispatcher;
     public Action<object>? actOpenOK;
     public Action<object>? actOpenErr;
+    /// <summary>Holds back repeated lines a peer could provoke by the thousand.</summary>
+    public NetLogGate logGate;
 
     public WSClient(string host, string port, Action<object>? actOK, Action<object>? actErr)
     {
@@ -28,8 +30,12 @@ public class WSClient
             ConnectTimeout = settings.WSConnectTimeout,
             Time = settings.Time,
             KeepAliveInterval = settings.WSKeepAliveInterval,
+            KeepAliveTimeout = settings.WSKeepAliveTimeout,
             MaxMessageBytes = settings.WSMaxFrameBytes,
+            MaxPendingMessages = settings.WSMaxPendingFrames,
+            MaxMessagesPerFrame = settings.FramesPerUpdate,
         };
+        logGate = NetLogGate.FromSettings(settings);
         client.Connected += OnOpen;
         client.Closed += OnClosed;
         client.Failed += OnError;
@@ -46,6 +52,8 @@ public class WSClient
             VornLogger.ERROR("WSClient Open [client.IsOpen]", client.IsConnected);
             return;
         }
+        // Close switched the ping off, and the socket takes its keep-alive when it connects: switch it back on first.
+        client.KeepAlive = true;
         client.Open();
     }
 
@@ -53,6 +61,7 @@ public class WSClient
     {
         client.KeepAlive = false;
         client.Close();
+        dispatcher.OnConnectionClosed();
     }
 
     public void Send(MSGID id, IMessage m)
@@ -67,7 +76,15 @@ public class WSClient
 
     public void OnUpdate()
     {
+        logGate.Tick();
         if (client.IsConnected) dispatcher.OnUpdate();
+    }
+
+    /// <summary>The request sent last got no answer in time: the server is taken for gone, as after a socket error.</summary>
+    public void OnReplyTimeout(uint id, TimeSpan timeout, int waiting)
+    {
+        OnError(new TimeoutException(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "no reply from {0} to {1} within {2:0.###} s ({3} request(s) still queued)", url, WSMsgBase.IdName(id), timeout.TotalSeconds, waiting)));
     }
 
     public void DoSend(uint id, byte[] data)
@@ -81,6 +98,7 @@ public class WSClient
     private void OnOpen()
     {
         client.KeepAlive = true;
+        dispatcher.OnConnectionOpened();
         actOpenOK?.Invoke(0);
     }
 
@@ -91,7 +109,7 @@ public class WSClient
 
     private void OnError(Exception? ex)
     {
-        client?.Close();
+        Close();
         if (ex == null) return;
         VornLogger.ERROR("WSClient OnError Start", url, client?.Endpoint, client?.IsConnected, client?.KeepAliveInterval, client?.KeepAlive);
         VornLogger.ERROR("[url, ws.InternalRequest, ws.IsOpen, ws.PingFrequency, ws.StartPingThread]", url, client?.Endpoint, client?.IsConnected, client?.KeepAliveInterval, client?.KeepAlive);
@@ -106,12 +124,16 @@ public class WSClient
         actOpenErr?.Invoke(ex);
     }
 
-    private void OnBinary(byte[] data) => dispatcher.OnRecv(data);
+    private void OnBinary(byte[] data)
+    {
+        if (client.IsConnected) dispatcher.OnRecv(data);
+    }
 
     private void OnText(string text)
     {
+        if (!client.IsConnected) return;
         // The protocol is binary only; a text frame carries nothing we can route, but it is still the server answering.
-        VornLogger.ERROR("WSClient OnText ERROR [text frame dropped]", url, text.Length);
-        dispatcher.canSendRequest = true;
+        if (logGate.Allow("text frame")) VornLogger.ERROR("WSClient OnText ERROR [text frame dropped]", url, text.Length);
+        dispatcher.OnAnswered();
     }
 }

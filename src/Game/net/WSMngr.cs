@@ -50,9 +50,10 @@ public class WSMngr
         {
             gameClient = new WSClient(server.Host, server.Port, actOK, actErr);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            VornLogger.ERROR("WSMngr ConnectToGameServ ERROR [bad address]", index, server.Host, server.Port);
+            // A bad address, or no runtime to deliver the connection's events on.
+            VornLogger.ERROR("WSMngr ConnectToGameServ ERROR [cannot connect]", index, server.Host, server.Port, e.Message);
             actErr?.Invoke(e);
             return;
         }

@@ -66,6 +66,8 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
     [InlineData(200, "0", "model 0;ui 0 '';logic 0 ''")]
     [InlineData(200, "0\r\n1.2.3\r\n", "model 0,1.2.3;ui 0 '1.2.3';logic 0 '1.2.3'")]
     [InlineData(200, "0|tab\\there", "model 0,tab\there;ui 0 'tab\there';logic 0 'tab\there'")]
+    [InlineData(200, "0|a\\|b|c", "model 0,a|b,c;ui 0 'a|b';logic 0 'a|b'")]
+    [InlineData(200, "0|two\\nlines\\\\|x", "model 0,two\nlines\\,x;ui 0 'two\nlines\\';logic 0 'two\nlines\\'")]
     [InlineData(200, "5|bad", "logic 5 'bad'")]
     [InlineData(200, "", "logic -1 ''")]
     [InlineData(200, "ok|1.2.3", "logic -1 ''")]
@@ -133,6 +135,81 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         Assert.True(Run(() => _calls.Contains("b logic 0 ''")));
     }
 
+    [Theory]
+    [InlineData(200, "0|tok-SECRET", "[12 chars][0|**********]")]
+    [InlineData(500, "err|tok-SECRET", "[14 chars][***|**********]")]
+    [InlineData(200, "0|" + "SECRET-SECRET-SECRET-SECRET-SECRET", "[36 chars][0|**********************...]")]
+    public void A_reply_body_is_logged_as_its_length_and_shape_never_its_text(int status, string body, string logged)
+    {
+        _server.Version = Reply(status, body);
+        QueueVersion();
+        Assert.True(Run(() => _calls.Any(c => c.Contains("logic", StringComparison.Ordinal))));
+        Assert.True(NetPump.Logged(_host, logged), "missing " + logged);
+        Assert.DoesNotContain(_host.LogLines, l => l.Text.Contains("SECRET", StringComparison.Ordinal));
+    }
+
+    private sealed class Unprintable
+    {
+        public override string ToString() => throw new FormatException("no text for this value");
+    }
+
+    public static TheoryData<string> Misuses => new() { "queued again after its reply", "queued twice at once", "send throws", "callback throws" };
+
+    /// <summary>Whatever goes wrong with one request, the pipeline keeps moving and the next request is answered.</summary>
+    [Theory]
+    [MemberData(nameof(Misuses))]
+    public void A_misused_request_does_not_throw_out_of_the_frame_or_block_the_queue(string misuse)
+    {
+        _server.Version = Reply(200, "0|v");
+        switch (misuse)
+        {
+            case "queued again after its reply":
+            {
+                var msg = QueueVersion("a ");
+                Assert.True(Run(() => _calls.Contains("a logic 0 'v'")));
+                Dispatcher.AddRequest(msg);
+                break;
+            }
+            case "queued twice at once":
+                Dispatcher.AddRequest(QueueVersion("a "));
+                break;
+            case "send throws":
+            {
+                var broken = new LoginMsg(_server.VersionUrl, new object[] { "ann", new Unprintable(), "pw" });
+                broken.callbackLogic = (code, text) => _calls.Add($"a logic {code} '{text}'");
+                Dispatcher.AddRequest(broken);
+                break;
+            }
+            case "callback throws":
+                QueueVersion("a ").callbackTest = (_, _, _) => throw new InvalidOperationException("screen gone");
+                break;
+        }
+        QueueVersion("b ");
+        Assert.True(Run(() => _calls.Contains("b logic 0 'v'")), string.Join(";", _calls));
+        Assert.True(Dispatcher.canSendRequest);
+        Assert.Empty(Dispatcher.queueRequest);
+        var first = _calls.Where(c => c.StartsWith("a logic", StringComparison.Ordinal)).ToList();
+        Assert.Equal(misuse switch
+        {
+            "queued again after its reply" or "queued twice at once" => new[] { "a logic 0 'v'", "a logic 0 'v'" },
+            "send throws" => new[] { "a logic -1 ''" },
+            _ => new[] { "a logic 0 'v'" },
+        }, first);
+        if (misuse == "send throws") Assert.True(NetPump.Logged(_host, "[HTTPDispatcher sendRequest ERROR [request could not be sent]][GUEST_LOGIN][FormatException]"));
+        if (misuse == "callback throws") Assert.True(NetPump.Logged(_host, "[HTTPDispatcher processResponse ERROR [callback threw]][VERSION][InvalidOperationException][screen gone]"));
+    }
+
+    [Theory]
+    [InlineData("0|abc", new[] { "0", "abc" })]
+    [InlineData("0\\|1|x", new[] { "0|1", "x" })]
+    [InlineData("0\r\n\r\nA\nB\r", new[] { "0", "A", "B\r" })]
+    [InlineData("0|\\u0041|\\u0041\\q|end\\", new[] { "0", "A", "\\u0041\\q", "end" })]
+    [InlineData("", new string[0])]
+    public void Replies_are_split_at_unescaped_separators_and_then_decoded_part_by_part(string body, string[] parts)
+    {
+        Assert.Equal(parts, HTTPHandler.SplitReply(body));
+    }
+
     [Fact]
     public void An_unknown_key_is_logged_without_its_values_and_queues_nothing()
     {
@@ -185,6 +262,30 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         QueueVersion();
         Assert.True(Run(() => _calls.Contains("logic 0 'fine'")));
         Assert.Equal("broken -1", _calls[0]);
+    }
+}
+
+public class NetWithoutRuntimeTests
+{
+    [Fact]
+    public void Without_a_runtime_connecting_reports_an_error_and_web_requests_are_refused_in_the_log()
+    {
+        Assert.Null(Runtime.Current);
+        var errors = new List<object>();
+        WSMngr.Instance = null;
+        WSMngr.CreateInstance();
+        WSMngr.Instance!.ConnectToGameServ(0, _ => { }, e => errors.Add(e));
+        Assert.IsType<InvalidOperationException>(Assert.Single(errors));
+        Assert.Null(WSMngr.Instance.gameClient);
+        WSMngr.Instance.OnDestroy();
+
+        HTTPMngr.Instance = null;
+        HTTPMngr.CreateInstance();
+        HTTPMngr.Instance!.Init(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        Assert.Null(HTTPMngr.Instance.dispatcher);
+        HTTPMngr.Instance.SendRequest(HTTPKey.VERSION, null);
+        HTTPMngr.Instance.OnUpdate();
+        HTTPMngr.Instance.OnDestroy();
     }
 }
 
