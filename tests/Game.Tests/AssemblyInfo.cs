@@ -13,13 +13,3 @@ public sealed class ProcessWide
 {
     public const string Name = "process-wide settings";
 }
-
-/// <summary>
-/// Tests whose sockets and requests time out on the wall clock within a fraction of a second: with the rest of
-/// the suite running beside them a loaded machine makes them miss, so they run one at a time, after the rest.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WallClockNet
-{
-    public const string Name = "network time-outs on the wall clock";
-}

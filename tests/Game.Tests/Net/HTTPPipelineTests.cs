@@ -5,7 +5,6 @@ using VornNet;
 
 namespace Game.Tests.Net;
 
-[Collection(WallClockNet.Name)]
 public sealed class HTTPPipelineTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();

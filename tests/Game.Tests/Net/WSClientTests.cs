@@ -7,7 +7,6 @@ using VornNet;
 
 namespace Game.Tests.Net;
 
-[Collection(WallClockNet.Name)]
 public sealed class WSClientTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();

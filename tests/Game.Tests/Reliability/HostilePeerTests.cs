@@ -10,7 +10,6 @@ namespace Game.Tests.Reliability;
 /// Servers that misbehave in ways the network tests do not already cover: a 10 MB frame, a socket torn down
 /// without a close, an HTTP connection reset. The game keeps stepping frames and says so once, not every frame.
 /// </summary>
-[Collection(WallClockNet.Name)]
 public sealed class HostilePeerTests : IAsyncLifetime
 {
     private readonly HeadlessHost _host = new();
