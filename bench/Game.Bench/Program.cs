@@ -16,9 +16,14 @@ public static class Program
             case "rules": RulesBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
+            case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
-            case "alloc-types": return Perf.AllocTypes.Run(rest.Length > 0 && int.TryParse(rest[0], out int af) ? af : 100000, rest.Contains("phases"));
+            case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"));
+            case "alloc-types":
+                int hitsAt = Array.IndexOf(rest, "after-hits");
+                return Perf.AllocTypes.Run(rest.Length > 0 && int.TryParse(rest[0], out int af) ? af : 100000, rest.Contains("phases"),
+                    hitsAt >= 0 && hitsAt + 1 < rest.Length ? int.Parse(rest[hitsAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 0);
             case "late-run-play":
                 // For a profiler: the late-run home screen, a hit every frame, for the given number of frames.
                 using (var f = Perf.LateRunFixture.Boot(sqlite: rest.Contains("sqlite")))

@@ -18,7 +18,7 @@ public sealed partial class RaylibBackend
     private int _fps;
     private double _shakeUntil = -1;
     private double _lastDrawAt = double.NegativeInfinity;
-    private double _paceAt;
+    private readonly FramePacer _pacer = new();
 
     /// <summary>
     /// Frames wait for the frame clock (the frame rate cap). The launcher turns it off for the few frames of the
@@ -34,8 +34,8 @@ public sealed partial class RaylibBackend
     private void SetFrameRate(int fps)
     {
         if (fps == _fps) return;
+        // The frame cap is ours (FramePacer): the library's spins.
         _fps = fps;
-        Raylib.SetTargetFPS(fps);
     }
 
     public void Draw(Runtime rt)
@@ -44,10 +44,8 @@ public sealed partial class RaylibBackend
         double now = Raylib.GetTime();
         if (!IsFocused && _options.UnfocusedDrawRate > 0 && _shots.Count == 0 && now - _lastDrawAt < 1.0 / _options.UnfocusedDrawRate)
         {
-            // Not drawn: keep the frame's length by waiting as the frame cap would have.
-            double wait = _fps > 0 ? _paceAt + 1.0 / _fps - now : 0;
-            if (wait > 0) Raylib.WaitTime(wait);
-            _paceAt = Raylib.GetTime();
+            // Not drawn: keep the frame's length by waiting as a drawn frame would.
+            _pacer.Wait(_fps);
             return;
         }
         _lastDrawAt = now;
@@ -67,7 +65,7 @@ public sealed partial class RaylibBackend
             }
             done(path, error);
         }
-        _paceAt = Raylib.GetTime();
+        _pacer.Wait(_fps);
     }
 
     private void DrawFrame(Runtime rt, string? capturePath)

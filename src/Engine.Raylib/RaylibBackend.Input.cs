@@ -27,7 +27,7 @@ public sealed partial class RaylibBackend
         if (!PollWindowState(rt))
         {
             // Nothing of the game runs; wait a little instead of spinning.
-            Raylib.WaitTime(0.05);
+            Thread.Sleep(50);
             return;
         }
 

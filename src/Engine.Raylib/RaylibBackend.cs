@@ -66,6 +66,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     public void OpenWindow()
     {
         if (_open) return;
+        RasterizerThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
@@ -87,10 +88,9 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
             KeptPicture = (_windowKeeps ? "window back buffer: " : "offscreen texture: ") + why;
         }
         else KeptPicture = "offscreen texture (asked)";
-        _paceAt = Raylib.GetTime();
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
-        _renderer = new Renderer(_areas.Stats, cacheTexts: !DirectDraw);
+        _renderer = new Renderer(_areas.Stats, cacheTexts: !DirectDraw, _options.Font);
         Measurer = _renderer.Measurer;
     }
 

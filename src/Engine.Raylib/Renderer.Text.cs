@@ -9,6 +9,8 @@ internal sealed unsafe partial class Renderer
     private readonly PixelFont _font;
     private readonly TextLayout _layout;
     private readonly TextCache? _textCache;
+    // The face the last text layout chose.
+    private PixelFace Face => _font.Faces[_layout.Face];
     private (int X, int Y)[] _lineOrigins = new (int, int)[8];
 
     /// <summary>Measures text with the font the window draws with.</summary>
@@ -34,7 +36,7 @@ internal sealed unsafe partial class Renderer
 
         float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
         float px = 1f / ppu; // one window pixel in local units
-        float fontPixel = _layout.Size / _font.BaseSize;
+        float fontPixel = _layout.Size / Face.BaseSize;
         if (t.Shadow)
         {
             float d = MathF.Max(px, MathF.Round(fontPixel * ppu) * px);
@@ -67,7 +69,7 @@ internal sealed unsafe partial class Renderer
         if (lines.Count > _lineOrigins.Length) _lineOrigins = new (int, int)[lines.Count * 2];
         // Smaller than one window pixel per font pixel, picking pixels would drop whole columns of the letters:
         // the text is rasterised at one pixel per font pixel and filtered down as it is drawn.
-        float shrink = MathF.Min(1f, _layout.Size * ppu / _font.BaseSize);
+        float shrink = MathF.Min(1f, _layout.Size * ppu / Face.BaseSize);
         if (shrink < 0.999f) ppu /= shrink; else shrink = 1f;
         int first = -1;
         int bx = 0, by = 0;
@@ -89,14 +91,14 @@ internal sealed unsafe partial class Renderer
         }
         if (first < 0) return true;
 
-        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu)) : 0;
+        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / Face.BaseSize * ppu)) : 0;
         int outlinePx = t.OutlineWidth > 0 ? Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu)) : 0;
         var oc = t.OutlineColor;
         uint outline = outlinePx > 0 ? Pack(B(oc.R), B(oc.G), B(oc.B), B(oc.A)) : 0;
         if ((outline & 0xff) == 0) outlinePx = 0;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
-        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash);
+        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash, _layout.Face);
         if (!_textCache!.TryGet(key, out var entry))
         {
             Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
@@ -149,7 +151,7 @@ internal sealed unsafe partial class Renderer
         // Outline and shadow reach whole window pixels past the glyphs; the line's snap to a whole pixel one more.
         float reach = 1f;
         if (t.OutlineWidth > 0) reach += Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu));
-        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_layout.Size / _font.BaseSize * ppu));
+        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_layout.Size / Face.BaseSize * ppu));
         bounds = (x0 - reach, y0 - reach, x1 + reach, y1 + reach);
         return true;
     }
@@ -158,7 +160,7 @@ internal sealed unsafe partial class Renderer
     private bool GlyphExtent(ref DrawItem it, out Vector2 min, out Vector2 max)
     {
         var text = it.Text!.Value;
-        float k = _layout.Size / _font.BaseSize;
+        float k = _layout.Size / Face.BaseSize;
         float x0 = float.MaxValue, x1 = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
         var lines = _layout.Lines;
         for (int li = 0; li < lines.Count; li++)
@@ -168,7 +170,7 @@ internal sealed unsafe partial class Renderer
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char ch = text[i];
-                ref readonly var g = ref _font.Get(ch);
+                ref readonly var g = ref Face.Get(ch);
                 if (ch != ' ' && ch != '\t')
                 {
                     float gx = pen + g.OffsetX * k, gt = oy - g.OffsetY * k;
@@ -210,7 +212,7 @@ internal sealed unsafe partial class Renderer
     {
         if (color.A == 0) return;
         var world = it.World;
-        float k = _layout.Size / _font.BaseSize;
+        float k = _layout.Size / Face.BaseSize;
         bool axisAligned = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f;
         var lines = _layout.Lines;
         for (int li = 0; li < lines.Count; li++)
@@ -230,7 +232,7 @@ internal sealed unsafe partial class Renderer
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 char ch = text[i];
-                ref readonly var g = ref _font.Get(ch);
+                ref readonly var g = ref Face.Get(ch);
                 if (ch != ' ' && ch != '\t')
                 {
                     float x0 = pen + g.OffsetX * k, top = origin.Y - g.OffsetY * k;

@@ -16,13 +16,14 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
     private readonly DrawStats _stats;
     private PixelBox _clip;
 
-    public Renderer(DrawStats stats, bool cacheTexts)
+    public Renderer(DrawStats stats, bool cacheTexts, BitmapFont? font = null)
     {
         _stats = stats;
-        _font = new PixelFont();
-        _layout = new TextLayout(_font);
+        _font = new PixelFont(font);
+        _font.Upload();
+        _layout = new TextLayout(_font.Faces);
         if (cacheTexts) _textCache = new TextCache(_font);
-        Measurer = new TextMeasurer(_font);
+        Measurer = new TextMeasurer(_font.Faces);
     }
 
     /// <summary>The runtime whose materials' shaders are looked up.</summary>

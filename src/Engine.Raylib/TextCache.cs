@@ -15,7 +15,7 @@ internal sealed unsafe class TextCache : IDisposable
     /// height in window pixels (whole, as the layout picks it), so a text that scales keeps its entry while the
     /// layout stays on the same size.
     /// </summary>
-    internal readonly record struct Key(string Text, float PixelSize, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines);
+    internal readonly record struct Key(string Text, float PixelSize, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines, int Face = 0);
 
     internal sealed class Entry
     {
@@ -46,20 +46,9 @@ internal sealed unsafe class TextCache : IDisposable
     public TextCache(PixelFont font)
     {
         _font = font;
-        var f = Raylib.GetFontDefault();
-        var img = Raylib.LoadImageFromTexture(f.Texture);
-        try
-        {
-            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            _atlasW = img.Width;
-            _atlasH = img.Height;
-            _atlas = new byte[_atlasW * _atlasH * 4];
-            new ReadOnlySpan<byte>(img.Data, _atlas.Length).CopyTo(_atlas);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
+        _atlas = font.Atlas;
+        _atlasW = font.AtlasWidth;
+        _atlasH = font.AtlasHeight;
     }
 
     public int Count => _entries.Count;
@@ -84,13 +73,14 @@ internal sealed unsafe class TextCache : IDisposable
     public Entry Add(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes)
     {
         Misses++;
-        float k = key.PixelSize / _font.BaseSize;
+        var face = _font.Faces[key.Face];
+        float k = key.PixelSize / face.BaseSize;
         const float ppu = 1f;
         // Bounds of every glyph box of every pass, in pixels relative to the first line's origin.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int p = 0; p < passes.Length; p++)
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy,
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy,
                     (x0, y0, x1, y1, _) =>
                     {
                         if (x0 < minX) minX = x0;
@@ -115,7 +105,7 @@ internal sealed unsafe class TextCache : IDisposable
         {
             var pass = passes[p];
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy,
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy,
                     (x0, y0, x1, y1, g) => Fill(canvas, w, h, x0, y0, x1, y1, g, pass));
         }
 
@@ -151,13 +141,13 @@ internal sealed unsafe class TextCache : IDisposable
     private delegate void GlyphBox(float x0, float y0, float x1, float y1, PixelFont.Glyph g);
 
     /// <summary>The glyph boxes of one line, in pixels (y down), with the line's origin at (baseX, baseY).</summary>
-    private void ForGlyphs(string text, TextLine line, float k, float ppu, float baseX, float baseY, GlyphBox each)
+    private static void ForGlyphs(PixelFace face, string text, TextLine line, float k, float ppu, float baseX, float baseY, GlyphBox each)
     {
         float pen = 0;
         for (int i = line.Start; i < line.Start + line.Length; i++)
         {
             char ch = text[i];
-            ref readonly var g = ref _font.Get(ch);
+            ref readonly var g = ref face.Get(ch);
             if (ch != ' ' && ch != '\t')
             {
                 float x0 = baseX + (pen + g.OffsetX * k) * ppu, y0 = baseY + g.OffsetY * k * ppu;

@@ -16,21 +16,35 @@ public interface IGlyphMetrics
 public readonly record struct TextLine(int Start, int Length, float X, float Y, float Width);
 
 /// <summary>
-/// Lays text out in a rectangle: explicit and word-wrapped lines, alignment, shrink-to-fit. Sizes are chosen so a
-/// font pixel lands on a whole number of window pixels whenever the text fits that way, which keeps the bitmap font crisp.
+/// Lays text out in a rectangle: explicit and word-wrapped lines, alignment, shrink-to-fit. A font may have several
+/// faces drawn for different pixel heights; the size and face are chosen so a font pixel lands on a whole number of
+/// window pixels whenever the text fits that way, which keeps the bitmap font crisp. Nothing is drawn below one
+/// font pixel per window pixel of the smallest face: a glyph squeezed smaller loses whole rows and columns.
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly IGlyphMetrics _font;
+    private readonly IReadOnlyList<IGlyphMetrics> _faces;
+    private IGlyphMetrics _font;
     private readonly List<TextLine> _lines = new(8);
     private readonly List<TextLine> _scratch = new(8);
 
-    public TextLayout(IGlyphMetrics font) => _font = font;
+    public TextLayout(IGlyphMetrics font) : this(new[] { font }) { }
+
+    /// <param name="faces">The font's faces, smallest pixel height first.</param>
+    public TextLayout(IReadOnlyList<IGlyphMetrics> faces)
+    {
+        if (faces.Count == 0) throw new ArgumentException("a font needs a face", nameof(faces));
+        _faces = faces;
+        _font = faces[0];
+    }
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
     /// <summary>Chosen font size in local units (the height of a line's glyphs).</summary>
     public float Size { get; private set; }
+
+    /// <summary>Index of the face the last layout chose.</summary>
+    public int Face { get; private set; }
 
     /// <summary>Gap between letters, in local units, at the chosen size.</summary>
     public float Spacing => Size / _font.BaseSize;
@@ -56,22 +70,39 @@ public sealed class TextLayout
         _lines.Clear();
         Size = 0;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || pixelsPerUnit <= 0) return;
-        float basePx = _font.BaseSize;
         float wantedPx = fontSize * pixelsPerUnit;
-        float px = CrispPixelSize(wantedPx, basePx);
+        var (px, face) = CrispSize(wantedPx);
+        Use(face);
         float size = px / pixelsPerUnit;
 
         if (shrinkToFit && !Fits(text, size, box, wrap, lineSpacing))
         {
-            float floor = fontSize * 0.4f;
+            float minPx = _faces[0].BaseSize;
+            float floorPx = MathF.Max(fontSize * 0.4f * pixelsPerUnit, MathF.Min(minPx, px));
             float chosen = -1;
-            // Whole font-pixel steps first: they stay sharp.
-            for (float p = (MathF.Ceiling(px / basePx - 1e-4f) - 1) * basePx; p >= basePx && p / pixelsPerUnit >= floor - 1e-4f; p -= basePx)
-                if (Fits(text, p / pixelsPerUnit, box, wrap, lineSpacing)) { chosen = p / pixelsPerUnit; break; }
+            // Whole font-pixel steps of any face first, largest first: they stay sharp.
+            float below = px;
+            while (true)
+            {
+                float best = 0;
+                int bestFace = 0;
+                for (int f = 0; f < _faces.Count; f++)
+                {
+                    float b = _faces[f].BaseSize;
+                    float p = (MathF.Ceiling(below / b - 1e-4f) - 1) * b;
+                    if (p >= b && p > best + 1e-4f) { best = p; bestFace = f; }
+                    else if (p >= b && MathF.Abs(p - best) <= 1e-4f && b > _faces[bestFace].BaseSize) bestFace = f;
+                }
+                if (best <= 0 || best < floorPx - 1e-4f) break;
+                Use(bestFace);
+                if (Fits(text, best / pixelsPerUnit, box, wrap, lineSpacing)) { chosen = best / pixelsPerUnit; break; }
+                below = best;
+            }
             if (chosen < 0)
             {
-                // No sharp size fits: the largest size that does, down to 40% of the asked one.
-                float lo = floor, hi = size;
+                // No sharp size fits: the largest size that does, down to the floor, in the smallest face.
+                Use(0);
+                float lo = floorPx / pixelsPerUnit, hi = size;
                 if (Fits(text, lo, box, wrap, lineSpacing))
                 {
                     for (int i = 0; i < 12; i++)
@@ -102,8 +133,45 @@ public sealed class TextLayout
         }
     }
 
+    private void Use(int face)
+    {
+        Face = face;
+        _font = _faces[face];
+    }
+
     /// <summary>
-    /// The window-pixel size to draw at: a whole multiple of the font's pixel height when one is close (up to 15%
+    /// The window-pixel size and face to draw at: of the whole multiples of each face's pixel height that lie close
+    /// to the asked size (up to 15% larger or 25% smaller), the closest, the finer face on a tie; failing that the
+    /// asked size rounded to a whole pixel in the smallest face, and not below that face's own height unless far
+    /// below it.
+    /// </summary>
+    public (float Px, int Face) CrispSize(float wantedPx)
+    {
+        if (wantedPx <= 0) return (0, 0);
+        float bestPx = 0, bestRatio = float.MaxValue;
+        int bestFace = -1;
+        for (int f = 0; f < _faces.Count; f++)
+        {
+            float b = _faces[f].BaseSize;
+            float c = CrispPixelSize(wantedPx, b);
+            if (c % b > 1e-3f && b - c % b > 1e-3f) continue;
+            float ratio = MathF.Abs(MathF.Log(c / wantedPx));
+            if (ratio < bestRatio - 1e-4f || (MathF.Abs(ratio - bestRatio) <= 1e-4f && b > _faces[bestFace].BaseSize))
+            {
+                bestPx = c;
+                bestRatio = ratio;
+                bestFace = f;
+            }
+        }
+        if (bestFace >= 0) return (bestPx, bestFace);
+        // Far below the smallest face (a text scaling up from nothing) it is drawn as small as asked: growing it
+        // to the face's height would make it jump.
+        float min = _faces[0].BaseSize;
+        return (wantedPx >= min * 0.5f ? MathF.Max(min, MathF.Round(wantedPx)) : MathF.Max(1f, MathF.Round(wantedPx)), 0);
+    }
+
+    /// <summary>
+    /// The window-pixel size to draw one face at: a whole multiple of its pixel height when one is close (up to 15%
     /// larger or 25% smaller), otherwise the asked size rounded to a whole pixel, so layouts never grow far past
     /// what they were designed for.
     /// </summary>
@@ -112,8 +180,10 @@ public sealed class TextLayout
         if (wantedPx <= 0) return 0;
         float up = MathF.Ceiling(wantedPx / basePx - 1e-4f) * basePx;
         float down = MathF.Floor(wantedPx / basePx + 1e-4f) * basePx;
-        if (up <= wantedPx * 1.15f) return up;
-        if (down >= basePx && down >= wantedPx * 0.75f) return down;
+        bool upOk = up <= wantedPx * 1.15f, downOk = down >= basePx && down >= wantedPx * 0.75f;
+        if (upOk && downOk) return up - wantedPx <= wantedPx - down ? up : down;
+        if (upOk) return up;
+        if (downOk) return down;
         return MathF.Max(1f, MathF.Round(wantedPx));
     }
 

@@ -35,6 +35,9 @@ public sealed class WindowOptions
     /// </summary>
     public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
 
+    /// <summary>The font texts are drawn with; null uses the window library's built-in one.</summary>
+    public BitmapFont? Font { get; set; }
+
     /// <summary>Where the window opens; null lets the OS choose.</summary>
     public int? X { get; set; }
     public int? Y { get; set; }

@@ -10,7 +10,7 @@ namespace Vorn.Desktop;
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
-    public const string FrameKey = "autoplay_frame";
+    public const string FrameKey = SaveBounds.AutoplayFrameKey;
 
     private Vector2? _release;
     private int _turn;

@@ -30,7 +30,7 @@ public static class DesktopApp
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
         // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
         // answer), gather the device facts and ready the serializer for the save's records.
-        var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time));
+        var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time, productName: GameName.Title));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
         _ = Task.Run(() =>
@@ -38,8 +38,10 @@ public static class DesktopApp
             try { GameStart.WarmUp(); }
             catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
         });
+        var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
         var window = new RaylibBackend(new WindowOptions
         {
+            Title = "Vorn Heroes " + Program.Version,
             Width = placement.width,
             Height = placement.height,
             X = placement.x,
@@ -48,6 +50,7 @@ public static class DesktopApp
             UnfocusedDrawRate = placement.unfocusedDrawRate,
             UnfocusedFrameRate = placement.unfocusedFrameRate,
             SimulateUnfocused = o.SimulateUnfocused,
+            Font = GameFont.Font,
         });
         using var windowLife = window;
         try { window.OpenWindow(); }
@@ -75,9 +78,19 @@ public static class DesktopApp
         using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
+        // The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.
+        int contentTold = 0;
+        runtime.Resources.ContentSkipped += (file, why) =>
+        {
+            if (Interlocked.Exchange(ref contentTold, 1) == 0)
+                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
+        };
+
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
         report.At("runtime");
+        // The window's icon is drawn on a worker and set between frames when it is ready.
+        iconDrawing.ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
         KeepPrefs(placement, dataDir, log);

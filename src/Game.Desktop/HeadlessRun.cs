@@ -17,14 +17,17 @@ public static class HeadlessRun
         using var stop = new StopSignals();
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
-        using var session = SaveGuard.Open(dataDir, log, time);
+        using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
         if (!session.Refused && session.Store != null)
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
         if (DesktopApp.SaveRefused(session, o, Console.Error) is int refused) return refused;
-        var start = DesktopApp.StartOptions(o, session, log, time, device, new NullAudioOutput(), prefetch: false, shellScreenshots: null);
+        // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
+        var audio = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false);
+        var start = DesktopApp.StartOptions(o, session, log, time, device, audio, prefetch: false, shellScreenshots: null);
         using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
+        runtime.Resources.ContentSkipped += (file, why) => Console.Error.WriteLine($"content file {file} skipped: {why}");
         SaveGuard.Attach(runtime, session);
 
         GameStart.Install(runtime, start);

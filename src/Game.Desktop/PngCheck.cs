@@ -24,12 +24,15 @@ public static class PngCheck
     /// <summary>At least three colours that each show noticeably: a background alone, or a background with bars, is not enough.</summary>
     public static bool ShowsPicture(PixelImage img) => CountSignificantColours(img) >= 3;
 
+    /// <summary>Largest file checked: a screenshot of a large screen is a few megabytes.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     /// <summary>Checks a PNG file; the message says what was found.</summary>
     public static (bool Ok, string Message) CheckFile(string path)
     {
         try
         {
-            var img = PngCodec.Decode(File.ReadAllBytes(path));
+            var img = PngCodec.Decode(BoundedFile.ReadAllBytes(path, MaxFileBytes));
             int n = CountSignificantColours(img);
             return (n >= 3, $"{path}: {img.Width}x{img.Height}, {n} significant colours");
         }

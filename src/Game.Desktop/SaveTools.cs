@@ -20,7 +20,7 @@ public static class SaveTools
         if (o.ExportSave != null && o.ExportSave != "-" && OwnFileOfTheSave(o.ExportSave, dataDir) is string own)
             return Refuse($"--export-save would write over the save's own file {own}; name a file outside the save, such as save.json.");
 
-        using var session = SaveGuard.Open(dataDir, log, time);
+        using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
         foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
         if (session.Refused || session.Store == null) return 3;
         var store = session.Store;

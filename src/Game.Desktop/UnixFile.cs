@@ -18,14 +18,15 @@ internal static partial class UnixFile
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int NativeStat(string path, [Out] byte[] output);
 
-    // Checked once against what is known for sure (our own folder is a folder, our own assembly a file): a runtime
-    // with another record layout then falls back to the portable view rather than misreading it.
+    // Checked once against what is known for sure (our own folder is a folder, our own program a file): a runtime
+    // with another record layout then falls back to the portable view rather than misreading it. The program, not
+    // the assembly: a single-file or natively compiled build has no assembly file.
     private static readonly bool Trusted = !OperatingSystem.IsWindows() && LayoutHolds();
 
     private static bool LayoutHolds()
     {
         return Read(AppContext.BaseDirectory, out int dirMode, out _, out long dirInode) && (dirMode & TypeMask) == DirectoryType && dirInode != 0
-            && Read(typeof(UnixFile).Assembly.Location, out int fileMode, out _, out long fileInode) && (fileMode & TypeMask) == RegularType
+            && Environment.ProcessPath is string self && Read(self, out int fileMode, out _, out long fileInode) && (fileMode & TypeMask) == RegularType
             && fileInode != 0 && fileInode != dirInode;
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Hearth;
 
 namespace Vorn.Desktop;
@@ -33,6 +32,8 @@ public sealed class WindowSettings
     /// <summary>No screen shake and no breathing enemy.</summary>
     public bool reducedMotion { get; set; }
 
+
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<WindowSettings> Json => WindowSettingsJson.Default.WindowSettings;
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
     public static WindowSettings Load(string dataDir, PlatformLog log)
@@ -98,7 +99,7 @@ public sealed class WindowSettings
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, WindowJson.Default.WindowSettings));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -132,11 +133,4 @@ public sealed class WindowSettings
         }
         if (o.Fullscreen) fullscreen = true;
     }
-}
-
-/// <summary>The serializer's code for writing window.json, made at build time (no reflection at quit).</summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(WindowSettings))]
-internal sealed partial class WindowJson : JsonSerializerContext
-{
 }

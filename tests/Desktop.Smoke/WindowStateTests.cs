@@ -165,7 +165,7 @@ public sealed class WindowStateTests
             // The home screen, past its first frames' entrance.
             var home = WaitFor(r => r.Scene == "3.home");
             WaitFor(r => r.Frame >= home.Frame + 60);
-            Window = Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Vorn Heroes$").Trim().Split('\n')[0];
+            Window = Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Vorn Heroes( |$)").Trim().Split('\n')[0];
         }
 
         private Process Start(string file, Dictionary<string, string>? env, params string[] args)

@@ -61,11 +61,54 @@ public static class AllocTypes
             Console.WriteLine($"  {kv.Value / 600.0,8:0.0} bytes a frame  {kv.Key}");
     }
 
-    /// <param name="phases">Runs each frame step by step and names the steps of every allocating quiet frame.</param>
-    public static int Run(int frames, bool phases = false)
+    /// <summary>
+    /// What frames with a hit allocate, per hit: bytes by frame step and by behaviour step, and the runtime's
+    /// allocation samples by type.
+    /// </summary>
+    public static int Hits(int frames, bool drawList)
     {
         using var f = LateRunFixture.Boot(sqlite: false);
-        f.Host.BuildDrawList = false;
+        f.Host.BuildDrawList = drawList;
+        f.Play(2400, forceHit: true);
+        using var l = new Listener();
+        var steps = new FramePhases(f.Host);
+        var byPhase = new long[FramePhases.Names.Length];
+        var byStep = new Dictionary<string, long>();
+        long hits = 0, total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            f.BeforeFrame(true);
+            long w = f.Store.Writes;
+            l.On = true;
+            steps.Step();
+            l.On = false;
+            hits += (f.Store.Writes - w) / 2;
+            total += steps.Total;
+            for (int k = 0; k < byPhase.Length; k++) byPhase[k] += steps.Bytes[k];
+            foreach (var (b, which, bytes) in steps.Steps)
+            {
+                string n = b.GetType().Name + (which == 0 ? ".OnFrame" : ".OnLateFrame");
+                byStep[n] = byStep.GetValueOrDefault(n) + bytes;
+            }
+        }
+        double per = Math.Max(1, hits);
+        Console.WriteLine($"{frames} frames, {hits} hits, {total / per:0.0} bytes per hit; by frame step:");
+        for (int k = 0; k < byPhase.Length; k++)
+            if (byPhase[k] > 0) Console.WriteLine($"  {byPhase[k] / per,8:0.0} B per hit  {FramePhases.Names[k]}");
+        Console.WriteLine("by behaviour step:");
+        foreach (var kv in byStep.OrderByDescending(k => k.Value)) Console.WriteLine($"  {kv.Value / per,8:0.0} B per hit  {kv.Key}");
+        Console.WriteLine("samples by type:");
+        foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(30)) Console.WriteLine($"{kv.Value,6} {kv.Key}");
+        return 0;
+    }
+
+    /// <param name="phases">Runs each frame step by step and names the steps of every allocating quiet frame.</param>
+    /// <param name="hitsFirst">Frames with a hit each played before (the footprint run's quiet stretch comes after such a stretch).</param>
+    public static int Run(int frames, bool phases = false, int hitsFirst = 0)
+    {
+        using var f = LateRunFixture.Boot(sqlite: false);
+        f.Host.BuildDrawList = hitsFirst > 0;
+        f.Play(hitsFirst, forceHit: true);
         f.Play(2400, forceHit: false);
         using var l = new Listener();
         int collected = 0;

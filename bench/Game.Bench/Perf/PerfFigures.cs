@@ -15,6 +15,25 @@ public static class PerfFigures
     private static void Figure(string name, double value, string unit, string? note = null) =>
         Console.WriteLine($"{name}: {value.ToString(value >= 100 ? "0" : "0.###", Inv)} {unit}" + (note != null ? "   # " + note : ""));
 
+    /// <summary>The goals of this round, checked and printed together at the end of a run.</summary>
+    private static readonly List<(string Name, double Value, string Unit, string Goal, bool Met)> Goals = new();
+
+    private static void Goal(string name, double value, string unit, double most, string? note = null)
+    {
+        Figure(name, value, unit, note);
+        Goals.Add((name, value, unit, "<= " + most.ToString("0.###", Inv), value <= most));
+    }
+
+    private static void PrintGoals()
+    {
+        if (Goals.Count == 0) return;
+        Console.WriteLine("# goals");
+        foreach (var g in Goals)
+            Console.WriteLine($"goal {g.Name}: {g.Value.ToString(g.Value >= 100 ? "0" : "0.###", Inv)} {g.Unit}, goal {g.Goal}: {(g.Met ? "met" : "missed")}");
+        int missed = Goals.Count(g => !g.Met);
+        Console.WriteLine(missed == 0 ? $"# every goal met ({Goals.Count})" : $"# {missed} of {Goals.Count} goals missed");
+    }
+
     public static int Run(string[] args)
     {
         bool quick = args.Contains("--quick");
@@ -29,6 +48,7 @@ public static class PerfFigures
             MemoryFigures(quick);
         }
         if (!noWindow) WindowFigures(quick);
+        PrintGoals();
         Console.WriteLine($"# done in {total.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }
@@ -48,7 +68,7 @@ public static class PerfFigures
         var times = new List<double>(frames);
         var quietBytes = new List<long>(frames);
         var hitBytes = new List<long>(frames);
-        long hits = 0, numbersSum = 0;
+        long hits = 0, forcedHits = 0, numbersSum = 0;
         int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < 2 * frames; i++)
         {
@@ -63,10 +83,12 @@ public static class PerfFigures
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             long w = f.Store.Writes - writes;
             (w > 0 ? hitBytes : quietBytes).Add(bytes);
-            if (!forced) continue;
-            times.Add(ms);
-            // A hit writes the coins and the enemy's health: two records.
+            // A hit writes the coins and the enemy's health: two records. The quiet half's own hits count too,
+            // as their frames' bytes do.
             hits += w / 2;
+            if (!forced) continue;
+            forcedHits += w / 2;
+            times.Add(ms);
             numbersSum += f.LiveNumbers();
         }
         int gcs0 = GC.CollectionCount(0) - gen0, gcs2 = GC.CollectionCount(2) - gen2;
@@ -74,13 +96,13 @@ public static class PerfFigures
         Figure("frame_time_median", Percentile(times, 0.5), "ms", $"late-run home screen, headless, draw list built, {frames} frames with a hit each");
         Figure("frame_time_p99", Percentile(times, 0.99), "ms");
         Figure("frame_time_max", times[^1], "ms");
-        Figure("hits_per_frame", hits / (double)frames, "hits");
+        Figure("hits_per_frame", forcedHits / (double)frames, "hits");
         Figure("damage_numbers_alive", numbersSum / (double)frames, "numbers", "mean over the measured frames");
         Figure("frames_without_hit", quietBytes.Count, "frames");
         Figure("alloc_frame_without_hit_mean", quietBytes.Count == 0 ? 0 : quietBytes.Average(), "bytes");
-        Figure("alloc_frame_without_hit_max", quietBytes.Count == 0 ? 0 : quietBytes.Max(), "bytes");
+        Goal("alloc_frame_without_hit_max", quietBytes.Count == 0 ? 0 : quietBytes.Max(), "bytes", 0);
         Figure("alloc_frame_with_hit_mean", hitBytes.Count == 0 ? 0 : hitBytes.Average(), "bytes", "includes the texts a hit changes");
-        Figure("alloc_per_hit_mean", hits == 0 ? 0 : hitBytes.Sum() / (double)hits, "bytes");
+        Goal("alloc_per_hit_mean", hits == 0 ? 0 : hitBytes.Sum() / (double)hits, "bytes", 512);
         Figure("gc_gen0_per_1000_frames", gcs0 * 1000.0 / frames, "collections");
         Figure("gc_gen2_in_run", gcs2, "collections");
 
@@ -207,8 +229,8 @@ public static class PerfFigures
             Figure("start_to_menu_frame", fm, "s", $"median of {pairs}, first start (empty data folder)");
             Figure("start_again_to_menu_frame", am, "s", "second start in the same folder (save and window place to read)");
             Figure("start_minimal_window_frame", rm, "s");
-            Figure("start_ratio", fm / rm, "x");
-            Figure("start_again_ratio", am / rm, "x");
+            Goal("start_ratio", fm / rm, "x", 1.5);
+            Goal("start_again_ratio", am / rm, "x", 1.5);
             // The steps of the game's start, each the median seconds since process start.
             foreach (var label in new[] { "first ", "again " })
                 Console.WriteLine("#   " + label + string.Join(", ", steps.Where(kv => kv.Key.StartsWith(label, StringComparison.Ordinal))
@@ -225,14 +247,84 @@ public static class PerfFigures
             string per = secs == 10 ? "" : $" (measured over {secs:0} s, scaled to 10 s)";
             Figure("cpu_home_focused", hc, "s per 10 s", $"{home["frames"]:0} frames, {home["drawn"]:0} drawn{per}");
             Figure("cpu_minimal_window", ic, "s per 10 s", $"{idle["frames"]:0} frames");
-            Figure("cpu_ratio_focused", hc / ic, "x");
+            Goal("cpu_ratio_focused", hc / ic, "x", 1.25);
             Figure("cpu_home_unfocused", ac, "s per 10 s", $"{away["frames"]:0} frames, {away["drawn"]:0} drawn");
-            Figure("cpu_unfocused_share", ac / hc, "of focused");
+            Goal("cpu_unfocused_share", ac / hc, "of focused", 0.2);
+
+            // Frame pacing: frame-to-frame intervals of the window at the heroes' own pace (the focused run above)
+            // and over 10 s with a hit landing every frame.
+            Figure("frame_interval_p50", home["interval_p50"], "ms", $"window, home screen at the heroes' own pace, over {secs:0} s");
+            Figure("frame_interval_p99", home["interval_p99"], "ms");
+            Figure("frame_interval_max", home["interval_max"], "ms");
+            var hit = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "hits"), F(warm), "10", "hits"]);
+            Figure("frame_interval_hits_p50", hit["interval_p50"], "ms", $"a hit every frame, over 10 s, {hit["frames"]:0} frames");
+            Figure("frame_interval_hits_p99", hit["interval_p99"], "ms");
+            // Two frames at the 60 a second the window runs.
+            Goal("frame_interval_hits_max", hit["interval_max"], "ms", 2000.0 / 60);
         }
         finally
         {
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// package-start EXE...: each packaged executable's start to the menu's first picture against the minimal
+    /// window, round by round side by side (which goes first alternates); medians of ROUNDS (default 6).
+    /// </summary>
+    public static int PackageStart(string[] args)
+    {
+        var launcher = WindowLauncher.Find(out string? why);
+        if (launcher == null) { Console.WriteLine("# skipped: " + why); return 0; }
+        int rounds = 6;
+        var exes = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], Inv);
+            else exes.Add(Path.GetFullPath(args[i]));
+        }
+        if (exes.Count == 0) { Console.Error.WriteLine("usage: package-start [--rounds N] EXE..."); return 2; }
+        string minimal = WindowLauncher.MinimalWindowDll();
+        string work = Path.Combine(Path.GetTempPath(), "vorn-bench-package-" + Guid.NewGuid().ToString("N"));
+        Console.WriteLine("# package start " + launcher.Describe + $", {rounds} rounds");
+        try
+        {
+            var refr = new List<double>();
+            var first = exes.ToDictionary(e => e, _ => new List<double>());
+            var again = exes.ToDictionary(e => e, _ => new List<double>());
+            for (int i = 0; i < rounds; i++)
+            {
+                var order = new List<Action> { () => refr.Add(launcher.RunFor(minimal, ["first-frame"], "first-frame")) };
+                foreach (var (exe, n) in exes.Select((e, n) => (e, n)))
+                    order.Add(() =>
+                    {
+                        string dir = Path.Combine(work, $"{n}-{i}");
+                        first[exe].Add(launcher.RunFor(exe, ["--data-dir", dir, "--startup-report"], "first-frame"));
+                        again[exe].Add(launcher.RunFor(exe, ["--data-dir", dir, "--startup-report"], "first-frame"));
+                    });
+                // Rotate who goes first, so a warm disk cache favours none.
+                for (int k = 0; k < order.Count; k++) order[(k + i) % order.Count]();
+            }
+            refr.Sort();
+            double rm = Percentile(refr, 0.5);
+            Figure("start_minimal_window_frame", rm, "s");
+            foreach (var exe in exes)
+            {
+                first[exe].Sort();
+                again[exe].Sort();
+                double fm = Percentile(first[exe], 0.5), am = Percentile(again[exe], 0.5);
+                Console.WriteLine("# " + exe);
+                Figure("package_start_to_menu_frame", fm, "s", "first start (empty data folder)");
+                Figure("package_start_again_to_menu_frame", am, "s", "second start in the same folder");
+                Figure("package_start_ratio", fm / rm, "x");
+                Figure("package_start_again_ratio", am / rm, "x");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+        return 0;
     }
 
     private static string F(double v) => v.ToString(Inv);
@@ -289,14 +381,21 @@ public sealed class WindowLauncher
     public Dictionary<string, double> RunAll(string dll, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A packaged build is its own executable: started straight, from its folder, as a player starts it.
+        bool managed = dll.EndsWith(".dll", StringComparison.Ordinal);
+        string[] program = managed ? ["dotnet", dll] : [dll];
+        if (!managed) psi.WorkingDirectory = Path.GetDirectoryName(Path.GetFullPath(dll))!;
         if (_xvfb)
         {
             psi.FileName = "xvfb-run";
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("dotnet");
+            foreach (var a in program) psi.ArgumentList.Add(a);
         }
-        else psi.FileName = "dotnet";
-        psi.ArgumentList.Add(dll);
+        else
+        {
+            psi.FileName = program[0];
+            foreach (var a in program.Skip(1)) psi.ArgumentList.Add(a);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

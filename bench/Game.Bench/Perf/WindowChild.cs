@@ -11,7 +11,9 @@ namespace Game.Bench.Perf;
 /// <summary>
 /// The late-run home screen in its real window, started as its own process by <see cref="PerfFigures"/>, set up
 /// the way the launcher does (file log, SQLite save, audio, analytics file, window, content, boot scene):
-///   home-cpu DIR WARM SECONDS [unfocused]  CPU seconds over SECONDS of the late-run home screen after WARM seconds
+///   home-cpu DIR WARM SECONDS [unfocused | hits]  CPU seconds over SECONDS of the late-run home screen after WARM
+///     seconds, and the spread of frame-to-frame intervals; with hits one hero's clock is run out before every frame
+///     so a hit lands in each
 /// (The start figure runs the launcher itself with --startup-report.)
 /// </summary>
 public static class WindowChild
@@ -26,6 +28,7 @@ public static class WindowChild
         if (what != "home-cpu") throw new ArgumentException("unknown window child '" + what + "'");
         double warm = double.Parse(args[2], Inv), seconds = double.Parse(args[3], Inv);
         bool unfocused = args.Length > 4 && args[4] == "unfocused";
+        bool hits = args.Length > 4 && args[4] == "hits";
         var me = Process.GetCurrentProcess();
 
         using var log = new PlatformLog { WriteToConsole = false };
@@ -61,6 +64,7 @@ public static class WindowChild
             UnfocusedDrawRate = 10,
             UnfocusedFrameRate = 12,
             SimulateUnfocused = unfocused,
+            Font = GameFont.Font,
         });
         window.Open(runtime);
         var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME };
@@ -71,11 +75,26 @@ public static class WindowChild
         var threads0 = new Dictionary<string, double>();
         int misses0 = 0;
         long drawn0 = 0, frames0 = 0, frames = 0;
+        var intervals = new List<double>(4096);
+        long last = 0;
+        UIHeroItem[]? items = null;
+        int next = 0;
         var sw = Stopwatch.StartNew();
         while (!runtime.HasQuit)
         {
+            if (hits && homeAt >= 0)
+            {
+                // As the headless fixture does: an attack lands in the coming frame, and the enemy never falls.
+                items ??= HomeMngr.Instance!.UI.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToArray();
+                items[next++ % items.Length].timeCDTicks = 0;
+                var stage = User.Instance.stage;
+                if (stage.info.hp!.Length < LateRunFixture.StageHp.Length - 1) stage.info.hp = LateRunFixture.StageHp;
+            }
             runtime.RunFrame();
             frames++;
+            long now = Stopwatch.GetTimestamp();
+            if (drawn0 > 0) intervals.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
             string? scene = runtime.Scenes.ActiveScene;
             if (homeAt < 0)
             {
@@ -101,6 +120,12 @@ public static class WindowChild
                 Console.WriteLine("frames: " + (frames - frames0).ToString(Inv));
                 Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
                 Console.WriteLine("focused: " + window.IsFocused);
+                Console.WriteLine("# longest intervals (frame: ms): " + string.Join(", ", intervals.Select((v, i) => (v, i))
+                    .OrderByDescending(x => x.v).Take(5).Select(x => $"{x.i}: {x.v:0.0}")));
+                intervals.Sort();
+                Console.WriteLine("interval_p50: " + Pct(intervals, 0.5).ToString("0.000", Inv));
+                Console.WriteLine("interval_p99: " + Pct(intervals, 0.99).ToString("0.000", Inv));
+                Console.WriteLine("interval_max: " + (intervals.Count == 0 ? 0 : intervals[^1]).ToString("0.000", Inv));
                 Console.WriteLine("# draw: " + window.Stats);
                 Console.WriteLine("# kept picture: " + window.KeptPicture);
                 Console.WriteLine("# texts rasterised: " + (window.TextCacheMisses - misses0).ToString(Inv));
@@ -113,6 +138,9 @@ public static class WindowChild
         }
         return 0;
     }
+
+    private static double Pct(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
 
     /// <summary>CPU seconds per thread group (threads named alike summed), from /proc; empty where there is none.</summary>
     private static Dictionary<string, double> ThreadTimes()

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Hearth;
 
-/// <summary>PNG reading and writing (8-bit grey, grey+alpha, RGB, RGBA and palette; no interlace) without native code.</summary>
+/// <summary>PNG writing (RGBA8, our own: quick and enough for screenshots and sheets) and reading of any PNG, without native code.</summary>
 public static class PngCodec
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
@@ -67,86 +67,42 @@ public static class PngCodec
         s.Write(len);
     }
 
-    public static PixelImage Decode(byte[] png)
+    /// <summary>Pixels a decoded picture may have: 4096 x 4096, four times the design screen and then some.</summary>
+    public const long MaxPixels = 4096L * 4096;
+
+    /// <summary>The width and height a PNG's header gives, without decoding it; null when it is not a readable PNG.</summary>
+    public static (int Width, int Height)? ReadSize(byte[] png)
     {
-        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
-        int pos = 8, width = 0, height = 0, colorType = 0, bitDepth = 0;
-        byte[]? palette = null, trns = null;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= png.Length)
-        {
-            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
-            if (len < 0 || pos + 12 + len > png.Length) throw new InvalidDataException("truncated PNG chunk");
-            string type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
-            var data = png.AsSpan(pos + 8, len);
-            pos += 12 + len;
-            switch (type)
-            {
-                case "IHDR":
-                    width = BinaryPrimitives.ReadInt32BigEndian(data);
-                    height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                    bitDepth = data[8]; colorType = data[9];
-                    if (data[12] != 0) throw new InvalidDataException("interlaced PNG is not supported");
-                    if (bitDepth != 8) throw new InvalidDataException("only 8-bit PNG is supported");
-                    if (width <= 0 || height <= 0 || (long)width * height > 64L * 1024 * 1024) throw new InvalidDataException("bad PNG size");
-                    break;
-                case "PLTE": palette = data.ToArray(); break;
-                case "tRNS": trns = data.ToArray(); break;
-                case "IDAT": idat.Write(data); break;
-                case "IEND": pos = png.Length; break;
-            }
-        }
-        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException("bad PNG colour type") };
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.ReadExactly(raw);
-        var cur = new byte[stride];
-        var prev = new byte[stride];
-        var img = new PixelImage(width, height);
-        for (int y = 0; y < height; y++)
-        {
-            int f = raw[y * (stride + 1)];
-            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
-            for (int i = 0; i < stride; i++)
-            {
-                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
-                cur[i] = f switch
-                {
-                    0 => cur[i],
-                    1 => (byte)(cur[i] + a),
-                    2 => (byte)(cur[i] + b),
-                    3 => (byte)(cur[i] + ((a + b) >> 1)),
-                    4 => (byte)(cur[i] + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException("bad PNG filter"),
-                };
-            }
-            for (int x = 0; x < width; x++)
-            {
-                int o = (y * width + x) * 4, s = x * channels;
-                switch (colorType)
-                {
-                    case 0: img.Rgba[o] = img.Rgba[o + 1] = img.Rgba[o + 2] = cur[s]; img.Rgba[o + 3] = 255; break;
-                    case 4: img.Rgba[o] = img.Rgba[o + 1] = img.Rgba[o + 2] = cur[s]; img.Rgba[o + 3] = cur[s + 1]; break;
-                    case 2: img.Rgba[o] = cur[s]; img.Rgba[o + 1] = cur[s + 1]; img.Rgba[o + 2] = cur[s + 2]; img.Rgba[o + 3] = 255; break;
-                    case 6: Array.Copy(cur, s, img.Rgba, o, 4); break;
-                    case 3:
-                        int p = cur[s];
-                        if (palette == null || p * 3 + 2 >= palette.Length) throw new InvalidDataException("bad PNG palette");
-                        img.Rgba[o] = palette[p * 3]; img.Rgba[o + 1] = palette[p * 3 + 1]; img.Rgba[o + 2] = palette[p * 3 + 2];
-                        img.Rgba[o + 3] = trns != null && p < trns.Length ? trns[p] : (byte)255;
-                        break;
-                }
-            }
-            (cur, prev) = (prev, cur);
-        }
-        return img;
+        // The header chunk comes first and has a fixed place: no decoder is needed to read it.
+        if (png.Length < 33 || !png.AsSpan(0, 8).SequenceEqual(Signature)) return null;
+        if (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(8)) != 13 || !png.AsSpan(12, 4).SequenceEqual("IHDR"u8)) return null;
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
     }
 
-    private static int Paeth(int a, int b, int c)
+    /// <summary>
+    /// Any PNG a paint program writes: every colour type and bit depth (palette, grey, 16-bit), interlaced or not,
+    /// as RGBA8. <see cref="InvalidDataException"/> for a file that is not one, is cut short, or has more than
+    /// <paramref name="maxPixels"/> pixels (checked from the header, before any pixel memory is taken).
+    /// </summary>
+    public static PixelImage Decode(byte[] png, long maxPixels = MaxPixels)
     {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
+        var size = ReadSize(png) ?? throw new InvalidDataException("not a readable PNG (its header is cut short or damaged)");
+        if (size.Width <= 0 || size.Height <= 0) throw new InvalidDataException("bad PNG size");
+        if ((long)size.Width * size.Height > maxPixels)
+            throw new InvalidDataException($"{size.Width}x{size.Height} is more than the {maxPixels} pixels allowed");
+        StbImageSharp.ImageResult result;
+        try
+        {
+            result = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException("not a readable PNG: " + e.Message, e);
+        }
+        if (result.Width != size.Width || result.Height != size.Height || result.Data.Length != (long)result.Width * result.Height * 4)
+            throw new InvalidDataException("not a readable PNG: its pixels do not match its header");
+        return new PixelImage(result.Width, result.Height, result.Data);
     }
 }
 

@@ -17,12 +17,77 @@ public sealed class ResourceRegistry
     public ResourceRegistry(PlatformLog log)
     {
         _log = log;
-        _sprites = new Assets<Sprite>(this, "sprite", ".png", "PNG", static (path, bytes) => new Sprite(path, PngCodec.Decode(bytes)));
-        _sounds = new Assets<SoundClip>(this, "sound", ".wav", "WAV", WavCodec.Decode);
+        _sprites = new Assets<Sprite>(this, "sprite", ".png", "PNG", MaxPngBytes, DecodeSprite);
+        _sounds = new Assets<SoundClip>(this, "sound", ".wav", "WAV", MaxWavBytes, static (path, _, wav) => WavCodec.Decode(path, wav));
+    }
+
+    /// <summary>A content PNG as a sprite, or null (told) when it would take the folder's sprites past their budget.</summary>
+    private Sprite? DecodeSprite(string path, string file, byte[] png)
+    {
+        var size = PngCodec.ReadSize(png);
+        long pixels = size is { } wh ? (long)wh.Width * wh.Height : 0;
+        // Taken from the budget before decoding, so two workers cannot both squeeze past it.
+        if (pixels > 0 && Interlocked.Add(ref _contentPixels, pixels) > ContentPixelBudget)
+        {
+            Interlocked.Add(ref _contentPixels, -pixels);
+            Skip(file, $"its {pixels} pixels would take the content folder's sprites past {ContentPixelBudget}");
+            return null;
+        }
+        try { return new Sprite(path, PngCodec.Decode(png)); }
+        catch
+        {
+            if (pixels > 0) Interlocked.Add(ref _contentPixels, -pixels);
+            throw;
+        }
     }
 
     /// <summary>Folder whose files override generated assets; null for none.</summary>
     public string? ContentDirectory { get; set; }
+
+    // Caps on what one content file may be: a sprite's PNG, a sound's WAV (a few minutes of music), a shader.
+    public const long MaxPngBytes = 32L * 1024 * 1024;
+    public const long MaxWavBytes = 64L * 1024 * 1024;
+    public const long MaxShaderBytes = 256 * 1024;
+
+    /// <summary>Pixels all content sprites together may take (1 GiB of RGBA); overrides past it are skipped.</summary>
+    public long ContentPixelBudget { get; set; } = 256L * 1024 * 1024;
+
+    private long _contentPixels;
+    private readonly object _skipGate = new();
+    private readonly List<string> _skipped = new();
+
+    /// <summary>Content files passed over (not a regular file, too large, unreadable), each with why.</summary>
+    public IReadOnlyList<string> SkippedContent { get { lock (_skipGate) return _skipped.ToList(); } }
+
+    /// <summary>Raised (on whichever thread made the asset) for each content file passed over: its path inside the folder, and why.</summary>
+    public event Action<string, string>? ContentSkipped;
+
+    private readonly HashSet<string> _skippedFiles = new(StringComparer.Ordinal);
+
+    private void Skip(string file, string why)
+    {
+        string text = $"content file '{file}' skipped: {why}";
+        lock (_skipGate)
+        {
+            // An asset asked for again tries its file again; the player hears of it once.
+            if (!_skippedFiles.Add(file)) return;
+            _skipped.Add(text);
+        }
+        _log.Error(text);
+        string inside = ContentDirectory is { } root ? Path.GetRelativePath(Path.GetFullPath(root), file) : file;
+        ContentSkipped?.Invoke(inside, why);
+    }
+
+    /// <summary>A content file's bytes, or null (told) when it is not one to read.</summary>
+    private byte[]? ReadContent(string file, long maxBytes)
+    {
+        try { return BoundedFile.ReadAllBytes(file, maxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Skip(file, e.Message);
+            return null;
+        }
+    }
 
     public IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
     public IReadOnlyCollection<string> SpritePaths => _sprites.Paths;
@@ -152,10 +217,12 @@ public sealed class ResourceRegistry
     public string? GetShaderSource(string name)
     {
         var file = ContentDirectory == null ? null : SafeContentPath(name, ".fs");
-        if (file != null && File.Exists(file))
+        if (file != null && File.Exists(file) && ReadContent(file, MaxShaderBytes) is { } source)
         {
-            try { return File.ReadAllText(file); }
-            catch (IOException e) { _log.Error($"shader file '{file}' unreadable: {e.Message}"); }
+            // A byte order mark breaks the shader compiler.
+            int bom = source.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            try { return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(source, bom, source.Length - bom); }
+            catch (System.Text.DecoderFallbackException) { Skip(file, "not UTF-8 text"); }
         }
         return _shaders.TryGetValue(name, out var s) ? s : null;
     }
@@ -172,6 +239,7 @@ public sealed class ResourceRegistry
     /// <summary>Drops cached sprites and sounds (e.g. after the content folder changed).</summary>
     public void ClearCache()
     {
+        Interlocked.Exchange(ref _contentPixels, 0);
         _sprites.ClearCache();
         _sounds.ClearCache();
     }
@@ -180,7 +248,8 @@ public sealed class ResourceRegistry
     /// One kind of generated asset: makers by path, what was made, what workers are making, and the content
     /// folder's file of the same path that overrides the maker.
     /// </summary>
-    private sealed class Assets<T>(ResourceRegistry owner, string kind, string extension, string format, Func<string, byte[], T> decode)
+    private sealed class Assets<T>(ResourceRegistry owner, string kind, string extension, string format, long maxBytes,
+        Func<string, string, byte[], T?> decode)
         where T : class
     {
         private readonly Dictionary<string, Func<T?>> _makers = new(StringComparer.Ordinal);
@@ -229,10 +298,10 @@ public sealed class ResourceRegistry
         private T? Make(string path, string? file, Func<T?>? make)
         {
             T? made = null;
-            if (file != null && System.IO.File.Exists(file))
+            if (file != null && System.IO.File.Exists(file) && owner.ReadContent(file, maxBytes) is { } bytes)
             {
-                try { made = decode(path, System.IO.File.ReadAllBytes(file)); }
-                catch (Exception e) { owner._log.Error($"content file '{file}' is not a readable {format}: {e.Message}"); }
+                try { made = decode(path, file, bytes); }
+                catch (Exception e) when (e is not OutOfMemoryException) { owner.Skip(file, $"not a readable {format}: {e.Message}"); }
             }
             if (made == null && make != null)
             {

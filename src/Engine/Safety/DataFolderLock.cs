@@ -31,11 +31,17 @@ public sealed class DataFolderLock : IDisposable
     /// Takes the lock of <paramref name="dir"/>. False with a message for the player when another copy of the game
     /// holds it, or when the folder cannot be written.
     /// </summary>
-    public static bool TryAcquire(string dir, out DataFolderLock? folderLock, out string? message) =>
-        Acquire(dir, out folderLock, out message) == Outcome.Acquired;
+    public static bool TryAcquire(string dir, out DataFolderLock? folderLock, out string? message, string productName = SaveGuard.DefaultProductName) =>
+        Acquire(dir, productName, out folderLock, out message, out _) == Outcome.Acquired;
 
-    internal static Outcome Acquire(string dir, out DataFolderLock? folderLock, out string? message)
+    /// <summary>What a second copy is told; also when the save file itself is found held.</summary>
+    internal static string HeldMessage(string productName, int? pid) =>
+        $"{productName} is already running with this save folder{(pid is int p ? $" (process {p})" : "")}. Close the other copy first; only one can use a save at a time.";
+
+    /// <param name="detail">The system's own words when the folder cannot be written (for the log; the message is the player's).</param>
+    internal static Outcome Acquire(string dir, string productName, out DataFolderLock? folderLock, out string? message, out string? detail)
     {
+        detail = null;
         folderLock = null;
         string full = System.IO.Path.GetFullPath(dir);
         string path = System.IO.Path.Combine(full, FileName);
@@ -47,18 +53,19 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            message = $"The save folder {full} cannot be written to ({e.Message}).";
+            message = $"The save folder {full} cannot be written to.";
+            detail = e.Message;
             return Outcome.CannotWrite;
         }
         catch (IOException e) when (File.Exists(path) && !IsNotWritable(e, full))
         {
-            string who = ReadOwner(path) is int pid ? $" (process {pid})" : "";
-            message = $"Vorn Heroes is already running with this save folder{who}. Close the other copy first; only one can use a save at a time.";
+            message = HeldMessage(productName, ReadOwner(path));
             return Outcome.HeldByAnother;
         }
         catch (IOException e)
         {
-            message = $"The save folder {full} cannot be written to ({e.Message}).";
+            message = $"The save folder {full} cannot be written to.";
+            detail = e.Message;
             return Outcome.CannotWrite;
         }
 
@@ -71,9 +78,10 @@ public sealed class DataFolderLock : IDisposable
             stream.Flush();
             File.WriteAllBytes(path + OwnerSuffix, bytes);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The id is for the message of a second copy only; the hold is what counts.
+            // The id is for the message of a second copy only; the hold is what counts. A read-only folder whose
+            // lock file was left by an earlier run ends up here: the game still plays, read-only.
         }
         folderLock = new DataFolderLock(path, stream);
         message = null;
@@ -87,7 +95,7 @@ public sealed class DataFolderLock : IDisposable
         return text.Contains("read-only", StringComparison.OrdinalIgnoreCase) || text.Contains("space", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static int? ReadOwner(string path)
+    internal static int? ReadOwner(string path)
     {
         try
         {

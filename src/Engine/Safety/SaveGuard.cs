@@ -57,14 +57,23 @@ public static class SaveGuard
 {
     public const string StoreFileName = "save.db";
 
-    public const string NewerVersionMessage = "This save was made by a newer version of Vorn Heroes. It is opened read-only; nothing will be saved.";
+    /// <summary>What the player is told the game is called when the caller does not say.</summary>
+    public const string DefaultProductName = "The game";
 
-    /// <summary>Opens the save of <paramref name="dataDir"/>. Never throws for a bad file or folder; see the session's messages.</summary>
-    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null)
+    /// <summary>What a newer build's save says when opened read-only.</summary>
+    public static string NewerVersionMessage(string productName = DefaultProductName) =>
+        $"This save was made by a newer version of {productName}. It is opened read-only; nothing will be saved.";
+
+    /// <summary>
+    /// Opens the save of <paramref name="dataDir"/>. Never throws for a bad file or folder; see the session's messages.
+    /// <paramref name="productName"/> is the game's name as the player's messages say it.
+    /// </summary>
+    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null, string productName = DefaultProductName)
     {
         string dir = Path.GetFullPath(dataDir);
         var session = new SaveSession(dir);
-        var outcome = DataFolderLock.Acquire(dir, out var folderLock, out var lockMessage);
+        var outcome = DataFolderLock.Acquire(dir, productName, out var folderLock, out var lockMessage, out var lockDetail);
+        if (lockDetail != null) log.Error($"save folder '{dir}' cannot be written: {lockDetail}");
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {
             log.Error("save folder refused: " + lockMessage);
@@ -80,9 +89,16 @@ public static class SaveGuard
         if (cannotWrite == null)
         {
             try { store = new SqliteKeyValueStore(path, log, time); }
+            catch (SqliteException e) when (IsHeld(e))
+            {
+                return HeldElsewhere(session, log, productName, e);
+            }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                cannotWrite = $"The save could not be opened for writing ({e.Message}).";
+                // The reason in SQLite's words is for the log; the player needs to know where and what.
+                cannotWrite = e is SqliteException { SqliteErrorCode: not (8 or 14) }
+                    ? $"The save could not be opened for writing ({e.Message})."
+                    : $"The save folder {dir} cannot be written to.";
                 log.Error($"save store '{path}' could not be opened for writing: {e.Message}");
             }
         }
@@ -93,13 +109,17 @@ public static class SaveGuard
             {
                 store = File.Exists(path) ? new SqliteKeyValueStore(path, log, time, readOnly: true) : null;
             }
+            catch (SqliteException e) when (IsHeld(e))
+            {
+                return HeldElsewhere(session, log, productName, e);
+            }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 log.Error($"save store '{path}' could not be read either: {e.Message}");
             }
             if (store != null)
             {
-                session.Tell(cannotWrite + " It is opened read-only; nothing will be saved.");
+                session.Tell(cannotWrite + " Your save is opened read-only: you can play, but nothing will be saved.");
             }
             else
             {
@@ -109,13 +129,28 @@ public static class SaveGuard
             }
         }
 
+        store.ProductName = productName;
         session.Store = store;
         session.SqliteStore = store;
         session.Backups = new RestorePoints(store, log, time);
-        if (store.RecoveredFromDamage)
+        // A recovery cut short (the game was killed in the middle) is done again: the fresh save it left is empty.
+        // The restore point goes in in one transaction, so a save with anything in it already has it.
+        bool resumed = !store.RecoveredFromDamage && !store.IsReadOnly && store.RecoveryPending;
+        if (resumed && store.Keys().Count > 0)
         {
-            string aside = Path.GetFileName(store.DamagedCopyPath!);
+            string done = store.PendingDamagedCopy ?? "a damaged copy";
+            log.Warning($"save recovery from '{done}' was cut short after its restore point was loaded; finishing it");
+            store.FinishRecovery();
+            session.Tell($"Your save file was damaged. It was set aside as {done} and your progress from its newest restore point was restored.");
+            resumed = false;
+        }
+        if (store.RecoveredFromDamage || resumed)
+        {
+            string aside = store.RecoveredFromDamage ? Path.GetFileName(store.DamagedCopyPath!) : store.PendingDamagedCopy ?? "a damaged copy";
+            if (resumed) log.Warning($"save recovery from '{aside}' was not finished; doing it again");
             var point = session.Backups.RecoverNewest();
+            HoldPoint("recovery-restored");
+            store.FinishRecovery();
             session.RecoveredFrom = point;
             session.Tell(point != null
                 ? $"Your save file was damaged. It was set aside as {aside} and your progress from {LocalTime(point.CreatedUtc, zone)} was restored."
@@ -123,8 +158,35 @@ public static class SaveGuard
                     ? $"Your save file was damaged. It was set aside as {aside}; its restore point could not be loaded, so a new game was started for now (your backups are kept in {session.Backups.Folder})."
                     : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.");
         }
-        if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage);
+        if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage(productName));
         return session;
+    }
+
+    private static bool IsHeld(SqliteException e) =>
+        e.SqliteErrorCode is SqliteKeyValueStore.SqliteBusy or SqliteKeyValueStore.SqliteLocked;
+
+    // Another copy holds the save file itself: its save.lock was deleted under it, and this copy made a new one.
+    private static SaveSession HeldElsewhere(SaveSession session, PlatformLog log, string productName, SqliteException e)
+    {
+        string message = DataFolderLock.HeldMessage(productName, null);
+        log.Error($"save folder refused: the save is held by another process ({e.Message})");
+        session.Lock?.Dispose();
+        session.Lock = null;
+        session.Refused = true;
+        session.Tell(message);
+        return session;
+    }
+
+    /// <summary>
+    /// For the kill tests: when HEARTH_HOLD_AT names this point, the process says so on stderr and waits there to be
+    /// killed, so a test can stop it exactly where a crash would hurt most.
+    /// </summary>
+    internal static void HoldPoint(string name)
+    {
+        if (!string.Equals(Environment.GetEnvironmentVariable("HEARTH_HOLD_AT"), name, StringComparison.Ordinal)) return;
+        Console.Error.WriteLine("holding at " + name);
+        Console.Error.Flush();
+        Thread.Sleep(Timeout.Infinite);
     }
 
     /// <summary>Hands the session to a runtime: the restore points as a service and the ten-minute scheduler.</summary>

@@ -3,8 +3,13 @@ namespace Hearth;
 /// <summary>
 /// A piece of behaviour attached to a node. Hooks run on the main thread in the frame order of <see cref="Runtime"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(StepLookup)]
 public abstract class Behaviour
 {
+    /// <summary>What the runtime looks up on a behaviour's type: its methods, to see which steps it overrides.</summary>
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes StepLookup =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     internal bool Created;
     internal bool FirstFrameDone;

@@ -285,14 +285,22 @@ public sealed partial class Runtime : IDisposable
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Late)> s_steps = new();
 
-    // Whether a behaviour type overrides the frame and late-frame steps (an empty base step needs no call).
-    private static (bool Frame, bool Late) StepsOf(Type t) => s_steps.GetOrAdd(t, static t =>
+    // Whether a behaviour type overrides the frame and late-frame steps (an empty base step needs no call). The
+    // methods of every behaviour type are kept for this look-up even in a trimmed, natively compiled build
+    // (the annotation on Behaviour).
+    private static (bool Frame, bool Late) StepsOf(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Behaviour.StepLookup)] Type t)
     {
+        if (s_steps.TryGetValue(t, out var known)) return known;
         const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance
             | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        bool Overrides(string name) => t.GetMethod(name, f, null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour);
-        return (Overrides(nameof(Behaviour.OnFrame)), Overrides(nameof(Behaviour.OnLateFrame)));
-    });
+        var steps = (Overrides(t, nameof(Behaviour.OnFrame), f), Overrides(t, nameof(Behaviour.OnLateFrame), f));
+        s_steps.TryAdd(t, steps);
+        return steps;
+
+        static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Behaviour.StepLookup)] Type t, string name, System.Reflection.BindingFlags f) =>
+            t.GetMethod(name, f, null, Type.EmptyTypes, null)?.DeclaringType != typeof(Behaviour);
+    }
 
     internal void Register(Behaviour b)
     {

@@ -39,16 +39,25 @@ public sealed class NullAudioOutput : IAudioOutput
     private readonly Dictionary<int, (SoundClip Clip, bool Loop, bool Paused)> _voices = new();
     private readonly Dictionary<int, double> _ends = new();
     private readonly Func<double>? _now;
+    private readonly bool _keepRecord;
 
     /// <param name="now">Seconds of a clock; when given, a silent voice lasts as long as its clip would.</param>
-    public NullAudioOutput(Func<double>? now = null) => _now = now;
+    /// <param name="keepRecord">Keep the names of played clips in <see cref="Played"/> (tests); a long run leaves it off.</param>
+    public NullAudioOutput(Func<double>? now = null, bool keepRecord = true)
+    {
+        _now = now;
+        _keepRecord = keepRecord;
+    }
+
+    /// <summary>Voices not yet stopped or ended (looping and paused ones included).</summary>
+    public int LiveVoices => _voices.Count;
 
     public List<string> Played { get; } = new();
     public bool IsReady => false;
 
     public int Play(SoundClip clip, float volume, bool loop)
     {
-        Played.Add(clip.Name);
+        if (_keepRecord) Played.Add(clip.Name);
         int v = _next++;
         _voices[v] = (clip, loop, false);
         if (_now != null && !loop) _ends[v] = _now() + clip.Length;
@@ -99,6 +108,12 @@ public sealed class AudioSource : Behaviour
     private float _delay = -1;
     private readonly List<int> _oneShots = new(4);
 
+    /// <summary>One-shots sounding over this source at once; a new one past this stops the oldest.</summary>
+    public const int MaxOneShots = 16;
+
+    /// <summary>One-shots still tracked (for tests).</summary>
+    public int OneShotCount => _oneShots.Count;
+
     public SoundClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
@@ -121,7 +136,7 @@ public sealed class AudioSource : Behaviour
 
     public void Play()
     {
-        Stop();
+        StopClip();
         if (Clip == null) return;
         _voice = Runtime.Audio.Output.Play(Clip, EffectiveVolume, Loop);
         IsPaused = false;
@@ -129,7 +144,7 @@ public sealed class AudioSource : Behaviour
 
     public void PlayDelayed(float seconds)
     {
-        Stop();
+        StopClip();
         _delay = Math.Max(0, seconds);
         if (_delay == 0) { _delay = -1; Play(); }
     }
@@ -137,11 +152,27 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays a clip over whatever this source plays, without replacing it.</summary>
     public void PlayOneShot(SoundClip clip, float volumeScale = 1f)
     {
+        // Tapping fast stacks one-shots; past a handful the oldest is inaudible under the rest, and an output that never
+        // reports its voices ended must not grow this list (it is scanned every frame).
+        if (_oneShots.Count >= MaxOneShots)
+        {
+            Runtime.Audio.Output.Stop(_oneShots[0]);
+            _oneShots.RemoveAt(0);
+        }
         int v = Runtime.Audio.Output.Play(clip, EffectiveVolume * volumeScale, false);
         _oneShots.Add(v);
     }
 
+    /// <summary>Silences the source at once: its clip, a pending delayed play and every one-shot over it.</summary>
     public void Stop()
+    {
+        StopClip();
+        for (int i = 0; i < _oneShots.Count; i++) Runtime.Audio.Output.Stop(_oneShots[i]);
+        _oneShots.Clear();
+    }
+
+    // Starting the clip again replaces only the clip; one-shots ring on over it.
+    private void StopClip()
     {
         _delay = -1;
         if (_voice != 0) { Runtime.Audio.Output.Stop(_voice); _voice = 0; }
@@ -172,10 +203,5 @@ public sealed class AudioSource : Behaviour
             if (!Runtime.Audio.Output.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
     }
 
-    protected internal override void OnDestroyed()
-    {
-        Stop();
-        foreach (var v in _oneShots) Runtime.Audio.Output.Stop(v);
-        _oneShots.Clear();
-    }
+    protected internal override void OnDestroyed() => Stop();
 }

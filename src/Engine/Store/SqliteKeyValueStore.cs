@@ -21,6 +21,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private const int SqliteFull = 13;
     private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
+    internal const int SqliteBusy = 5;
+    internal const int SqliteLocked = 6;
 
     private readonly PlatformLog _log;
     private readonly ITimeSource _time;
@@ -35,6 +38,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _commitFailing;
     private double _nextAttempt;
     private bool _disposed;
+    // The file SQLite opens: the save itself, or a private copy of it when its folder cannot be written at all.
+    private string _openPath;
+    private string? _snapshotDir;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. The clock names a damaged copy and paces retries.</summary>
     public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time = null) : this(path, log, time, readOnly: false) { }
@@ -47,6 +53,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        _openPath = Path;
         _log = log;
         _time = time ?? new SystemTimeSource();
         var dir = System.IO.Path.GetDirectoryName(Path);
@@ -59,7 +66,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             var (headerDamage, headerVersion) = CheckHeader();
-            damage = headerDamage ?? TryOpen(readOnly || headerVersion > CurrentSchemaVersion);
+            damage = headerDamage ?? (readOnly ? OpenReadOnly() : TryOpen(headerVersion > CurrentSchemaVersion));
         }
         catch
         {
@@ -72,13 +79,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         else
         {
-            if (readOnly) throw new IOException($"save store '{Path}' is damaged ({damage}) and its folder cannot be written to set it aside");
+            if (readOnly)
+            {
+                DropSnapshot();
+                throw new IOException($"save store '{Path}' is damaged ({damage}) and its folder cannot be written to set it aside");
+            }
             DamageReason = damage;
+            // Written before anything moves: a start that finds it finishes the recovery instead of playing on an empty save.
+            WriteRecoveryMarker();
             DamagedCopyPath = MoveAside(_time.UtcNow, before);
+            NoteDamagedCopy(DamagedCopyPath);
             RecoveredFromDamage = true;
             _log.Error($"save store '{Path}' could not be read ({damage}); kept it aside as '{DamagedCopyPath}' and started a fresh store");
             damage = TryOpen(false);
             if (damage != null) throw new IOException($"a fresh save store at '{Path}' could not be opened: {damage}");
+            SaveGuard.HoldPoint("recovery-fresh-store");
         }
     }
 
@@ -136,13 +151,64 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         DefaultTimeout = 5,
     }.ToString();
 
+    /// <summary>
+    /// A read-only open. SQLite needs to create the -shm (and maybe the -wal) beside a WAL save even to read it, which
+    /// a folder that cannot be written refuses; then a private copy in the temp folder is read instead.
+    /// </summary>
+    private string? OpenReadOnly()
+    {
+        try
+        {
+            return TryOpen(true);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
+        {
+            _snapshotDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hearth-save-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_snapshotDir);
+            _openPath = System.IO.Path.Combine(_snapshotDir, System.IO.Path.GetFileName(Path));
+            try
+            {
+                File.Copy(Path, _openPath);
+                foreach (var c in Companions)
+                    if (File.Exists(Path + c)) File.Copy(Path + c, _openPath + c);
+                _log.Warning($"save store '{Path}' cannot be opened in place ({e.Message}); reading a copy of it");
+                return TryOpen(true);
+            }
+            catch
+            {
+                DropSnapshot();
+                throw;
+            }
+        }
+    }
+
+    private void DropSnapshot()
+    {
+        if (_snapshotDir == null) return;
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_snapshotDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        _snapshotDir = null;
+    }
+
     /// <summary>Opens the file and loads every value; returns why the file counts as damaged, or null.</summary>
     private string? TryOpen(bool readOnly)
     {
-        var conn = new SqliteConnection(ConnectionString(Path, readOnly));
+        var conn = new SqliteConnection(ConnectionString(_openPath, readOnly));
         try
         {
             conn.Open();
+            if (!readOnly)
+            {
+                // Held for as long as the store is open, on the save itself: deleting save.lock cannot let a second
+                // copy in. Set before the first read so the WAL index lives in memory and the lock is never let go.
+                Exec(conn, "PRAGMA locking_mode=EXCLUSIVE;");
+                using var probe = conn.CreateCommand();
+                probe.CommandText = "BEGIN IMMEDIATE; COMMIT;";
+                probe.CommandTimeout = 1;
+                probe.ExecuteNonQuery();
+            }
             string check = Scalar(conn, "PRAGMA integrity_check;") as string ?? "no answer";
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
             {
@@ -465,12 +531,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static string TroubleText(int code) => code switch
+    private string TroubleText(int code) => code switch
     {
-        SqliteFull => "Vorn Heroes cannot save: the disk is full. Your progress is kept while the game runs and is saved as soon as there is room again.",
-        SqliteReadOnly => "Vorn Heroes cannot save: the save folder cannot be written to. Your progress is kept while the game runs and is saved as soon as writing works again.",
-        _ => "Vorn Heroes cannot save right now. Your progress is kept while the game runs and is saved as soon as writing works again.",
+        SqliteFull => $"{ProductName} cannot save: the disk is full. Your progress is kept while the game runs and is saved as soon as there is room again.",
+        SqliteReadOnly => $"{ProductName} cannot save: the save folder cannot be written to. Your progress is kept while the game runs and is saved as soon as writing works again.",
+        _ => $"{ProductName} cannot save right now. Your progress is kept while the game runs and is saved as soon as writing works again.",
     };
+
+    /// <summary>The name the player knows the game by, for the texts above.</summary>
+    public string ProductName { get; set; } = SaveGuard.DefaultProductName;
+
+    // ---- recovery marker ----
+
+    /// <summary>Beside the save while a damaged save is being replaced by its restore point; names the copy set aside.</summary>
+    public string RecoveryMarkerPath => Path + ".recovering";
+
+    /// <summary>A recovery was started and not finished (the game was stopped in the middle): it has to be done again.</summary>
+    public bool RecoveryPending => File.Exists(RecoveryMarkerPath);
+
+    /// <summary>The damaged copy named by an unfinished recovery's marker (null when there is none or it is unreadable).</summary>
+    public string? PendingDamagedCopy
+    {
+        get
+        {
+            try { return RecoveryPending ? File.ReadAllText(RecoveryMarkerPath).Trim() is { Length: > 0 } t ? t : null : null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+    }
+
+    private void WriteRecoveryMarker()
+    {
+        // Durable before the damaged file moves; the name of the copy is filled in once it is known.
+        using var f = new FileStream(RecoveryMarkerPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+        f.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Writes the damaged copy's name into the marker (for the notice of a resumed recovery).</summary>
+    internal void NoteDamagedCopy(string aside)
+    {
+        using var f = new FileStream(RecoveryMarkerPath, FileMode.Create, FileAccess.Write, FileShare.Read);
+        f.Write(System.Text.Encoding.UTF8.GetBytes(System.IO.Path.GetFileName(aside)));
+        f.Flush(flushToDisk: true);
+    }
+
+    /// <summary>The restore point is in the store and committed: the recovery is over.</summary>
+    internal void FinishRecovery()
+    {
+        try { File.Delete(RecoveryMarkerPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"recovery marker '{RecoveryMarkerPath}' could not be removed: {e.Message}");
+        }
+    }
 
     /// <summary>
     /// Replaces the whole content with <paramref name="values"/> in one transaction (a restore point coming back).
@@ -520,5 +632,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete?.Dispose();
         _deleteAll?.Dispose();
         _connection.Dispose();
+        DropSnapshot();
     }
 }

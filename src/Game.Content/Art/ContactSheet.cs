@@ -33,7 +33,8 @@ public static class ContactSheet
             x += cw + Pad;
             rowH = Math.Max(rowH, h);
         }
-        int height = y + rowH + LabelH + Pad;
+        int fontTop = y + rowH + LabelH + Pad * 3;
+        int height = fontTop + FontRowsHeight(GameFont.Font) + Pad;
         var sheet = new PixelImage(SheetWidth, Math.Max(1, height));
         var px = sheet.Rgba;
         for (int i = 0; i < px.Length; i += 4)
@@ -48,10 +49,38 @@ public static class ContactSheet
             Blit(sheet, it.S, it.X, it.Y, it.W, it.H);
             TinyFont.Draw(sheet, it.Label, it.X, it.Y + it.H + 2, 0xE0E4F0);
         }
+        DrawFont(sheet, GameFont.Font, fontTop);
         var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
         if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllBytes(pngPath, PngCodec.Encode(sheet));
         return placed.Count;
+    }
+
+    // The font's faces at three times their size, one row of the whole set per face.
+    private const int FontScale = 3;
+
+    private static int FontRowsHeight(BitmapFont font) => font.Faces.Sum(f => f.LineHeight * FontScale + LabelH + Pad * 2);
+
+    private static void DrawFont(PixelImage sheet, BitmapFont font, int y)
+    {
+        foreach (var face in font.Faces)
+        {
+            TinyFont.Draw(sheet, "font " + face.Name + " " + face.LineHeight, Pad, y, 0xE0E4F0);
+            y += LabelH;
+            int x = Pad;
+            foreach (char c in GameFont.Charset)
+            {
+                var g = face.Get(c);
+                if (g == null) continue;
+                for (int gy = 0; gy < g.Height; gy++)
+                    for (int gx = 0; gx < g.Width; gx++)
+                        if (g[gx, gy])
+                            for (int k = 0; k < FontScale * FontScale; k++)
+                                sheet.SetPixel(x + gx * FontScale + k % FontScale, y + (g.Top + gy) * FontScale + k / FontScale, 0xff, 0xd6, 0x5a);
+                x += (g.Advance + 1) * FontScale;
+            }
+            y += face.LineHeight * FontScale + Pad * 2;
+        }
     }
 
     private static string Group(string p)

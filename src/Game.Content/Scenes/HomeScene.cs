@@ -43,36 +43,47 @@ public static class HomeScene
         var vfx = UiBuild.Node(area, "attack_vfx");
         vfx.Rect.Place(new Vector2(0.5f, 1), new Vector2(10, 10), new Vector2(0.5f, 0.5f), new Vector2(0, -560));
         ui.attackVFXMount = vfx;
+        // Late in a run hits land many times a second: hits close together share a number, and only a few
+        // numbers stay on screen, so each one can be read.
+        vfx.AddBehaviour(new DamageNumberCrowd { maxAlive = 4, mergeSeconds = 0.25f, leaveSeconds = 0.15f });
 
-        // Stage label and hit-point bar above the enemy.
-        ui.txtStageTid = UiBuild.Text(area, "stage", "Stage: 1/81", 56, UiPalette.Title, width: 700, height: 80);
-        ui.txtStageTid.Node.Rect.Place(new Vector2(0.5f, 1), new Vector2(700, 80), new Vector2(0.5f, 1), new Vector2(0, -150));
+        // The hit-point bar above the enemy.
         ui.sliderEnemyHP = HpBar(area, out var hpText);
         ui.txtEnemyHP = hpText;
 
+        // Coins, the stage label, side buttons, the offline reward and the ads box sit over the enemy area, not in
+        // it: a press on them is not a hit on the enemy.
+        var hud = UiBuild.Node(screenNode, "home_hud");
+        hud.Rect.Anchors(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, ListHeight + 130), Vector2.Zero);
+        hud.ClipChildren = true;
+        ui.txtStageTid = UiBuild.Text(hud, "stage", "Stage: 1/81", 56, UiPalette.Title, width: 700, height: 80);
+        ui.txtStageTid.Node.Rect.Place(new Vector2(0.5f, 1), new Vector2(700, 80), new Vector2(0.5f, 1), new Vector2(0, -150));
+        // Takes the press itself, so it does not fall through to the background beneath.
+        ui.txtStageTid.TakesPointer = true;
+
         // Coins across the top.
-        var top = UiBuild.Node(area, "top_bar");
+        var top = UiBuild.Node(hud, "top_bar");
         top.Rect.Place(new Vector2(0.5f, 1), new Vector2(1080, 130), new Vector2(0.5f, 1));
         var plate = UiBuild.Node(top, "plate");
         plate.Rect.Center(520, 100, 0, 4);
         var plateSprite = UiBuild.KitSprite(UiSprites.PanelDark);
-        plate.AddBehaviour(new Image { Sprite = plateSprite, Kind = plateSprite?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = plateSprite != null ? new Color(1, 1, 1, 0.9f) : UiPalette.PanelInner, TakesPointer = false });
+        plate.AddBehaviour(new Image { Sprite = plateSprite, Kind = plateSprite?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = plateSprite != null ? new Color(1, 1, 1, 0.9f) : UiPalette.PanelInner });
         UiBuild.Icon(plate, "coin", "Sprites/item_2", 76, -200, 0);
         ui.txtGold = UiBuild.Text(plate, "gold", "0", 64, UiPalette.Coin, TextAlign.MiddleLeft, 380, 90, 40, 0);
 
         // Side buttons: three on the left, settings top right, offline reward and ads box on the right.
-        ui.btnSkill = SideButton(area, "btn_skill", "Skill", UiSprites.IconArrowUp, new Vector2(0, 1), new Vector2(90, -330));
-        ui.btnRune = SideButton(area, "btn_rune", "Rune", UiSprites.IconGem, new Vector2(0, 1), new Vector2(90, -500));
-        ui.btnHonor = SideButton(area, "btn_honor", "Honor", UiSprites.Badge, new Vector2(0, 1), new Vector2(90, -670));
-        ui.btnSettings = SideButton(area, "btn_settings", "", UiSprites.IconSettings, new Vector2(1, 1), new Vector2(-80, -68), 110);
-        var offline = UiBuild.Node(area, "offline_reward");
+        ui.btnSkill = SideButton(hud, "btn_skill", "Skill", UiSprites.IconArrowUp, new Vector2(0, 1), new Vector2(90, -330));
+        ui.btnRune = SideButton(hud, "btn_rune", "Rune", UiSprites.IconGem, new Vector2(0, 1), new Vector2(90, -500));
+        ui.btnHonor = SideButton(hud, "btn_honor", "Honor", UiSprites.Badge, new Vector2(0, 1), new Vector2(90, -670));
+        ui.btnSettings = SideButton(hud, "btn_settings", "", UiSprites.IconSettings, new Vector2(1, 1), new Vector2(-80, -68), 110);
+        var offline = UiBuild.Node(hud, "offline_reward");
         offline.Rect.Place(new Vector2(1, 1), new Vector2(150, 170), new Vector2(0.5f, 0.5f), new Vector2(-90, -330));
         ui.goOfflineReward = offline;
         ui.btnOfflineReward = SideButton(offline, "btn_offline", "Offline", UiSprites.IconGift, new Vector2(0.5f, 0.5f), Vector2.Zero);
         var glow = UiBuild.Icon(offline, "glow", UiSprites.Glow, 220, 0, 10, new Color(1f, 0.8f, 0.3f, 0.7f));
         glow.Node.SetAsFirstSibling();
         glow.Node.AddBehaviour(new AnimAutoRotation { speedZ = 0.8f });
-        var ads = UiBuild.Node(area, "ads_mount");
+        var ads = UiBuild.Node(hud, "ads_mount");
         ads.Rect.Place(new Vector2(1, 1), new Vector2(10, 10), new Vector2(0.5f, 0.5f), new Vector2(-130, -600));
         ui.adsMount = ads;
         ui.goAdsGroup = ads;
@@ -103,6 +114,9 @@ public static class HomeScene
         // ---- panels, cover, popups and tap effects on top ----
         var panels = UiBuild.Node(screenNode, "panels");
         panels.Rect.Stretch();
+        ui.panelSkill = Panel(rt, panels, PanelTemplates.SkillKey);
+        ui.panelRune = Panel(rt, panels, PanelTemplates.RuneKey);
+        ui.panelHonor = Panel(rt, panels, PanelTemplates.HonorKey);
         var settings = rt.Resources.BuildTemplate(UiTemplates.Prefabs + PanelSettingsUI.KEY);
         if (settings != null)
         {
@@ -121,6 +135,15 @@ public static class HomeScene
         screenNode.SetParent(root);
         DesktopSceneKit.AddMusic(root);
         DesktopSceneKit.AddShortcuts(root);
+    }
+
+    private static PanelUIBase? Panel(Runtime rt, Node parent, string key)
+    {
+        var n = rt.Resources.BuildTemplate(UiTemplates.Prefabs + key);
+        if (n == null) return null;
+        n.SetParent(parent);
+        n.Rect.Stretch();
+        return n.GetBehaviour<PanelUIBase>();
     }
 
     private static Slider HpBar(Node parent, out Text text)

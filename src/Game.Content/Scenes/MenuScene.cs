@@ -37,24 +37,20 @@ public static class MenuScene
         band.AddBehaviour(new Image { Color = new Color(0.05f, 0.06f, 0.14f, 0.72f), TakesPointer = false });
         UiBuild.Text(band, "title", "Vorn Heroes", 132, UiPalette.Title, width: 1000, height: 170, y: 40);
         UiBuild.Text(band, "subtitle", "65 heroes. 81 stages. One endless climb.", 40, UiPalette.Body, width: 1000, height: 60, y: -90);
-        ui.btnStart = UiBuild.Button(main, "btn_start", "START", UiButtonColor.Green, 560, 170, 0, -620, 80);
+        ui.btnStart = UiBuild.Button(main, "btn_start", "START", UiButtonColor.Green, 560, 170, 0, -790, 80);
         var pulse = ui.btnStart.Node;
         // The reset of a completed run happens when the controller wakes, after this build: count it already.
         var resets = User.Instance.totalResetCount + (User.Instance.stage.isDoneFinalBoss ? 1 : 0);
         if (resets > 0)
-            UiBuild.Text(main, "run", string.Format(CultureInfo.InvariantCulture, "Run {0}  -  heroes hit x{1} harder", resets + 1, BigIntegerPow2(resets)), 40, UiPalette.Muted, width: 1000, height: 60, y: -760);
+            UiBuild.Text(main, "run", string.Format(CultureInfo.InvariantCulture, "Run {0}  -  heroes hit x{1} harder", resets + 1, BigIntegerPow2(resets)), 40, UiPalette.Muted, width: 1000, height: 60, y: -910);
 
-        // Heroes met so far fade in one after another; the next one to unlock shows as a silhouette.
+        // Heroes met so far fade in one after another; the next one to unlock shows as a silhouette. They stand on
+        // the sand below the water line: the first seven in front, the next five a step behind, between them.
         var heroes = UiBuild.Node(screenNode, "heroes");
         heroes.Rect.Stretch();
-        for (int i = 1; i <= HeroPictures; i++)
-        {
-            int row = (i - 1) / 6, col = (i - 1) % 6;
-            var h = UiBuild.Node(heroes, i.ToString(CultureInfo.InvariantCulture));
-            h.Rect.Center(150, 150, -400 + col * 160, 80 - row * 190);
-            h.AddBehaviour(new Image { PreserveAspect = true, TakesPointer = false });
-            h.AddBehaviour(new HeroImageScript());
-        }
+        const float size = 150, frontFeet = -655, backFeet = -550, spacing = 150;
+        for (int i = FrontRow + 1; i <= HeroPictures; i++) Hero(heroes, i, (i - FrontRow - 3) * spacing, backFeet + size / 2, size);
+        for (int i = 1; i <= FrontRow; i++) Hero(heroes, i, (i - 4) * spacing, frontFeet + size / 2, size);
         ui.goHeros = heroes;
         ui.goMainGroup = main;
 
@@ -64,6 +60,17 @@ public static class MenuScene
         screenNode.SetParent(root);
         DesktopSceneKit.AddMusic(root);
         pulse.TweenScale(1.06f, 0.8f).SetEasing(Easing.InOutSine).SetRepeat(-1, yoyo: true);
+    }
+
+    private const int FrontRow = 7;
+
+    // Named by the hero id, which the picture's script reads; the back row is made first so the front row covers it.
+    private static void Hero(Node parent, int tid, float x, float y, float size)
+    {
+        var h = UiBuild.Node(parent, tid.ToString(CultureInfo.InvariantCulture));
+        h.Rect.Center(size, size, x, y);
+        h.AddBehaviour(new Image { PreserveAspect = true, TakesPointer = false });
+        h.AddBehaviour(new HeroImageScript());
     }
 
     private static string BigIntegerPow2(int n) => VornExtensions.ToBigNumberFormat(System.Numerics.BigInteger.One << n);

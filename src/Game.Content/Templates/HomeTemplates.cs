@@ -12,6 +12,8 @@ public static class HomeTemplates
     {
         rt.Resources.RegisterTemplate(UiTemplates.Prefabs + "ui_list_item_hero", HeroItem);
         rt.Resources.RegisterTemplate(UiTemplates.Prefabs + "ui_ads_coins", AdsBox);
+        // One box at a time comes and goes for as long as the home screen stays: the last one is kept for the next.
+        rt.Resources.KeepFinishedCopies(UiTemplates.Prefabs + "ui_ads_coins", 1);
     }
 
     public static Node HeroItem()

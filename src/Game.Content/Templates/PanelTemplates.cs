@@ -39,6 +39,28 @@ internal static class PanelTemplates
         return root;
     }
 
+    // The home screen's skill, rune and honor panels: held by the screen, not designed yet, opened by nothing.
+    public const string SkillKey = "ui_panel_skill";
+    public const string RuneKey = "ui_panel_rune";
+    public const string HonorKey = "ui_panel_honor";
+
+    public static Node Skill() => Placeholder(SkillKey, "SKILL", new PanelSkillUI());
+    public static Node Rune() => Placeholder(RuneKey, "RUNE", new PanelRuneUI());
+    public static Node Honor() => Placeholder(HonorKey, "HONOR", new PanelHonorUI());
+
+    private static Node Placeholder(string key, string title, PanelUIBase panel)
+    {
+        var root = UiBuild.Root(key);
+        UiBuild.Mask(root);
+        var p = UiBuild.Panel(root, "content", 900, 900).Node;
+        UiBuild.Text(p, "title", title, 84, UiPalette.Title, y: 340, width: 700);
+        UiBuild.Text(p, "body", "Coming Soon", 56, UiPalette.Outline, y: 0, width: 700).OutlineWidth = 0;
+        var close = UiBuild.Button(p, PanelUIBase.CLOSE_BUTTON_NAME, "", UiButtonColor.Red, 110, 110, 370, 370, 56);
+        UiBuild.Icon(close.Node, "icon", UiSprites.IconClose, 84);
+        root.AddBehaviour(panel);
+        return root;
+    }
+
     public static Node CommonTop()
     {
         var root = new Node(CommonTopUI.KEY);

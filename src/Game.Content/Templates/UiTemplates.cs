@@ -17,6 +17,9 @@ public static class UiTemplates
         res.RegisterTemplate(Prefabs + PopupLoadingUI.KEY, () => PopupTemplates.Loading(LoadingArt));
         res.RegisterTemplate(Prefabs + PopupBroadCastUI.KEY, PopupTemplates.Broadcast);
         res.RegisterTemplate(Prefabs + PanelSettingsUI.KEY, PanelTemplates.Settings);
+        res.RegisterTemplate(Prefabs + PanelTemplates.SkillKey, PanelTemplates.Skill);
+        res.RegisterTemplate(Prefabs + PanelTemplates.RuneKey, PanelTemplates.Rune);
+        res.RegisterTemplate(Prefabs + PanelTemplates.HonorKey, PanelTemplates.Honor);
         res.RegisterTemplate(Prefabs + CommonTopUI.KEY, PanelTemplates.CommonTop);
         res.RegisterTemplate(Prefabs + "vfx_2d_click", FxTemplates.Click);
         res.RegisterTemplate(Prefabs + "vfx_2d_level_up", FxTemplates.LevelUp);

@@ -49,6 +49,10 @@ public sealed class VornAdsMngr : Behaviour
                 pivoAds = new VornPivoAds(Runtime);
                 pivoAds.Init(isTestMode, pivoConfig, act);
                 break;
+            default:
+                // No network to wait for: ready at once, and every query answers "not ready", so the game plays without ads.
+                act?.Invoke();
+                break;
         }
     }
 
@@ -103,7 +107,8 @@ public sealed class VornAdsMngr : Behaviour
     {
         if (ads == null) return;
         if (!ads.IsReadyBannerAd()) ads.LoadBannerAd();
-        if (!ads.IsReadyRewardedVideo()) ads.LoadRewardedAd();
+        // A video still loading is left to finish: a fresh request would drop it, and a slow network would never fill.
+        if (!ads.IsReadyRewardedVideo() && !ads.IsLoadingRewardedVideo()) ads.LoadRewardedAd();
     }
 
     private static void Reload(VornPivoAds? ads)

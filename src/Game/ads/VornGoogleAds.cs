@@ -73,10 +73,17 @@ public sealed class VornGoogleAds : IAds
 
     public bool IsReadyRewardedVideo() => rewardedAd != null && rewardedAd.IsReady();
 
+    /// <summary>A rewarded video was requested and has neither filled nor failed yet.</summary>
+    public bool IsLoadingRewardedVideo() => rewardedAd != null && rewardedAd.State == RewardedVideoState.Loading;
+
     // This network's banner is re-issued by BannerController, never by the reload check.
     public bool IsReadyBannerAd() => true;
 
     public void LoadBannerAd() { }
+
+    // Whether the show on screen has earned its reward. Only the SDK's thread touches it, in event order: opening
+    // clears it, so a late event of an earlier show cannot leak into this one.
+    private bool _rewardEarned;
 
     public void ShowRewardedVideo(Action<int>? act)
     {
@@ -122,7 +129,11 @@ public sealed class VornGoogleAds : IAds
         _rt?.MainThread.Post(() => VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsLoadFailed));
     }
 
-    public void HandleRewardedAdOpening() => VornLogger.DEBUG("VornGoogleAds [OnRewardedAdOpening] event received");
+    public void HandleRewardedAdOpening()
+    {
+        VornLogger.DEBUG("VornGoogleAds [OnRewardedAdOpening] event received");
+        _rewardEarned = false;
+    }
 
     public void HandleRewardedAdFailedToShow(string message)
     {
@@ -134,9 +145,15 @@ public sealed class VornGoogleAds : IAds
     {
         VornLogger.DEBUG("VornGoogleAds [OnRewardedUserEarnedReward] event received for ",
             reward.Amount.ToString(CultureInfo.InvariantCulture), reward.Kind);
+        _rewardEarned = true;
         VornMain.Instance?.Ads_ShowDone(callback, 2);
         _rt?.MainThread.Post(() => VornAdsMngr.Instance?.ResetCheckInterval());
     }
 
-    public void HandleRewardedAdClosed() => VornLogger.DEBUG("VornGoogleAds [OnRewardedAdClosed] event received");
+    public void HandleRewardedAdClosed()
+    {
+        VornLogger.DEBUG("VornGoogleAds [OnRewardedAdClosed] event received");
+        // Closed before the reward: the caller hears "not completed", as from the other network, instead of nothing.
+        if (!_rewardEarned) VornMain.Instance?.Ads_ShowDone(callback, 1);
+    }
 }

@@ -15,8 +15,8 @@ public static class VornLogger
         FATAL = 4,
     }
 
-    /// <summary>The line built last; every call that passes the threshold overwrites it.</summary>
-    public static string msg = string.Empty;
+    /// <summary>The line built last; every call that passes the threshold overwrites it (read it, never build in it).</summary>
+    public static volatile string msg = string.Empty;
 
     /// <summary>Threshold: a level below it builds no line.</summary>
     public static LogLevel lv = LogLevel.DEBUG;
@@ -24,22 +24,29 @@ public static class VornLogger
     public static void DEBUG(params object?[] arrParams)
     {
         if (lv > LogLevel.DEBUG) return;
-        ParseParams(ref msg, arrParams);
-        PlatformWrite(LogSeverity.Info, msg);
+        PlatformWrite(LogSeverity.Info, Build(arrParams));
     }
 
     public static void WARN(params object?[] arrParams)
     {
         if (lv > LogLevel.WARN) return;
-        ParseParams(ref msg, arrParams);
-        PlatformWrite(LogSeverity.Warning, msg);
+        PlatformWrite(LogSeverity.Warning, Build(arrParams));
     }
 
     public static void ERROR(params object?[] arrParams)
     {
         if (lv > LogLevel.ERROR) return;
-        ParseParams(ref msg, arrParams);
-        PlatformWrite(LogSeverity.Error, msg);
+        PlatformWrite(LogSeverity.Error, Build(arrParams));
+    }
+
+    // Each call builds its own line and only then publishes it as the last one: an ad network logs from its own
+    // thread, and a line built in the shared field could be swapped for another thread's before it was written.
+    private static string Build(object?[] arrParams)
+    {
+        string line = string.Empty;
+        ParseParams(ref line, arrParams);
+        msg = line;
+        return line;
     }
 
     public static void ParseParams(ref string str, params object?[] arrParams)

@@ -93,6 +93,9 @@ public sealed class VornMain : Behaviour
         screen.ShowClickEffect(new Vector3(p.X, p.Y, 0f));
     }
 
+    // The pause time this minimise stored; closing the window before restoring it must not move it forward.
+    private bool _pauseStored;
+
     protected override void OnPause(bool paused)
     {
         VornLogger.DEBUG("VornMain [pause]: ", paused);
@@ -102,16 +105,25 @@ public sealed class VornMain : Behaviour
             // A reward still waiting keeps the pause time it was computed from.
             if (user.offlineReward != "0") return;
             if (user.heroList.highestTid == 0) return;
-            if (TryNowTicks(out long now)) user.SetPauseTicks(now);
+            if (TryNowTicks(out long now))
+            {
+                user.SetPauseTicks(now);
+                _pauseStored = true;
+            }
             return;
         }
+        _pauseStored = false;
         user.ComputeOfflineReward();
+        // Players restore the window on the home screen all the time: what they earned away is offered there and then.
+        HomeMngr.Instance?.UI.OfflineReward_Offer();
     }
 
     protected override void OnQuit()
     {
         VornLogger.DEBUG("VornMain [quit]");
         var user = User.Instance;
+        // Closed while minimised: the time away began at the minimise, not now.
+        if (_pauseStored && user.pauseTicks != 0) return;
         if (user.offlineReward == "0" && TryNowTicks(out long now)) user.SetPauseTicks(now);
     }
 

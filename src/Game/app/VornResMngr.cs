@@ -19,9 +19,18 @@ public sealed class VornResMngr : Behaviour
         World.Clear(Node.Runtime, this);
     }
 
-    public Node? CreateFromTemplate(string key) => Create(PrefabsPath + key);
+    public Node? CreateFromTemplate(string key) => Create(TemplatePath(key));
 
-    public Node? CreateUIFromTemplate(string key) => Create(PrefabsPath + key);
+    public Node? CreateUIFromTemplate(string key) => Create(TemplatePath(key));
+
+    // A damage number per hit asks for the same few templates: their paths are joined once.
+    private readonly Dictionary<string, string> _templatePaths = new(StringComparer.Ordinal);
+
+    private string TemplatePath(string key)
+    {
+        if (!_templatePaths.TryGetValue(key, out var path)) _templatePaths[key] = path = PrefabsPath + key;
+        return path;
+    }
 
     // Placed at the root of the current scene; the caller parents and positions it.
     private Node? Create(string path)

@@ -8,7 +8,7 @@ namespace Vorn;
 /// <summary>The JSON form of the stored records, and the "|"-terminated list form of record lists.</summary>
 public static class DataFuncs
 {
-    /// <summary>The record as stored: its kind's generated writer (<see cref="RecordJson"/>).</summary>
+    /// <summary>The record as stored: its kind's generated writer (<see cref="SaveJson"/>).</summary>
     public static string ToJson<T>(T record)
     {
         var w = Writer(out var bytes);
@@ -35,7 +35,7 @@ public static class DataFuncs
 
     private static class Kind<T>
     {
-        public static readonly JsonTypeInfo<T>? Info = RecordJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
+        public static readonly JsonTypeInfo<T>? Info = SaveJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
     }
 
     /// <summary>

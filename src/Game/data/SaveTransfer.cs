@@ -18,6 +18,12 @@ public sealed class SaveTransferException : Exception
 /// </summary>
 public static class SaveTransfer
 {
+    /// <summary>
+    /// Largest save file taken for import. A save after long play is some tens of kilobytes (the roster, the chart
+    /// and a few kept-aside records); anything near this is not one of ours.
+    /// </summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static void Export(IKeyValueStore store, string file)
@@ -34,13 +40,21 @@ public static class SaveTransfer
     public static void Import(IKeyValueStore store, string file, string backupFile)
     {
         ArgumentNullException.ThrowIfNull(store);
+        // Into a save that is only read, an import would seem to work and be gone at the next start.
+        if (store is SqliteKeyValueStore { IsReadOnly: true })
+            throw new SaveTransferException($"the save is open read-only, so '{file}' was not imported");
         string text;
-        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        try { text = BoundedFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveTransferException($"cannot read save file '{file}': {e.Message}", e);
         }
         var entries = Parse(text, file);
+        foreach (var (key, value) in entries)
+        {
+            if (SaveBounds.Check(key, value) is string wrong)
+                throw new SaveTransferException($"save file '{file}' refused, nothing imported: '{SaveBounds.Quote(key)}': {wrong}");
+        }
 
         try { WriteAtomically(backupFile, ToJson(store)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -55,6 +69,8 @@ public static class SaveTransfer
             else store.SetString(key, (string)value);
         }
         store.Commit();
+        if (store is SqliteKeyValueStore { PendingCount: > 0 } sqlite)
+            throw new SaveTransferException($"the imported save could not be written ({sqlite.LastCommitError}); the save file is as it was, and its content is kept in '{backupFile}'");
     }
 
     private static List<(string Key, object Value)> Parse(string text, string file)
@@ -76,6 +92,9 @@ public static class SaveTransfer
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A lone surrogate (\ud800) cannot become UTF-8 again: neither the store nor an export could keep it.
+                if (HasLoneSurrogate(p))
+                    throw new SaveTransferException($"save file '{file}' holds a broken character (a lone UTF-16 surrogate) in a key or its value");
                 if (!seen.Add(p.Name))
                     throw new SaveTransferException($"save file '{file}' names key '{p.Name}' twice");
                 switch (p.Value.ValueKind)
@@ -92,6 +111,20 @@ public static class SaveTransfer
                 }
             }
             return list;
+        }
+    }
+
+    private static bool HasLoneSurrogate(JsonProperty p)
+    {
+        try
+        {
+            return SaveBounds.HasLoneSurrogate(p.Name)
+                || (p.Value.ValueKind == JsonValueKind.String && SaveBounds.HasLoneSurrogate(p.Value.GetString()!));
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader itself will not turn such an escape into a string.
+            return true;
         }
     }
 

@@ -53,7 +53,21 @@ public sealed class UserStage : IDataBase
 
     public int GetTid() => info.tid;
 
-    public BigInteger GetHP() => BigNumber.Parse(info.hp ?? "0");
+    // The hit points as a number, for the text they were read from: every hit needs them, and the text only
+    // changes with a hit, a new stage or a load.
+    private string? _hpText;
+    private BigInteger _hpValue;
+
+    public BigInteger GetHP()
+    {
+        var text = info.hp ?? "0";
+        if (!ReferenceEquals(text, _hpText))
+        {
+            _hpValue = BigNumber.Parse(text);
+            _hpText = text;
+        }
+        return _hpValue;
+    }
 
     public string? GetHPToString() => info.hp;
 
@@ -66,6 +80,8 @@ public sealed class UserStage : IDataBase
         if (rest > 0)
         {
             info.hp = rest.ToString(CultureInfo.InvariantCulture);
+            _hpText = info.hp;
+            _hpValue = rest;
             Save();
             return false;
         }

@@ -53,12 +53,15 @@ public sealed class VornSaveMngr
     }
 
     /// <summary>Copies a value we cannot read to key + "_bad_" + tick and logs it; returns the backup key.</summary>
-    public string KeepAside(string key, string text)
+    public string KeepAside(string key, string text) => KeepAside(Store, key, text);
+
+    /// <summary>As <see cref="KeepAside(string, string)"/>, into a given store (records kept outside the player's, such as the statistics).</summary>
+    public static string KeepAside(IKeyValueStore store, string key, string text)
     {
         long tick = NowTicks();
         string backup = key + "_bad_" + tick;
-        for (int n = 2; HasKey(backup); n++) backup = key + "_bad_" + tick + "_" + n;
-        Save(backup, text);
+        for (int n = 2; store.HasKey(backup); n++) backup = key + "_bad_" + tick + "_" + n;
+        store.SetString(backup, text);
         VornLogger.ERROR("VornSaveMngr unreadable record kept aside: ", key, backup, text.Length);
         return backup;
     }

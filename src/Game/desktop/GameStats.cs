@@ -47,22 +47,28 @@ public sealed class GameStats
     /// <summary>The world's statistics (made on first use).</summary>
     public static GameStats Of(Runtime rt) => rt.Services.GetOrAdd(static () => new GameStats());
 
-    private BigInteger _damage, _runCoins, _allCoins, _minuteCoins;
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<StatsInfo> Json => SaveJson.Default.StatsInfo;
+
+    // Summed in place: a hit lands every few frames, and four new big numbers per hit add up.
+    private readonly BigTally _damage = new(), _runCoins = new(), _allCoins = new(), _minuteCoins = new();
 
     public StatsInfo Info { get; private set; } = new();
 
     /// <summary>Something changed since the last <see cref="Save"/>.</summary>
     public bool Dirty { get; private set; }
 
-    public BigInteger Damage => _damage;
-    public BigInteger RunCoins => _runCoins;
-    public BigInteger AllCoins => _allCoins;
+    public BigInteger Damage => _damage.Value;
+    public BigInteger RunCoins => _runCoins.Value;
+    public BigInteger AllCoins => _allCoins.Value;
 
     /// <summary>Forgets everything in memory.</summary>
     public void Reset()
     {
         Info = new StatsInfo();
-        _damage = _runCoins = _allCoins = _minuteCoins = BigInteger.Zero;
+        _damage.Clear();
+        _runCoins.Clear();
+        _allCoins.Clear();
+        _minuteCoins.Clear();
         Dirty = false;
     }
 
@@ -70,25 +76,55 @@ public sealed class GameStats
     {
         Reset();
         if (!store.HasKey(INFO_KEY)) return;
+        string text = store.GetString(INFO_KEY);
         StatsInfo? read = null;
-        try { read = JsonSerializer.Deserialize(store.GetString(INFO_KEY), RecordJson.Default.StatsInfo); }
+        try { read = JsonSerializer.Deserialize(text, Json); }
         catch (JsonException e) { VornLogger.ERROR("GameStats: unreadable statistics, starting afresh", e.Message); }
-        if (read == null) return;
-        read.points ??= new List<StatsPoint>();
-        Info = read;
-        _damage = Parse(read.damage);
-        _runCoins = Parse(read.runCoins);
-        _allCoins = Parse(read.allCoins);
-        _minuteCoins = Parse(read.minuteCoins);
+        if (read == null)
+        {
+            // The next write would replace the only copy: keep it, as the player's own records are kept.
+            VornSaveMngr.KeepAside(store, INFO_KEY, text);
+            return;
+        }
+        Info = Tidy(read);
+        _damage.Set(Parse(read.damage));
+        _runCoins.Set(Parse(read.runCoins));
+        _allCoins.Set(Parse(read.allCoins));
+        _minuteCoins.Set(Parse(read.minuteCoins));
+    }
+
+    /// <summary>
+    /// An edited or half-broken record still loads: times that are not times count from 0, and the chart keeps only
+    /// the points it can draw (no empty ones, in minute order, one per minute).
+    /// </summary>
+    private static StatsInfo Tidy(StatsInfo s)
+    {
+        static double Time(double v) => double.IsFinite(v) && v >= 0 ? v : 0;
+        s.played = Time(s.played);
+        s.run = Time(s.run);
+        s.fastest = Time(s.fastest);
+        if (s.taps < 0) s.taps = 0;
+        if (s.resets < 0) s.resets = 0;
+        var points = new List<StatsPoint>();
+        foreach (var p in s.points ?? new List<StatsPoint>())
+        {
+            if (p == null || p.m < 0 || (points.Count > 0 && p.m <= points[^1].m)) continue;
+            if (!DataFuncs.IsDecimal(p.c) || p.c[0] == '-') p.c = "0";
+            if (p.s < 0) p.s = 0;
+            points.Add(p);
+        }
+        if (points.Count > ChartMinutes) points.RemoveRange(0, points.Count - ChartMinutes);
+        s.points = points;
+        return s;
     }
 
     public void Save(IKeyValueStore store)
     {
-        Info.damage = Text(_damage);
-        Info.runCoins = Text(_runCoins);
-        Info.allCoins = Text(_allCoins);
-        Info.minuteCoins = Text(_minuteCoins);
-        store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, RecordJson.Default.StatsInfo));
+        Info.damage = Text(_damage.Value);
+        Info.runCoins = Text(_runCoins.Value);
+        Info.allCoins = Text(_allCoins.Value);
+        Info.minuteCoins = Text(_minuteCoins.Value);
+        store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, Json));
         Dirty = false;
     }
 
@@ -103,7 +139,7 @@ public sealed class GameStats
     public void AddHit(BigInteger v)
     {
         if (v <= 0) return;
-        _damage += v;
+        _damage.Add(v);
         AddCoins(v);
     }
 
@@ -111,9 +147,9 @@ public sealed class GameStats
     public void AddCoins(BigInteger v)
     {
         if (v <= 0) return;
-        _runCoins += v;
-        _allCoins += v;
-        _minuteCoins += v;
+        _runCoins.Add(v);
+        _allCoins.Add(v);
+        _minuteCoins.Add(v);
         Dirty = true;
     }
 
@@ -123,7 +159,7 @@ public sealed class GameStats
         Info.resets++;
         if (Info.run > 0 && (Info.fastest <= 0 || Info.run < Info.fastest)) Info.fastest = Info.run;
         Info.run = 0;
-        _runCoins = BigInteger.Zero;
+        _runCoins.Clear();
         Dirty = true;
     }
 
@@ -140,9 +176,9 @@ public sealed class GameStats
         long after = (long)Math.Floor(Info.played / 60.0);
         for (long minute = before; minute < after; minute++)
         {
-            Info.points.Add(new StatsPoint { m = minute, c = Text(_minuteCoins / 60), s = stage() });
+            Info.points.Add(new StatsPoint { m = minute, c = Text(_minuteCoins.Value / 60), s = stage() });
             // Coins of a long stall belong to the first minute it closes.
-            _minuteCoins = BigInteger.Zero;
+            _minuteCoins.Clear();
         }
         if (Info.points.Count > ChartMinutes) Info.points.RemoveRange(0, Info.points.Count - ChartMinutes);
         Dirty = true;
@@ -188,8 +224,11 @@ public sealed class GameStats
 /// <summary>Keeps the statistics clock running in every scene and writes the record now and then, on pause and on quit.</summary>
 public sealed class GameStatsKeeper : Behaviour
 {
-    /// <summary>Real seconds between writes while something changes.</summary>
-    public float saveEvery = 5f;
+    /// <summary>
+    /// Real seconds between writes while something changes: a kill loses at most this much of the time played. The
+    /// record is a few kilobytes and the store commits once a frame anyway, so every second costs next to nothing.
+    /// </summary>
+    public float saveEvery = 1f;
 
     /// <summary>After loading, add an hour of simulated play (a developer flag).</summary>
     public bool fillDemoHour;

@@ -20,6 +20,15 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
     public float duration;
     public float ticks;
 
+    /// <summary>The amount shown (hits that joined this number added up), when the crowd made it.</summary>
+    public BigInteger amount;
+    /// <summary>The template this number came from: only hits of the same kind join it.</summary>
+    public string? kind;
+    /// <summary>Game seconds when it appeared.</summary>
+    public double bornAt;
+    /// <summary>Fading out early to make room for newer numbers.</summary>
+    public bool isLeaving;
+
     // Made once per copy: the numbers are kept and handed out again, one per hit.
     private Action? _onPopDone;
     private Action? _destroy;
@@ -34,12 +43,7 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
         Node.Rect.LocalPosition = new Vector3(a, b, 0);
 
         txt = Node.GetBehaviour<Text>();
-        if (txt != null)
-        {
-            txt.Value = v;
-            // Bigger units read bigger, but never past what still fits on the enemy.
-            txt.FontSize = Math.Min(fontSize + fontSizeStep * VornExtensions.GetNumberEndUnitsIndex(v), MAX_FONT_SIZE);
-        }
+        SetText(v);
 
         duration = random.Range(durationMin, durationMax);
         ticks = 0;
@@ -58,6 +62,45 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
         Runtime.Tweens.Reserve(fades: popping, calls: popping);
     }
 
+    /// <summary>Shows an amount (formatted here) and keeps it, so later hits can join it.</summary>
+    public void Init(Node parent, BigInteger v)
+    {
+        amount = v;
+        Init(parent, VornExtensions.ToBigNumberFormat(v));
+    }
+
+    /// <summary>A hit joins this number: it shows the sum, sized by the sum's unit like any number.</summary>
+    public void Add(BigInteger v)
+    {
+        amount += v;
+        SetText(VornExtensions.ToBigNumberFormat(amount));
+    }
+
+    private void SetText(string v)
+    {
+        if (txt == null) return;
+        txt.Value = v;
+        // Bigger units read bigger, but never past what still fits on the enemy.
+        txt.FontSize = Math.Min(fontSize + fontSizeStep * VornExtensions.GetNumberEndUnitsIndex(v), MAX_FONT_SIZE);
+    }
+
+    /// <summary>Fades out over <paramref name="seconds"/> from wherever it is (still rising), then is gone.</summary>
+    public void Leave(float seconds)
+    {
+        if (isLeaving || !IsAlive) return;
+        isLeaving = true;
+        Node.KillTweens();
+        if (!isInited)
+        {
+            // Cut short mid-pop: at its normal size, rising from here.
+            Node.Rect.LocalScale = Vector3.One;
+            ticks = 0;
+        }
+        isInited = true;
+        txt?.TweenFade(0f, seconds).Recyclable();
+        Runtime.Tweens.Call(seconds, _destroy ??= Node.Destroy, Node).Recyclable();
+    }
+
     private void OnPopDone()
     {
         txt?.TweenFade(0f, duration).Recyclable();
@@ -69,6 +112,7 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
     protected override void OnReuse()
     {
         isInited = false;
+        isLeaving = false;
         ticks = 0;
     }
 

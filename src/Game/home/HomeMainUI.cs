@@ -41,6 +41,7 @@ public sealed class HomeMainUI : MainUIBase
     public Button btnOfflineReward = null!;
 
     private string _lastGold = "";
+    private bool isInited;
 
     public void Init()
     {
@@ -52,6 +53,10 @@ public sealed class HomeMainUI : MainUIBase
         RequestRewardAds();
         imgBalanceMask.Node.SetActive(false);
         panelSettings.Init();
+        // Held by the screen and opened by nothing yet: they start hidden whatever their template shows.
+        panelSkill?.Init();
+        panelRune?.Init();
+        panelHonor?.Init();
         panelCurrent = null;
         btnSkill.Clicked.Add(OnButton_Skill);
         btnRune.Clicked.Add(OnButton_Rune);
@@ -63,6 +68,7 @@ public sealed class HomeMainUI : MainUIBase
         btnOfflineReward.Clicked.Add(OnButton_OfflineReward);
         OfflineReward_SetButtonState();
         Refresh();
+        isInited = true;
     }
 
     public void Refresh()
@@ -94,8 +100,11 @@ public sealed class HomeMainUI : MainUIBase
     {
         if (popupMsgBox != null && popupMsgBox.isShowing)
         {
+            // Closing the offline-reward box claims it once and gives up the triple: Escape never decides that,
+            // the box stays open for the player's own choice (and nothing beneath it closes either).
+            if (popupMsgBox.style3.go is { ActiveSelf: true }) return true;
             // As the player would: press the box's own close (or "no") button.
-            foreach (var b in new[] { popupMsgBox.style3.btnClose, popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
+            foreach (var b in new[] { popupMsgBox.style2.btnNO, popupMsgBox.style1.btnClose })
                 if (b != null && b.IsActiveAndEnabled && b.Click()) return true;
         }
         if (panelCurrent is PanelUIBase p && p.isShowing) { p.Hide(); return true; }
@@ -105,13 +114,15 @@ public sealed class HomeMainUI : MainUIBase
     // ---- ads loop ----
 
     private TimedTaskEvent? _refreshAdsButton;
+    private VornTimedTask? _adsCheck;
+    private Action? _adsBoxEnded;
 
     public void RequestRewardAds()
     {
         adsButtonStayTimesTicks = 0;
         var time = VornTimeMngr.Instance!;
         long t = time.timeLine.NowTicks();
-        time.AddTimeoutTask(_refreshAdsButton ??= RefreshAdsButton, t, t + 10);
+        _adsCheck = time.RestartTimeoutTask(_adsCheck, _refreshAdsButton ??= RefreshAdsButton, t, t + 10);
     }
 
     public void RefreshAdsButton(VornTimedTask task, long nowTicks)
@@ -139,7 +150,7 @@ public sealed class HomeMainUI : MainUIBase
                 RequestRewardAds();
                 return;
             }
-            box.Init(adsMount, OnEvent_DestroyAdsButton);
+            box.Init(adsMount, _adsBoxEnded ??= OnEvent_DestroyAdsButton);
         }
         else
         {
@@ -221,28 +232,76 @@ public sealed class HomeMainUI : MainUIBase
     private string _lastHp = "";
     private BigInteger _hpMaxFor = BigInteger.MinusOne;
     private string _hpMaxText = "";
+    // What the label was last written from: most hits change neither its leading digits nor the rounded share.
+    private string _hpLabel = "";
+    private int _hpLabelNotation = -1;
+    private float _hpShown = float.NaN;
+    private bool _hpShownFull;
 
     public void Refresh_EnemyInfo()
     {
         var stage = User.Instance.stage;
         string h = stage.GetHPToString() ?? "0";
         if (h == _lastHp) return;
+        string before = _lastHp;
         _lastHp = h;
         // The enemy's full health only changes with the enemy; formatting an 80-digit number per hit adds up.
         if (_hpMaxFor != stage.hpMax) { _hpMaxFor = stage.hpMax; _hpMaxText = stage.hpMax.ToString(); }
         sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
-        txtEnemyHP.Value = string.Format("{0}({1}%)", VornExtensions.ToBigNumberFormat(h), (sliderEnemyHP.Value * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        float ratio = sliderEnemyHP.Value;
+        bool full = AtLeast(h, _hpMaxText);
+        if (!SameLabel(before, h)) { _hpLabel = VornExtensions.ToBigNumberFormat(h); _hpLabelNotation = VornExtensions.NotationVersion; }
+        else if (ratio == _hpShown && full == _hpShownFull) return;
+        _hpShown = ratio;
+        _hpShownFull = full;
+        Span<char> share = stackalloc char[16];
+        int n = WriteHpPercent(share, ratio, full);
+        txtEnemyHP.Value = string.Concat(_hpLabel, "(", share[..n], "%)");
+    }
+
+    // A unit label shows the leading digits of the number and a unit for its length: the same length and the same
+    // leading digits give the same label.
+    private bool SameLabel(string before, string h)
+    {
+        if (_hpLabelNotation != VornExtensions.NotationVersion || VornExtensions.Notation != NumberNotation.Units) return false;
+        if (before.Length != h.Length || _hpLabel.Length == 0) return false;
+        int digits = 0;
+        while (digits < _hpLabel.Length && (char.IsAsciiDigit(_hpLabel[digits]) || _hpLabel[digits] == '-')) digits++;
+        return digits <= h.Length && h.AsSpan(0, digits).SequenceEqual(before.AsSpan(0, digits));
+    }
+
+    // Decimal texts without leading zeros: the longer is the larger, equal lengths compare digit by digit.
+    private static bool AtLeast(string a, string b) =>
+        a.Length != b.Length ? a.Length > b.Length : string.CompareOrdinal(a, b) >= 0;
+
+    /// <summary>
+    /// The share with two decimals, into <paramref name="into"/> (16 characters hold any); returns its length.
+    /// The ratio comes from leading digits and rounds, so a scratched enemy can come out at 100.00: that text is
+    /// kept for an enemy at full health.
+    /// </summary>
+    public static int WriteHpPercent(Span<char> into, float ratio, bool isFull)
+    {
+        (ratio * 100).TryFormat(into, out int n, "F2", System.Globalization.CultureInfo.InvariantCulture);
+        if (isFull || !into[..n].SequenceEqual("100.00")) return n;
+        "99.99".AsSpan().CopyTo(into);
+        return 5;
+    }
+
+    public static string HpPercent(float ratio, bool isFull)
+    {
+        Span<char> share = stackalloc char[16];
+        return new string(share[..WriteHpPercent(share, ratio, isFull)]);
     }
 
     /// <summary>The bar's ratio from the leading digits of both numbers, so no big division is needed.</summary>
-    public static float HpRatio(string h, string m)
+    public static float HpRatio(ReadOnlySpan<char> h, ReadOnlySpan<char> m)
     {
         int d = m.Length - h.Length;
         if (d > minLen) return 0.01f;
         // More hit points than the stage's full (an edited save): a full bar, not a slice past the end of the text.
         if (d < 0) return 1f;
-        string hs = h.Length > minLen ? h[..minLen] : h;
-        string ms = m.Length >= d + minLen ? m[..(d + minLen)] : m;
+        var hs = h.Length > minLen ? h[..minLen] : h;
+        var ms = m.Length >= d + minLen ? m[..(d + minLen)] : m;
         float hv = float.Parse(hs, System.Globalization.CultureInfo.InvariantCulture);
         float mv = float.Parse(ms, System.Globalization.CultureInfo.InvariantCulture);
         return hv / mv;
@@ -285,11 +344,18 @@ public sealed class HomeMainUI : MainUIBase
 
     private void SpawnNumber(string key, System.Numerics.BigInteger v)
     {
+        if (attackVFXMount.GetBehaviour<DamageNumberCrowd>() is { } crowd)
+        {
+            crowd.Show(key, v, _createNumber ??= VornResMngr.Instance!.CreateFromTemplate);
+            return;
+        }
         var n = VornResMngr.Instance!.CreateFromTemplate(key);
         var s = n?.GetBehaviour<AnimNumberAttackScript>();
         if (s == null) { n?.Destroy(); return; }
         s.Init(attackVFXMount, VornExtensions.ToBigNumberFormat(v));
     }
+
+    private Func<string, Node?>? _createNumber;
 
     public void SetAttackDamage(System.Numerics.BigInteger v)
     {
@@ -359,6 +425,13 @@ public sealed class HomeMainUI : MainUIBase
 
     public void OfflineReward_SetButtonState() => goOfflineReward.SetActive(User.Instance.offlineReward != "0");
 
+    /// <summary>A reward computed while the screen is up (the window restored) is offered at once; before Init, Init does it.</summary>
+    public void OfflineReward_Offer()
+    {
+        if (!isInited) return;
+        OfflineReward_SetButtonState();
+    }
+
     public void OnButton_OfflineReward()
     {
         Vorn2DExtensions.AnimBtn_ClickScale(btnOfflineReward.Node);
@@ -372,6 +445,8 @@ public sealed class HomeMainUI : MainUIBase
         GameStats.Of(Runtime).AddCoins(amount);
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
+        // The player sees the coins arrive with the toast, not at the next hit.
+        Refresh();
         popupTips?.ShowReward1(UserItemList.COIN, VornExtensions.ToBigNumberFormat(amount));
     }
 }

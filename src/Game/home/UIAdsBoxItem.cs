@@ -21,6 +21,11 @@ public sealed class UIAdsBoxItem : Behaviour
     private bool _withdrawing;
     private Action? _wiggleDone;
     private Action? _withdrawn;
+    private Action? _take;
+    // A kept box comes back for the next ad: its art and its label are made again only when they differ.
+    private readonly Sprite?[] _art = new Sprite?[3];
+    private BigInteger _labelFor = BigInteger.MinusOne;
+    private int _labelNotation = -1;
 
     public void Init(Node parent, Action cb)
     {
@@ -29,7 +34,7 @@ public sealed class UIAdsBoxItem : Behaviour
         Node.Rect.LocalPosition = Vector3.Zero;
         transCoinsGroup.Rect.LocalScale = Vector3.Zero;
         goNoAdsState.SetActive(false);
-        btnTake.Clicked.Add(OnButton_Take);
+        if (_take == null) btnTake.Clicked.Add(_take = OnButton_Take);
         callback = cb;
         // Made with the box, so its first wiggle and its withdrawal allocate nothing later.
         _wiggleDone ??= AnimationCallback;
@@ -37,8 +42,16 @@ public sealed class UIAdsBoxItem : Behaviour
         itemTid = UserItemList.COIN;
         itemCount = Formulas.HomeAdsRewardCoins();
         if (imgSprite != null)
-            imgSprite.Sprite = VornResMngr.Instance!.LoadAdsBoxSprite(Runtime.Random.Range(1, 3).ToString(CultureInfo.InvariantCulture));
-        if (txtItemCount != null) txtItemCount.Value = "+" + VornExtensions.ToBigNumberFormat(itemCount);
+        {
+            int art = Runtime.Random.Range(1, 3);
+            imgSprite.Sprite = _art[art] ??= VornResMngr.Instance!.LoadAdsBoxSprite(art.ToString(CultureInfo.InvariantCulture));
+        }
+        if (txtItemCount != null && (itemCount != _labelFor || _labelNotation != VornExtensions.NotationVersion))
+        {
+            txtItemCount.Value = "+" + VornExtensions.ToBigNumberFormat(itemCount);
+            _labelFor = itemCount;
+            _labelNotation = VornExtensions.NotationVersion;
+        }
         var seq = Runtime.Tweens.Sequence(Node);
         seq.Append(Node.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
         seq.Append(transCoinsGroup.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
@@ -115,6 +128,14 @@ public sealed class UIAdsBoxItem : Behaviour
     }
 
     public bool IsWithdrawing => _withdrawing;
+
+    // Back from the template's shelf: a box that has not ended yet, waiting for Init.
+    protected override void OnReuse()
+    {
+        _ended = false;
+        _withdrawing = false;
+        callback = null;
+    }
 
     /// <summary>The toast of a box video that paid nothing: skipped (1) or failed to play (0 and anything else).</summary>
     public static string ForfeitText(int code) =>

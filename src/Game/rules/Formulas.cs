@@ -46,7 +46,8 @@ public static class Formulas
         int r = ResetCount;
         // A negative count never happens in play; a fraction of a multiplier truncates to nothing.
         if (r < 0) return BigInteger.Zero;
-        return BigInteger.One << r;
+        // Past what play can make (an edited save) the doubling stops, or 2^r alone would take gigabytes.
+        return BigInteger.One << Math.Min(r, SaveBounds.MaxResets);
     }
 
     public static BigInteger HomeAdsRewardCoins()

@@ -46,6 +46,26 @@ public sealed class VornTimeMngr : Behaviour
     public void AddTimeoutTask(TimedTaskEvent callback, long startTicks, long endTicks) =>
         NewTask(callback).StartTimeout(startTicks, endTicks);
 
+    /// <summary>
+    /// A timeout on a task the caller keeps and hands back each time: once that one has run out (and is not the
+    /// one firing now) it is used again under a new id, so a check that comes back all game long makes nothing.
+    /// </summary>
+    public VornTimedTask RestartTimeoutTask(VornTimedTask? kept, TimedTaskEvent callback, long startTicks, long endTicks)
+    {
+        if (kept == null || !kept.IsDead)
+        {
+            var task = NewTask(callback);
+            task.StartTimeout(startTicks, endTicks);
+            return task;
+        }
+        timeLine ??= new VornTimeLine();
+        kept.Revive(seed++, callback);
+        // Swept out since it died, or still waiting in the list for the sweep.
+        if (!listTask.Contains(kept)) listTask.Add(kept);
+        kept.StartTimeout(startTicks, endTicks);
+        return kept;
+    }
+
     public void AddIntervalTask(TimedTaskEvent callback, long startTicks, long endTicks, long loopTicks) =>
         NewTask(callback).StartInterval(startTicks, endTicks, loopTicks);
 
@@ -83,6 +103,7 @@ public sealed class VornTimeMngr : Behaviour
         // A task added before the manager's object went live still needs a clock.
         timeLine ??= new VornTimeLine();
         var task = new VornTimedTask(seed++, callback);
+        task.Seen(timeLine.NowTicks());
         listTask.Add(task);
         return task;
     }

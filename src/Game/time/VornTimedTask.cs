@@ -19,6 +19,15 @@ public sealed class VornTimedTask
         callback = _callback;
     }
 
+    /// <summary>A dead task made live again (its owner keeps it): a new id and callback, nothing else left of before.</summary>
+    internal void Revive(int _id, TimedTaskEvent _callback)
+    {
+        id = _id;
+        callback = _callback;
+        startTicks = endTicks = loopTicks = 0;
+        loopCount = loopCountTick = 0;
+    }
+
     public int id { get; private set; }
     public TimedTaskEvent? callback { get; private set; }
     public TaskType type { get; private set; }
@@ -31,6 +40,15 @@ public sealed class VornTimedTask
     public int loopCountTick { get; private set; }
 
     public bool IsDead => id == -1 || callback == null;
+
+    // The latest tick this task has seen (its creation, then every check): a tick below it is a clock turned back.
+    private long seenTicks = long.MinValue;
+
+    /// <summary>Stamps the tick the task was created at, so a clock turned back before its first check is seen too.</summary>
+    internal void Seen(long nowTicks)
+    {
+        if (nowTicks > seenTicks) seenTicks = nowTicks;
+    }
 
     public void StartTimeout(long _startTicks, long _endTicks)
     {
@@ -59,7 +77,8 @@ public sealed class VornTimedTask
     public void Check(long nowTicks)
     {
         if (IsDead) return;
-        if (nowTicks < startTicks) Rewind(nowTicks);
+        if (nowTicks < seenTicks) Rewind(nowTicks, seenTicks - nowTicks);
+        seenTicks = nowTicks;
         switch (type)
         {
             case TaskType.TIMEOUT:
@@ -87,23 +106,29 @@ public sealed class VornTimedTask
     }
 
     /// <summary>
-    /// The wall clock went back past the task's start (the player changed the system time). Without this the task
-    /// would sit silent until the clock caught up again, a day for the day task. Periodic tasks step back by whole
-    /// periods, so they stay on their grid (UTC midnights) with the same firings left; a timeout keeps the wait it had.
+    /// The wall clock was turned back by <paramref name="back"/> seconds (the player changed the system time) and
+    /// now lies before the task's start. Without this the task would sit silent until the clock caught up again, a
+    /// day for the day task. It moves back no further than the clock did: a start set in the future keeps the wait
+    /// it was given. Periodic tasks step back by whole periods, so they stay on their grid (UTC midnights) with the
+    /// same firings left; a timeout keeps the wait it had.
     /// </summary>
-    private void Rewind(long nowTicks)
+    private void Rewind(long nowTicks, long back)
     {
+        if (nowTicks >= startTicks) return;
         if (type == TaskType.TIMEOUT)
         {
-            endTicks -= startTicks - nowTicks;
-            startTicks = nowTicks;
+            long shift = Math.Min(startTicks - nowTicks, back);
+            startTicks -= shift;
+            endTicks -= shift;
             return;
         }
         if (type is not (TaskType.INTERVAL or TaskType.LOOP) || loopTicks <= 0) return;
-        long periods = (startTicks - nowTicks + loopTicks - 1) / loopTicks;
+        long periods = Math.Min(CeilDiv(startTicks - nowTicks, loopTicks), CeilDiv(back, loopTicks));
         startTicks -= periods * loopTicks;
         endTicks -= periods * loopTicks;
     }
+
+    private static long CeilDiv(long a, long b) => (a + b - 1) / b;
 
     /// <summary>Fires once more, with tick 0, then dies.</summary>
     public void Finish()

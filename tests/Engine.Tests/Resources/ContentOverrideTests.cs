@@ -117,4 +117,56 @@ public sealed class ContentOverrideTests : IDisposable
         Assert.Equal(fileOverride ? (3, 1, (byte)200) : (2, 2, (byte)10), (sprite.Image.Width, sprite.Image.Height, sprite.Image.Rgba[0]));
         Assert.Same(sprite, res.GetSprite("Sprites/ui/panel"));
     }
+
+    public static TheoryData<string, string> HostileFiles => new()
+    {
+        { "a FIFO", "empty or not a regular file" },
+        { "a link to /dev/zero", "empty or not a regular file" },
+        { "a PNG too large to decode", "more than the 16777216 pixels allowed" },
+        { "a file over the size cap", "more than the 33554432 allowed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_content_file_that_is_not_safe_to_read_is_skipped_told_once_and_the_generated_sprite_stays(string kind, string why)
+    {
+        string file = Path.Combine(_dir, "Sprites", "ui", "panel.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        switch (kind)
+        {
+            case "a FIFO":
+                // Opening it would wait for a writer that never comes.
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", file)) mk.WaitForExit();
+                break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "a PNG too large to decode": File.WriteAllBytes(file, TestPng.HeaderOnly(8192, 8192)); break;
+            case "a file over the size cap":
+                using (var f = new FileStream(file, FileMode.Create)) f.SetLength(ResourceRegistry.MaxPngBytes + 1);
+                break;
+        }
+        var res = Registry();
+        var told = new List<string>();
+        res.ContentSkipped += (inside, reason) => told.Add(inside + ": " + reason);
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(10, res.GetSprite("Sprites/ui/panel")!.Image.GetPixel(0, 0).R);
+            res.ClearCache();
+        }
+        var line = Assert.Single(told);
+        Assert.StartsWith(Path.Combine("Sprites", "ui", "panel.png") + ": ", line);
+        Assert.Contains(why, line);
+        Assert.Contains(why, Assert.Single(res.SkippedContent));
+    }
+
+    [Fact]
+    public void Overrides_past_the_pixel_budget_are_skipped_and_those_within_it_still_load()
+    {
+        Drop("Sprites/a.png", PngCodec.Encode(Solid(4, 4, 50)));
+        Drop("Sprites/b.png", PngCodec.Encode(Solid(4, 4, 60)));
+        var res = new ResourceRegistry(_log) { ContentDirectory = _dir, ContentPixelBudget = 20 };
+        Assert.Equal(50, res.GetSprite("Sprites/a")!.Image.GetPixel(0, 0).R);
+        Assert.Null(res.GetSprite("Sprites/b", logMissing: false));
+        Assert.Contains("past 20", Assert.Single(res.SkippedContent));
+    }
 }

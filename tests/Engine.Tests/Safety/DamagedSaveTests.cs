@@ -116,6 +116,32 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(1, session.RecoveredFrom!.Sequence);
     }
 
+    [Theory]
+    [InlineData("the fresh empty save it left", "{\"level\":12}")]
+    [InlineData("a save already holding the restore point", "{\"level\":13}")]
+    public void A_recovery_marker_left_by_a_kill_finishes_the_recovery_and_never_undoes_a_loaded_save(string found, string expected)
+    {
+        PlayAWhile();
+        // What a kill in the middle of a recovery leaves: the marker, and a save that is either still empty or
+        // already holds what the restore point brought back (here the later progress stands in for it).
+        if (found.StartsWith("the fresh", StringComparison.Ordinal))
+        {
+            File.Delete(_f.DbPath);
+            using (_f.OpenStore()) { }
+        }
+        File.WriteAllText(_f.DbPath + ".recovering", "save.db.damaged-20260101-120000");
+
+        using (var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time))
+        {
+            Assert.Equal(expected, session.Store!.GetString("user_info"));
+            Assert.Contains("set aside as save.db.damaged-20260101-120000", Assert.Single(session.MessagesForPlayer));
+        }
+        Assert.False(File.Exists(_f.DbPath + ".recovering"));
+        using var again = SaveGuard.Open(_f.Dir, _f.Log, _f.Time);
+        Assert.Empty(again.MessagesForPlayer);
+        Assert.Equal(expected, again.Store!.GetString("user_info"));
+    }
+
     [Fact]
     public void A_save_from_a_newer_version_is_read_but_never_written()
     {
@@ -141,7 +167,7 @@ public sealed class DamagedSaveTests : IDisposable
             Assert.True(store.IsReadOnly);
             Assert.True(store.IsFromNewerVersion);
             Assert.False(store.RecoveredFromDamage);
-            Assert.Equal(new[] { SaveGuard.NewerVersionMessage }, session.MessagesForPlayer);
+            Assert.Equal(new[] { SaveGuard.NewerVersionMessage() }, session.MessagesForPlayer);
             Assert.Equal("{\"level\":50}", store.GetString("user_info"));
 
             using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });

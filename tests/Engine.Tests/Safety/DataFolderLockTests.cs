@@ -18,11 +18,11 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(none);
         using (first)
         {
-            Assert.False(DataFolderLock.TryAcquire(_f.Dir, out var second, out var message));
+            Assert.False(DataFolderLock.TryAcquire(_f.Dir, out var second, out var message, productName: "Test Quest"));
             Assert.Null(second);
-            Assert.Equal($"Vorn Heroes is already running with this save folder (process {Environment.ProcessId}). Close the other copy first; only one can use a save at a time.", message);
+            Assert.Equal($"Test Quest is already running with this save folder (process {Environment.ProcessId}). Close the other copy first; only one can use a save at a time.", message);
 
-            using var refused = SaveGuard.Open(_f.Dir, _f.Log, _f.Time);
+            using var refused = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, productName: "Test Quest");
             Assert.True(refused.Refused);
             Assert.Null(refused.Store);
             Assert.Equal(new[] { message! }, refused.MessagesForPlayer);
@@ -66,6 +66,34 @@ public sealed class DataFolderLockTests : IDisposable
         }
         Assert.True(DataFolderLock.TryAcquire(_f.Dir, out var mine, out var message), message);
         mine!.Dispose();
+    }
+
+    [Fact]
+    public void Deleting_the_lock_file_under_a_running_copy_still_keeps_a_second_copy_off_the_save()
+    {
+        using var first = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, productName: "Test Quest");
+        first.Store!.SetString("user_info", "first");
+        first.Store.Commit();
+        File.Delete(LockPath);
+        File.Delete(LockPath + ".owner");
+
+        using (var second = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, productName: "Test Quest"))
+        {
+            Assert.True(second.Refused);
+            Assert.Null(second.Store);
+            Assert.StartsWith("Test Quest is already running with this save folder.", Assert.Single(second.MessagesForPlayer));
+            // It let go of the lock file it made, so the first copy's next start is not blocked by it.
+            Assert.Null(second.Lock);
+        }
+
+        // The first copy never noticed and goes on saving.
+        first.Store.SetString("user_info", "first, later");
+        first.Store.Commit();
+        Assert.Null(first.SqliteStore!.LastCommitError);
+        first.Dispose();
+        using var after = SaveGuard.Open(_f.Dir, _f.Log, _f.Time);
+        Assert.False(after.Refused);
+        Assert.Equal("first, later", after.Store!.GetString("user_info"));
     }
 }
 

@@ -57,9 +57,9 @@ public sealed class WriteTroubleTests : IDisposable
         if (trouble != "real full file") Assert.InRange(attempts, 14, 16);
         Assert.Single(_f.Log.Memory!, l => l.Severity == LogSeverity.Error && l.Text.Contains("could not write"));
 
-        // What was saved before the trouble is untouched in the file.
-        using (var peek = new SqliteKeyValueStore(_f.DbPath, _f.Log, _f.Time, readOnly: true))
-            Assert.Equal("{\"level\":30}", peek.GetString("user_info"));
+        // What was saved before the trouble is untouched in the file (read through the store's own connection: the
+        // store holds the file exclusively).
+        Assert.Equal("{\"level\":30}", SqliteKeyValueStore.Scalar(store.Connection, "SELECT value FROM kv WHERE key = 'user_info';"));
 
         failing = false;
         if (trouble == "real full file") SqliteKeyValueStore.Exec(store.Connection, "PRAGMA max_page_count=1073741823;");

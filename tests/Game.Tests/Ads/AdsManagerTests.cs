@@ -6,7 +6,7 @@ namespace Game.Tests.Ads;
 public sealed class AdsManagerTests
 {
     [Fact]
-    public void Known_channel_creates_nothing_answers_false_and_never_calls_back()
+    public void Known_channel_reports_ready_at_once_creates_nothing_and_answers_not_ready()
     {
         using var w = new AdsWorld(VornAdsChannel.KNOWN).InitAds();
         var codes = new List<int>();
@@ -17,7 +17,8 @@ public sealed class AdsManagerTests
 
         Assert.Null(w.Mngr.googleAds);
         Assert.Null(w.Mngr.pivoAds);
-        Assert.Equal(0, w.InitReports);
+        // No network to wait for: the boot may go on.
+        Assert.Equal(1, w.InitReports);
         Assert.False(w.Mngr.IsReadyRewardedVideo());
         Assert.False(w.Mngr.IsReadyBannerAd());
         Assert.NotNull(w.Mngr.callback);
@@ -73,21 +74,48 @@ public sealed class AdsManagerTests
     {
         using var w = new AdsWorld(VornAdsChannel.GOOGLE, interval: 0.375f).InitAds();
         w.Mngr.ticks = 0f;
-        int loads = w.Google.PendingLoadCount;
+        // Each check finds no video and nothing loading, so each one sends exactly one request.
+        int Requests(int frames, float seconds)
+        {
+            int sent = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                w.Google.CompletePendingLoads(fill: false);
+                w.Host.Step(1, seconds);
+                sent += w.Google.PendingLoadCount;
+            }
+            return sent;
+        }
 
         // Frames of 0.25 s against a 0.375 s interval: carried remainders give checks on frames 2, 3, 5 and 6
         // (starting again from zero would give only 2, 4 and 6).
-        w.Host.Step(6, 0.25f);
-        Assert.Equal(loads + 4, w.Google.PendingLoadCount);
+        Assert.Equal(4, Requests(6, 0.25f));
 
         // A long backlog still gives one check per frame, and what is left waits for the next one.
         w.Mngr.ticks = 1f;
-        int before = w.Google.PendingLoadCount;
-        w.Host.Step(1, 0.125f);
-        Assert.Equal(before + 1, w.Google.PendingLoadCount);
+        Assert.Equal(1, Requests(1, 0.125f));
         Assert.Equal(0.75f, w.Mngr.ticks, 3);
-        w.Host.Step(1, 0.125f);
-        Assert.Equal(before + 2, w.Google.PendingLoadCount);
+        Assert.Equal(1, Requests(1, 0.125f));
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(12f)]
+    public void A_video_loading_longer_than_the_check_interval_is_left_to_fill(float loadSeconds)
+    {
+        var slow = new AdSimulationSettings { LoadSeconds = loadSeconds, FillRate = 1f };
+        using var w = new AdsWorld(VornAdsChannel.GOOGLE, slow, interval: 5f).InitAds();
+
+        int mostInFlight = 0;
+        for (int i = 0; i < 60 * 20 && !w.Mngr.IsReadyRewardedVideo(); i++)
+        {
+            w.Settle();
+            mostInFlight = Math.Max(mostInFlight, w.Google.PendingLoadCount);
+        }
+
+        Assert.True(w.Mngr.IsReadyRewardedVideo());
+        Assert.Equal(1, mostInFlight);
+        Assert.InRange(w.Runtime.Clock.RealtimeSinceStartup, loadSeconds, loadSeconds + 0.5);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class BootAdsTests
     [Theory]
     [InlineData("PIVO", true)]
     [InlineData("GOOGLE", true)]
-    [InlineData("KNOWN", false)]
+    [InlineData("KNOWN", true)]
     public void Ready_gate_opens_the_menu_once_the_network_reports(string channel, bool reachesMenu)
     {
         using var host = Boot(new LaunchSettings { AdsChannel = channel, AdsTestMode = true });

@@ -11,8 +11,8 @@ public sealed class OverlayTests
     [InlineData(VornAdsChannel.PIVO, false, new[] { 1 })]
     [InlineData(VornAdsChannel.PIVO, true, new[] { 2 })]
     [InlineData(VornAdsChannel.GOOGLE, true, new[] { 2 })]
-    // This network reports a video closed early only as closed: the caller hears nothing.
-    [InlineData(VornAdsChannel.GOOGLE, false, new int[0])]
+    // Closed early, this network raises only its closed event; the caller still hears "not completed".
+    [InlineData(VornAdsChannel.GOOGLE, false, new[] { 1 })]
     public void Video_overlay_skip_and_close_give_their_results(VornAdsChannel channel, bool watch, int[] expected)
     {
         using var w = new AdsWorld(channel, OverlaySettings()).InitAds();

@@ -112,8 +112,9 @@ public class BootTests
 
     [Theory]
     [InlineData("PIVO", VornScenes.MENU)]
-    [InlineData("KNOWN", VornScenes.INTRO)]
-    public void RealAdsManagerOpensTheGateOnlyForANetwork(string channel, string scene)
+    // No network at all: nothing to wait for, the game plays without ads.
+    [InlineData("KNOWN", VornScenes.MENU)]
+    public void RealAdsManagerOpensTheGate(string channel, string scene)
     {
         using var boot = new BootHarness(new MemoryKeyValueStore(), new LaunchSettings { AdsChannel = channel }, realAds: true);
         Assert.NotNull(VornAdsMngr.Instance);

@@ -54,6 +54,39 @@ public class ResourcesAudioTests
         Assert.Equal(2, audio.SNDIndex);
     }
 
+    [Fact]
+    public void TurningSoundsOffSilencesWhatRingsAtOnceAndLeavesTheMusic()
+    {
+        using var boot = new BootHarness(new MemoryKeyValueStore());
+        var audio = VornAudioMngr.Instance!;
+        // Forced sounds layered over each other on every channel, one channel also with a clip of its own.
+        audio.arrSND[2].audioSource.Clip = Clip("own");
+        audio.arrSND[2].audioSource.Play();
+        for (int i = 0; i < 6; i++) audio.PlaySND(Clip("s" + i), isForce: true);
+        audio.PlayBGM(Clip("music"), 0f, isForce: true);
+        Assert.All(audio.arrSND, c => Assert.True(c.audioSource.IsPlaying));
+
+        User.Instance.settings.SetSNDState(false);
+
+        Assert.All(audio.arrSND, c => Assert.False(c.audioSource.IsPlaying));
+        Assert.True(audio.bgm.audioSource.IsPlaying);
+        boot.Host.Step(3);
+        Assert.All(audio.arrSND, c => Assert.False(c.audioSource.IsPlaying));
+    }
+
+    [Fact]
+    public void StartingAChannelsClipAgainLeavesTheOneShotsOverIt()
+    {
+        using var boot = new BootHarness(new MemoryKeyValueStore());
+        var source = VornAudioMngr.Instance!.arrSND[0].audioSource;
+        source.PlayOneShot(Clip("shot"));
+        source.Clip = Clip("clip");
+        source.Play();
+        source.Clip = null;
+        source.Play();
+        Assert.True(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData(0.1f, true)]
     [InlineData(0.2f, false)]

@@ -71,4 +71,138 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(store, PathOf("none.json"), PathOf("backup.json")));
         Assert.Equal("v", store.GetString("k"));
     }
+
+    /// <summary>A save as a run on stage 7 exports it, as JSON text.</summary>
+    private string PlayedSave(string? key = null, string? rawValue = null)
+    {
+        var store = Game.Tests.Home.HomeWorld.Fixture(stage: 7, hp: "5000", resets: 3, coins: "123456789", levels: new Dictionary<int, int> { [1] = 140, [2] = 12 });
+        store.SetInt("event_step_1", 1);
+        store.SetInt(SaveBounds.AutoplayFrameKey, 3000);
+        store.SetString("user_info_bad_63900000000", "{\"id\":");
+        store.SetString(GameStats.INFO_KEY, "{\"played\":3600.5,\"run\":10,\"taps\":42,\"damage\":\"99\",\"runCoins\":\"9\",\"allCoins\":\"99\",\"resets\":3,\"fastest\":0,\"minuteCoins\":\"0\",\"points\":[{\"m\":1,\"c\":\"4\",\"s\":7}]}");
+        SaveTransfer.Export(store, PathOf("played.json"));
+        var text = File.ReadAllText(PathOf("played.json"));
+        if (key == null) return text;
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        var parts = doc.RootElement.EnumerateObject().Where(p => p.Name != key).Select(p => p.ToString() == "" ? "" : $"{System.Text.Json.JsonSerializer.Serialize(p.Name)}:{p.Value.GetRawText()}").ToList();
+        parts.Add($"{(key.StartsWith("raw:", StringComparison.Ordinal) ? key[4..] : System.Text.Json.JsonSerializer.Serialize(key))}:{rawValue}");
+        return "{" + string.Join(",", parts) + "}";
+    }
+
+    [Fact]
+    public void A_save_made_by_play_imports_whole()
+    {
+        File.WriteAllText(PathOf("in.json"), PlayedSave());
+        var store = new MemoryKeyValueStore();
+        SaveTransfer.Import(store, PathOf("in.json"), PathOf("backup.json"));
+        Assert.Contains("\"tid\":7", store.GetString("user_stage_info"));
+        Assert.Equal(1, store.GetInt("event_step_1"));
+        Assert.True(store.HasKey("user_info_bad_63900000000"));
+    }
+
+    public static TheoryData<string, string, string> ValuesPlayCannotMake => new()
+    {
+        { "user_info", Json(UserInfo(resets: "2147483647")), "totalResetCount 2147483647" },
+        { "user_info", Json(UserInfo(resets: "-1")), "totalResetCount -1" },
+        { "user_info", Json(UserInfo(offlineTicks: "99999")), "offlineTicks 99999" },
+        { "user_item_list_info", Json("{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"1" + new string('0', 100_000) + "\"}|"), "has 100001 digits" },
+        { "user_item_list_info", Json("{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"-5\"}|"), "not a whole number of zero or more" },
+        { "user_stage_info", Json("{\"tid\":999,\"hp\":\"10\"}"), "stage 999" },
+        { "user_hero_list_info", Json("{\"tid\":9999,\"level\":1}|"), "hero 9999 is not in the game" },
+        { "user_hero_list_info", Json("{\"tid\":1,\"level\":1}|{\"tid\":1,\"level\":2}|"), "hero 1 is listed twice" },
+        { "vorn_stats_info", Json("{\"played\":1e300}"), "played is not a play time" },
+        { "vorn_stats_info", Json("{\"points\":[null]}"), "an empty chart point" },
+        { "event_step_1", "2", "once-only marker" },
+        { "user_settings_info", Json("[1,2]"), "not a SettingsInfo record" },
+        { "a_key_of_100_mb", Json("x"), "not a key this game writes" },
+        { "a_counter", "7", "not a key this game writes" },
+        { "user_stage_info", "7", "a whole number where the game keeps text" },
+        { "user_info", "\"\\ud800\"", "lone UTF-16 surrogate" },
+        { "raw:\"\\udc00\"", "\"x\"", "lone UTF-16 surrogate" },
+    };
+
+    private static string UserInfo(string resets = "3", string offlineTicks = "0") =>
+        "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":false,\"totalResetCount\":" + resets +
+        ",\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":" + offlineTicks + ",\"offlineReward\":\"0\"}";
+
+    private static string Json(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    [Theory]
+    [MemberData(nameof(ValuesPlayCannotMake))]
+    public void A_value_play_cannot_make_is_refused_in_one_line_and_the_save_is_untouched(string key, string rawValue, string told)
+    {
+        File.WriteAllText(PathOf("edited.json"), PlayedSave(key, rawValue));
+        var store = StoreWith(("user_info", "{\"id\":1}"));
+
+        var e = Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(store, PathOf("edited.json"), PathOf("backup.json")));
+
+        Assert.Contains(told, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.True(e.Message.Length < 300, e.Message);
+        Assert.Equal(new Dictionary<string, string> { ["user_info"] = "{\"id\":1}" }, Content(store));
+        Assert.False(File.Exists(PathOf("backup.json")));
+    }
+
+    public static TheoryData<string, string> FilesThatAreNotSaves => new()
+    {
+        { "a link to /dev/zero", "empty or not a regular file" },
+        { "a FIFO", "empty or not a regular file" },
+        { "a file over the cap", "more than the 1048576 allowed" },
+        { "bytes that are not UTF-8", "not UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatAreNotSaves))]
+    public void Only_a_regular_file_of_sane_size_is_read(string kind, string told)
+    {
+        string file = PathOf("offered");
+        switch (kind)
+        {
+            case "a link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "a FIFO":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", file)) mk.WaitForExit();
+                break;
+            case "a file over the cap": File.WriteAllText(file, "{" + new string(' ', 2 * 1024 * 1024) + "}"); break;
+            case "bytes that are not UTF-8": File.WriteAllBytes(file, new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'"', (byte)'"', (byte)'}' }); break;
+        }
+        var store = StoreWith(("k", "v"));
+        var e = Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(store, file, PathOf("backup.json")));
+        Assert.Contains(told, e.Message, StringComparison.Ordinal);
+        Assert.Equal("v", store.GetString("k"));
+    }
+
+    [Fact]
+    public void An_import_into_a_save_opened_read_only_is_refused_rather_than_lost_at_the_next_start()
+    {
+        var db = PathOf("save.db");
+        var log = new PlatformLog { WriteToConsole = false };
+        using (var w = new SqliteKeyValueStore(db, log, null)) w.SetString("user_info", "{\"id\":1}");
+        File.WriteAllText(PathOf("in.json"), PlayedSave());
+        using var ro = new SqliteKeyValueStore(db, log, null, readOnly: true);
+        var e = Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(ro, PathOf("in.json"), PathOf("backup.json")));
+        Assert.Contains("read-only", e.Message);
+        Assert.Equal("{\"id\":1}", ro.GetString("user_info"));
+    }
+
+    [Fact]
+    public void Everything_the_game_itself_writes_in_play_imports_whole()
+    {
+        // The real game on the home screen with the desktop shell: taps, an unlock, the statistics and the hints.
+        using (var f = new Game.Tests.Desk.HomeFixture(withShell: true))
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                f.Host.PressKey(Hearth.Key.Space);
+                f.Host.StepSeconds(0.2f);
+            }
+            f.Host.PressKey(Hearth.Key.U);
+            f.Host.StepSeconds(3);
+            f.Host.Pause(true);
+            SaveTransfer.Export(f.Store, PathOf("played.json"));
+            Assert.Contains(f.Store.Keys(), k => k == GameStats.INFO_KEY);
+        }
+        var store = new MemoryKeyValueStore();
+        SaveTransfer.Import(store, PathOf("played.json"), PathOf("backup.json"));
+        Assert.True(store.Keys().Count >= 8, string.Join(", ", store.Keys()));
+    }
 }

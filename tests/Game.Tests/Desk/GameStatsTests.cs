@@ -98,25 +98,60 @@ public sealed class GameStatsTests
     }
 
     [Fact]
-    public void The_record_is_written_every_few_seconds_and_on_pause_not_every_frame()
+    public void The_record_is_written_every_second_and_on_pause_so_a_kill_loses_at_most_a_second_of_play()
     {
         var store = new RecordingStore();
         using var host = KeeperHost(store);
-        host.StepSeconds(21, 1 / 60f);
+        for (int second = 0; second < 21; second++)
+        {
+            host.StepSeconds(1, 1 / 60f);
+            string text = store.GetString(GameStats.INFO_KEY, "{\"played\":0}");
+            var stored = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("played").GetDouble();
+            // What a kill now would lose: at most a second and the frame that crosses it.
+            Assert.InRange(GameStats.Of(host.Runtime).Info.played - stored, 0, 1.0 + 1 / 60.0 + 1e-6);
+        }
         int writes = store.Writes.Count(k => k == GameStats.INFO_KEY);
-        Assert.InRange(writes, 3, 5);
+        // Once a second, not once a frame (1260 frames).
+        Assert.InRange(writes, 20, 22);
         host.Pause(true);
         Assert.Equal(writes + 1, store.Writes.Count(k => k == GameStats.INFO_KEY));
     }
 
-    [Fact]
-    public void An_unreadable_record_starts_afresh()
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData("[1,2,3]")]
+    public void An_unreadable_record_is_kept_aside_and_the_statistics_start_afresh(string stored)
     {
         var store = new MemoryKeyValueStore();
-        store.SetString(GameStats.INFO_KEY, "{not json");
+        store.SetString(GameStats.INFO_KEY, stored);
         _stats.AddTap();
         _stats.Load(store);
         Assert.Equal(0, _stats.Info.taps);
+        var aside = Assert.Single(store.Keys(), k => k.StartsWith(GameStats.INFO_KEY + "_bad_", StringComparison.Ordinal));
+        Assert.Equal(stored, store.GetString(aside));
+        // The fresh record written next does not touch the kept copy.
+        _stats.Save(store);
+        Assert.Equal(stored, store.GetString(aside));
+    }
+
+    [Fact]
+    public void A_record_with_empty_or_jumbled_chart_points_loads_and_the_overlay_draws_it()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(GameStats.INFO_KEY,
+            "{\"played\":-5,\"taps\":3,\"points\":[null,{\"m\":4,\"c\":\"10\",\"s\":2},{\"m\":2,\"c\":\"x\",\"s\":1},null,{\"m\":5,\"c\":null,\"s\":-3}]}");
+        using var host = new HeadlessHost(new RuntimeOptions { Store = store });
+        var stats = GameStats.Of(host.Runtime);
+        stats.Load(store);
+        Assert.Equal(3, stats.Info.taps);
+        Assert.Equal(0, stats.Info.played);
+        Assert.Equal(new long[] { 4, 5 }, stats.ChartPoints().Select(p => p.m));
+        Assert.Equal(new[] { "10", "0" }, stats.ChartPoints().Select(p => p.c));
+
+        var overlay = StatsOverlay.Build(host.Runtime.CreateNode("shell"), () => { });
+        host.Step(3);
+        Assert.True(overlay.Node.IsAlive);
     }
 
     [Fact]

@@ -114,19 +114,20 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void Every_import_keeps_the_save_from_before_it_under_its_own_name()
     {
-        Seed(("coins", "c1"));
+        // An import takes only keys and values the game writes: the ad counter is the smallest such record.
+        Seed(("user_ads_info", """{"dayCount":1}"""));
         var first = Path.Combine(_dir, "first.json");
         var second = Path.Combine(_dir, "second.json");
-        File.WriteAllText(first, """{"coins":"c2"}""");
-        File.WriteAllText(second, """{"coins":"c3"}""");
+        File.WriteAllText(first, """{"user_ads_info":"{\"dayCount\":2}"}""");
+        File.WriteAllText(second, """{"user_ads_info":"{\"dayCount\":3}"}""");
 
         Assert.Equal(0, Tool("--import-save", first).Exit);
         Assert.Equal(0, Tool("--import-save", second).Exit);
-        Assert.Equal("c3", ReadSave()["coins"]);
+        Assert.Equal("""{"dayCount":3}""", ReadSave()["user_ads_info"]);
         var copies = Directory.GetFiles(Data, "save-before-import-*.json").Order(StringComparer.Ordinal).ToList();
         Assert.Equal(2, copies.Count);
-        var held = copies.Select(c => JsonDocument.Parse(File.ReadAllText(c)).RootElement.GetProperty("coins").GetString()).Order().ToList();
-        Assert.Equal(new[] { "c1", "c2" }, held);
+        var held = copies.Select(c => JsonDocument.Parse(File.ReadAllText(c)).RootElement.GetProperty("user_ads_info").GetString()).Order().ToList();
+        Assert.Equal(new[] { """{"dayCount":1}""", """{"dayCount":2}""" }, held);
 
         // Within one second the name is taken: the next one is another.
         var utc = new DateTime(2026, 12, 24, 1, 2, 3, DateTimeKind.Utc);

@@ -41,4 +41,35 @@ public class PngCheckTests
         }
         finally { File.Delete(path); }
     }
+
+    private static string Repo()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "VornHeroes.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the tests run outside the source tree");
+    }
+
+    [Theory]
+    [InlineData("the signature only", false)]
+    [InlineData("cut in the middle", false)]
+    [InlineData("a 4-bit palette screenshot", true)]
+    public void Screenshots_of_any_kind_pass_and_cut_files_fail_without_crashing(string what, bool ok)
+    {
+        // The README's ads screenshot is a 4-bit palette PNG, as optimisers write them.
+        var shot = File.ReadAllBytes(Path.Combine(Repo(), "docs", "screenshots", "dev-ads.png"));
+        var bytes = what switch
+        {
+            "the signature only" => shot[..8],
+            "cut in the middle" => shot[..(shot.Length / 2)],
+            _ => shot,
+        };
+        var path = Path.Combine(Path.GetTempPath(), $"vorn-pngcheck-{Guid.NewGuid():N}.png");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var (passed, message) = PngCheck.CheckFile(path);
+            Assert.True(ok == passed, message);
+        }
+        finally { File.Delete(path); }
+    }
 }

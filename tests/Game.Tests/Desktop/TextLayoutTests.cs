@@ -85,4 +85,44 @@ public class TextLayoutTests
         t = Lay("ab", 40, new Vector2(400, 100), ppu: 0.375f);
         Assert.Equal(40, t.Size, 3);
     }
+
+    /// <summary>A face of a given pixel height whose glyphs advance a set width.</summary>
+    private sealed class Face(float height, float advance) : IGlyphMetrics
+    {
+        public float BaseSize => height;
+        public float Advance(char c) => advance;
+    }
+
+    private static readonly IGlyphMetrics[] TwoFaces = { new Face(10, 5), new Face(15, 7) };
+
+    [Theory]
+    [InlineData(10, 10, 0)]
+    [InlineData(15, 15, 1)]
+    [InlineData(30, 30, 1)]    // both faces land here: the finer one
+    [InlineData(28, 30, 1)]
+    [InlineData(22, 20, 0)]
+    [InlineData(13.5f, 15, 1)]
+    [InlineData(12.5f, 10, 0)]
+    [InlineData(43, 45, 1)]
+    [InlineData(6, 10, 0)]     // not below one font pixel per pixel of the smallest face
+    [InlineData(3, 3, 0)]      // unless far below it (a text popping up from nothing)
+    public void TheFaceAndSizeAreTheWholePixelStepClosestToTheAskedSize(float wanted, float px, int face)
+    {
+        Assert.Equal((px, face), new TextLayout(TwoFaces).CrispSize(wanted));
+    }
+
+    [Fact]
+    public void ShrinkToFitStepsThroughBothFacesAndStopsAtTheSmallestFacesOwnSize()
+    {
+        var t = new TextLayout(TwoFaces);
+        // 10 letters: 30 px in the 15-pixel face is 10*14+9*2 = 158 wide; 20 px in the small face 10*10+9*2 = 118.
+        t.Layout(new string('a', 10), 30, new Vector2(120, 100), TextAlign.MiddleCenter, false, true, 1f, 1f);
+        Assert.Equal((20f, 0), (t.Size, t.Face));
+        t.Layout(new string('a', 10), 30, new Vector2(150, 100), TextAlign.MiddleCenter, false, true, 1f, 1f);
+        Assert.Equal((20f, 0), (t.Size, t.Face));
+        // Nothing fits: the small face at its own size, even though the line overflows, never a squeezed glyph.
+        t.Layout(new string('a', 10), 22, new Vector2(20, 100), TextAlign.MiddleCenter, false, true, 1f, 1f);
+        Assert.Equal((10f, 0), (t.Size, t.Face));
+        Assert.True(t.Lines[0].Width > 20);
+    }
 }

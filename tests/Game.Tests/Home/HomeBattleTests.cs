@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth;
 using Vorn;
 
 namespace Game.Tests.Home;
@@ -23,6 +24,30 @@ public class HomeBattleTests
         Assert.Equal(0.9997f, w.UI.sliderEnemyHP.Value, 4);
         Assert.Contains(w.UI.attackVFXMount.Children, n => n.IsAlive);
         Assert.Empty(w.UnexpectedErrors());
+    }
+
+    [Fact]
+    public void The_health_label_follows_every_hit_across_unit_lengths_and_a_notation_change()
+    {
+        // Taps of 1 across 100 001 -> 99 999 (the label drops a digit) on a stage of much more health, so the share
+        // moves by less than its two decimals on most taps.
+        var store = HomeWorld.Fixture(stage: 30, hp: "100003");
+        using var w = new HomeWorld(store);
+        var max = w.Player.stage.hpMax.ToString();
+        try
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                if (i == 4) VornExtensions.Notation = NumberNotation.Scientific;
+                if (i == 5) VornExtensions.Notation = NumberNotation.Units;
+                w.TapEnemy();
+                string h = w.Player.stage.GetHPToString()!;
+                float share = Math.Clamp(HomeMainUI.HpRatio(h, max), 0f, 1f);
+                string expected = VornExtensions.ToBigNumberFormat(h) + "(" + (share * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%)";
+                Assert.Equal(expected, w.UI.txtEnemyHP.Value);
+            }
+        }
+        finally { VornExtensions.Notation = NumberNotation.Units; }
     }
 
     [Fact]
@@ -150,4 +175,88 @@ public class HomeBattleTests
 
     private static Hearth.Sprite TierSprite(HomeWorld w, int tier) =>
         Assert.IsType<Hearth.Sprite>(w.Runtime.Resources.GetSprite("Sprites/levelup/hero_sprite_bg_" + tier));
+
+    /// <summary>A point of a node's rectangle, by fractions of its width and height from its lower-left corner.</summary>
+    private static Vector2 PointOf(Node n, float fx, float fy)
+    {
+        var (min, max) = n.Rect.LocalRect;
+        return Vector2.Transform(min + (max - min) * new Vector2(fx, fy), n.Rect.WorldMatrix);
+    }
+
+    [Theory]
+    // what is pressed, the fractions of its rectangle, whether it is a hit on the enemy
+    [InlineData("enemy", 0.5f, 0.5f, true)]
+    [InlineData("bg", 0.17f, 0.45f, true)]
+    [InlineData("enemy_hp", 0.1f, 0.5f, true)]
+    [InlineData("hp_text", 0.5f, 0.5f, true)]
+    [InlineData("gold", 0.1f, 0.5f, false)]
+    [InlineData("plate", 0.95f, 0.5f, false)]
+    [InlineData("stage", 0.5f, 0.5f, false)]
+    [InlineData("btn_skill", 0.5f, 0.5f, false)]
+    [InlineData("btn_settings", 0.5f, 0.5f, false)]
+    [InlineData("btn_offline", 0.5f, 0.5f, false)]
+    public void Only_presses_on_the_enemy_area_hit_the_enemy(string pressed, float fx, float fy, bool hits)
+    {
+        // No heroes: only presses move the enemy's hit points. A reward waits, so its button is on screen.
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000", offlineReward: "5000", offlineTicks: 3600));
+        var node = w.Runtime.SceneRoot.FindDeep(pressed)!;
+        Assert.True(node.ActiveInHierarchy);
+
+        w.Host.Tap(PointOf(node, fx, fy));
+
+        Assert.Equal(hits ? "9999" : "10000", w.Player.stage.GetHPToString());
+        Assert.Equal(new BigInteger(hits ? 1 : 0), w.Player.GetCoins());
+    }
+
+    [Fact]
+    public void A_scratched_enemy_never_reads_full_health()
+    {
+        // A stage whose enemy has six digits or more: its share comes from leading digits and rounds.
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 30, hp: "1"));
+        var stage = w.Player.stage;
+        Assert.True(stage.hpMax >= 100_000, "the fixture needs a bigger enemy");
+        stage.info.hp = stage.hpMax.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        w.UI.Refresh();
+        Assert.EndsWith("(100.00%)", w.UI.txtEnemyHP.Value);
+
+        w.TapEnemy();
+
+        Assert.Equal(stage.hpMax - stage.clickDamage, stage.GetHP());
+        Assert.EndsWith("(99.99%)", w.UI.txtEnemyHP.Value);
+    }
+
+    [Theory]
+    [InlineData("0.75", false, "75.00")]
+    [InlineData("0.99999", false, "99.99")]
+    [InlineData("1", false, "99.99")]
+    [InlineData("1", true, "100.00")]
+    [InlineData("0.01", false, "1.00")]
+    public void Health_share_text(string ratio, bool isFull, string text) =>
+        Assert.Equal(text, HomeMainUI.HpPercent(float.Parse(ratio, System.Globalization.CultureInfo.InvariantCulture), isFull));
+
+    [Fact]
+    public void The_skill_rune_and_honor_panels_are_held_hidden_and_close_themselves()
+    {
+        using var w = new HomeWorld();
+        var ui = w.UI;
+        var panels = new PanelUIBase?[] { ui.panelSkill, ui.panelRune, ui.panelHonor };
+        Assert.Equal(new[] { typeof(PanelSkillUI), typeof(PanelRuneUI), typeof(PanelHonorUI) }, panels.Select(p => p?.GetType()));
+        Assert.All(panels, p => Assert.False(p!.isShowing || p.Node.ActiveSelf));
+
+        // Their buttons still only say "Coming Soon".
+        w.Host.Tap(ui.btnSkill.Node);
+        Assert.All(panels, p => Assert.False(p!.Node.ActiveSelf));
+
+        // Shown by hand, each closes through its own close button, and a press on its mask keeps it open.
+        foreach (var p in panels)
+        {
+            p!.Show();
+            w.Host.Step();
+            w.Host.Tap(PointOf(p.Node.FindChild("mask")!, 0.05f, 0.05f));
+            Assert.True(p.isShowing);
+            w.Host.Tap(p.Node.FindDeep(PanelUIBase.CLOSE_BUTTON_NAME)!);
+            Assert.False(p.isShowing);
+        }
+        Assert.Empty(w.UnexpectedErrors());
+    }
 }

@@ -79,6 +79,23 @@ public class HomeRewardTests
         Assert.Empty(w.UnexpectedErrors());
     }
 
+    [Fact]
+    public void Without_an_ad_network_the_game_plays_and_no_ad_is_ever_offered()
+    {
+        // The constructor waits for the boot to pass its gate and the home screen to come up.
+        var store = HomeWorld.Fixture(stage: 1, hp: "10000", levels: HeroOne, offlineReward: "5000", offlineTicks: 3600);
+        using var w = new HomeWorld(store, adsChannel: "KNOWN");
+        w.Video.CompletePendingLoads(fill: true);
+
+        w.StepSeconds(35f);
+        Assert.Null(w.AdsBox);
+        Assert.Equal(3, w.LogCount("debug [RefreshAdsButton] 2------------ "));
+
+        w.Host.Tap(w.UI.btnOfflineReward.Node);
+        Assert.False(w.UI.popupMsgBox!.style3.btnAds!.Interactable);
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
     /// <summary>A home screen with hero 1 unlocked and an ads box that has finished popping in.</summary>
     private static (HomeWorld W, UIAdsBoxItem Box, Func<int> Told) WithBox(string coins = "0")
     {
@@ -172,7 +189,25 @@ public class HomeRewardTests
         Assert.Null(w.AdsBox);
         w.StepSeconds(1.2f);
         Assert.NotNull(w.AdsBox);
-        Assert.Equal(Formulas.minValue + 736, w.AdsBox!.GetBehaviour<UIAdsBoxItem>()!.itemCount);
+        var next = w.AdsBox!.GetBehaviour<UIAdsBoxItem>()!;
+        Assert.Equal(Formulas.minValue + 736, next.itemCount);
+        Assert.Equal("+" + VornExtensions.ToBigNumberFormat(next.itemCount), next.txtItemCount!.Value);
+
+        // The next box (the first one kept and handed out again) starts afresh: one video per press, paid once.
+        w.StepSeconds(2f);
+        Assert.False(next.IsWithdrawing);
+        int clicks = w.Count("event_ads_click");
+        ledger = w.Ledger;
+        w.Host.Tap(next.btnTake.Node);
+        Assert.Equal(clicks + 1, w.Count("event_ads_click"));
+        // A press heard twice would find the video already playing and say it is not ready.
+        Assert.DoesNotContain("Ad Not Ready, Please Try Again Later!", w.Runtime.SceneRoot.GetBehavioursInChildren<PopupTipsTypeNormal>()
+            .Where(t => t.IsAlive).Select(t => t.tmpContext!.Value));
+        w.Video.FinishShow(AdShowOutcome.Completed);
+        w.Host.Step(2);
+        Assert.Equal(ledger + next.itemCount, w.Ledger);
+        Assert.Null(w.AdsBox);
+        Assert.Equal(1, w.PendingAdsChecks);
         Assert.Empty(w.UnexpectedErrors());
     }
 

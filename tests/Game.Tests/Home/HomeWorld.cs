@@ -17,15 +17,18 @@ public sealed class HomeWorld : IDisposable
     private static readonly string[] ExpectedErrors =
         { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
 
-    public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true)
+    public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true, DateTime? wallClock = null,
+        string adsChannel = "PIVO")
     {
         Store = store ?? new MemoryKeyValueStore();
+        VornLogger.lv = VornLogger.LogLevel.DEBUG;
         var start = new GameStartOptions
         {
             Store = Store, Analytics = Analytics, Seed = 20240611,
-            Launch = new LaunchSettings { StartScene = startScene, AdsChannel = "PIVO" },
+            Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
         };
         Host = new HeadlessHost(GameStart.RuntimeOptions(start));
+        if (wallClock is DateTime utc) Host.SetWallClock(utc);
         GameStart.Install(Runtime, start);
         Video = scriptedAds
             ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video

@@ -114,17 +114,24 @@ public sealed class ClockChangeTests
         Assert.Equal(1, VornTimeMngr.Instance!.listTask.Count(t => !t.IsDead && t.callback?.Method.Name == nameof(UserAds.EveryDayTask)));
     }
 
-    [Fact]
-    public void A_timeout_keeps_its_wait_when_the_clock_goes_back()
+    [Theory]
+    // kind, seconds the task runs before the clock goes back an hour, seconds it still waits after that
+    [InlineData("timeout", 0, 10)]      // start now, end now+10
+    [InlineData("timeout", 20, 30)]     // start now+100, end now+50
+    [InlineData("interval", 10, 100)]   // start now+100, period 10: the first firing was 110 s away
+    public void A_task_keeps_its_wait_when_the_clock_goes_back(string kind, int before, int wait)
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var mngr = VornTimeMngr.Instance!;
         int fired = 0;
         long now = mngr.timeLine.NowTicks();
-        mngr.AddTimeoutTask((_, _) => fired++, now, now + 10);
+        if (kind == "interval") mngr.AddIntervalTask((_, _) => fired++, now + 100, now + 10_000, 10);
+        else if (before == 0) mngr.AddTimeoutTask((_, _) => fired++, now, now + 10);
+        else mngr.AddTimeoutTask((_, _) => fired++, now + 100, now + 50);
 
+        boot.Host.StepSeconds(before, 0.5f);
         boot.Host.SetWallClock(boot.Runtime.Clock.UtcNow.AddHours(-1));
-        boot.Host.StepSeconds(9, 0.5f);
+        boot.Host.StepSeconds(wait - 1, 0.5f);
         Assert.Equal(0, fired);
         boot.Host.StepSeconds(2, 0.5f);
         Assert.Equal(1, fired);

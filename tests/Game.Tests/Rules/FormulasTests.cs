@@ -77,6 +77,17 @@ public class FormulasTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SaveBounds.MaxResets)]
+    [InlineData(SaveBounds.MaxResets + 1)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_reset_count_past_what_play_makes_stops_doubling_instead_of_overflowing(int resets)
+    {
+        _player.totalResetCount = resets;
+        Assert.Equal(BigInteger.One << SaveBounds.MaxResets, Formulas.ResetToHeroAttackMultiple());
+        Assert.Equal(10 * (BigInteger.One << SaveBounds.MaxResets), Formulas.HeroAttack(1, 1));
+    }
+
+    [Theory]
     [InlineData(1, 1, 0, "10")]
     [InlineData(1, 99, 0, "108")]
     [InlineData(1, 100, 0, "218")]

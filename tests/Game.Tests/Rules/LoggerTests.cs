@@ -47,4 +47,31 @@ public class LoggerTests : IDisposable
         VornLogger.ERROR("e");
         Assert.Equal(lines, _host.LogLines.Count);
     }
+
+    [Fact]
+    public void Lines_logged_from_two_threads_at_once_each_reach_the_log_as_built()
+    {
+        const int PerThread = 200_000;
+        using var start = new Barrier(2);
+        void Log(string who)
+        {
+            start.SignalAndWait();
+            for (int i = 0; i < PerThread; i++) VornLogger.DEBUG(who, i);
+        }
+        var a = new Thread(() => Log("a"));
+        var b = new Thread(() => Log("b"));
+        a.Start();
+        b.Start();
+        a.Join();
+        b.Join();
+
+        var lines = _host.LogLines.Select(l => l.Text).ToList();
+        Assert.Equal(2 * PerThread, lines.Count);
+        foreach (var who in new[] { "a", "b" })
+        {
+            var mine = lines.Where(l => l.StartsWith("[0.00][" + who + "]", StringComparison.Ordinal)).ToList();
+            // Each thread's lines arrive once each and in the order it wrote them.
+            Assert.Equal(Enumerable.Range(0, PerThread).Select(i => "[0.00][" + who + "][" + i + "]"), mine);
+        }
+    }
 }

@@ -76,6 +76,48 @@ public class TimeMngrTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_timeout_is_used_again_once_run_out_but_never_while_it_fires_or_waits()
+    {
+        VornTimedTask? kept = null;
+        void Again(VornTimedTask task, long now)
+        {
+            _fired.Add((task.id, now));
+            // Restarted from inside its own firing: it is live until the firing ends, so another one is made.
+            if (_fired.Count == 1) kept = _mngr.RestartTimeoutTask(kept, Again, S + 20, S + 30);
+        }
+        var first = kept = _mngr.RestartTimeoutTask(null, Again, S, S + 10);
+        FrameAt(S + 10);
+        Assert.NotSame(first, kept);
+        Assert.True(first.IsDead);
+        Assert.False(kept!.IsDead);
+
+        // Still waiting: a restart makes another rather than moving it.
+        var waiting = kept;
+        Assert.NotSame(waiting, _mngr.RestartTimeoutTask(waiting, Record, S + 20, S + 25));
+        FrameAt(S + 30);
+        Assert.True(waiting.IsDead);
+
+        // Run out and swept from the list: the same task again, under a new id, in the list once.
+        _mngr.Compact();
+        var again = _mngr.RestartTimeoutTask(waiting, Record, S + 30, S + 40);
+        Assert.Same(waiting, again);
+        Assert.Single(_mngr.listTask, t => ReferenceEquals(t, again));
+        int id = again.id;
+        Assert.True(id > 1003);
+        FrameAt(S + 40);
+        Assert.Equal((id, 0L), _fired[^1]);
+
+        // Run out but not swept yet: used again where it stands.
+        int count = _mngr.listTask.Count;
+        Assert.Same(again, _mngr.RestartTimeoutTask(again, Record, S + 40, S + 50));
+        Assert.Equal(count, _mngr.listTask.Count);
+        int id2 = again.id;
+        Assert.NotEqual(id, id2);
+        FrameAt(S + 50);
+        Assert.Equal((id2, 0L), _fired[^1]);
+    }
+
+    [Fact]
     public void Seconds_task_fires_each_second_through_one_past_its_length()
     {
         _mngr.AddSecondsTask(Record, S, 3);
@@ -126,6 +168,26 @@ public class TimeMngrTests : IDisposable
         for (int i = 0; i < 12; i++) _host.Step(1, 0f);
         Assert.Equal(Enumerable.Repeat(S + 105, 10), _fired.Select(f => f.Tick));
         Assert.Equal(S + 100, _mngr.listTask[0].startTicks);
+    }
+
+    [Theory]
+    // kind, seconds from now to the first firing
+    [InlineData("interval", 110)]   // start now+100, period 10
+    [InlineData("loop", 110)]       // start now+100, period 10
+    [InlineData("timeout", 50)]     // start now+100, end now+50: the start plays no part
+    public void A_start_in_the_future_is_kept_as_given(string kind, long firstAt)
+    {
+        long frame = S;
+        long? firedAt = null;
+        TimedTaskEvent cb = (_, _) => firedAt ??= frame;
+        switch (kind)
+        {
+            case "interval": _mngr.AddIntervalTask(cb, S + 100, S + 1000, 10); break;
+            case "loop": _mngr.AddLoopTask(cb, S + 100, 10, 3); break;
+            default: _mngr.AddTimeoutTask(cb, S + 100, S + 50); break;
+        }
+        for (; frame <= S + 200 && firedAt == null; frame++) FrameAt(frame);
+        Assert.Equal(S + firstAt, firedAt);
     }
 
     [Fact]

@@ -1,0 +1,26 @@
+using System.Runtime.InteropServices;
+
+namespace Hearth.Desktop;
+
+/// <summary>
+/// Without a GPU, Mesa's software rasteriser splits every frame over one thread per core. The game redraws only
+/// what changed, a few small areas a frame, and waking fifteen threads for them cost more than the filling
+/// (measured: 1.58 s of CPU per 5 s of the home screen with the default, 1.11 s with four threads; a full redraw
+/// of the window still fits a frame with four). A count the player set in LP_NUM_THREADS stays as it is.
+/// </summary>
+internal static partial class RasterizerThreads
+{
+    public const int Count = 4;
+
+    /// <summary>Before the window (and its GL context) is made; the rasteriser reads it once, then.</summary>
+    public static void Limit()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        // The runtime keeps its own copy of the environment; the native library reads the process's.
+        string value = Math.Min(Count, Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (setenv("LP_NUM_THREADS", value, 0) == 0) Environment.SetEnvironmentVariable("LP_NUM_THREADS", value);
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+}

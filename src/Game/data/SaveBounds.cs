@@ -1,0 +1,179 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using vornxlsx2s;
+
+namespace Vorn;
+
+/// <summary>
+/// What a save can hold after real play, worked out from the design tables and the formulas. A save offered for
+/// import is checked against it key by key, so an edited value the game could never have made (a count near the
+/// top of int, a number of a hundred thousand digits, a key nothing writes) is refused before it reaches the store.
+/// </summary>
+public static partial class SaveBounds
+{
+    /// <summary>
+    /// Prestige resets. A run is 81 stage kills and each reset only doubles the heroes, so even at the pace of a
+    /// maxed-out player (about two minutes a run) this is weeks of nothing but resets; the attack multiplier
+    /// stops growing here too, so a stored count above it cannot blow up the numbers.
+    /// </summary>
+    public const int MaxResets = 10_000;
+
+    /// <summary>
+    /// Digits of any stored amount (coins, gems, hit points, damage). Every amount comes from hits, and a hit is a
+    /// table value times the level factor times 2^resets: the largest table number, the doubling of
+    /// <see cref="MaxResets"/> resets, and 40 digits for levels and for more hits than a lifetime of play holds.
+    /// </summary>
+    public static int MaxNumberDigits { get; } = ComputeMaxDigits();
+
+    /// <summary>Seconds of play the statistics can count: a hundred years.</summary>
+    public const double MaxPlaySeconds = 100 * 365.25 * 86400;
+
+    /// <summary>Ticks (seconds) of the latest moment the clock can show: the end of year 9999.</summary>
+    public static readonly long MaxTicks = DateTime.MaxValue.Ticks / TimeSpan.TicksPerSecond;
+
+    private const int MaxNameLength = 64;
+
+    private static int ComputeMaxDigits()
+    {
+        var heroes = new HeroTable().GetAll();
+        var stages = new StageTable().GetAll();
+        int table = heroes.SelectMany(h => new[] { h.AttackValue, h.AttackGrowValue, h.UnlockPriceValue, h.UpgradePriceValue })
+            .Concat(stages.Select(s => s.EnemyHPValue))
+            .Max(v => v.IsZero ? 1 : (int)Math.Floor(BigInteger.Log10(BigInteger.Abs(v))) + 1);
+        return table + (int)Math.Ceiling(MaxResets * Math.Log10(2)) + 40;
+    }
+
+    [GeneratedRegex(@"^(user_info|user_settings_info|user_item_list_info|user_ads_info|user_hero_list_info|user_stage_info|vorn_stats_info)_bad_\d{1,19}(_\d{1,9})?$", RegexOptions.CultureInvariant)]
+    private static partial Regex KeptAsideKey();
+
+    private static readonly HashSet<string> Markers = typeof(VornAnalyticEvents)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Where the headless run's scripted player keeps its frame count.</summary>
+    public const string AutoplayFrameKey = "autoplay_frame";
+
+    private static bool KnownTextKey(string key) => KeptAsideKey().IsMatch(key) || key is User.INFO_KEY or UserSettings.INFO_KEY
+        or UserItemList.INFO_KEY or UserAds.INFO_KEY or UserHeroList.INFO_KEY or UserStage.INFO_KEY or GameStats.INFO_KEY;
+
+    /// <summary>What is wrong with one stored entry, or null when play could have made it.</summary>
+    public static string? Check(string key, object value)
+    {
+        if (Markers.Contains(key))
+            return value is 1 ? null : "a once-only marker holds 1 and nothing else";
+        // The headless run's scripted player counts its frames in the save (development runs and the crash test).
+        if (key == AutoplayFrameKey)
+            return value is int n && n >= 0 ? null : "the autoplay frame count is a whole number of zero or more";
+        if (key == FirstSteps.KEY)
+            return value is int step && step >= (int)FirstStep.Tap && step <= (int)FirstStep.Done ? null : "the first-steps progress is 0, 1 or 2";
+        if (value is not string text) return KnownTextKey(key) ? "a whole number where the game keeps text" : "not a key this game writes";
+        // A record kept aside was unreadable by definition; it is carried over as it stands, never read.
+        if (KeptAsideKey().IsMatch(key)) return null;
+        return key switch
+        {
+            User.INFO_KEY => CheckUser(text),
+            UserSettings.INFO_KEY => Record<SettingsInfo>(text, s => s.langTid is >= 0 and <= 1000 ? null : "langTid out of range"),
+            UserItemList.INFO_KEY => CheckItems(text),
+            UserAds.INFO_KEY => Record<AdsInfo>(text, a => a.dayCount is >= 0 and <= 100_000 ? null : "dayCount out of range"),
+            UserHeroList.INFO_KEY => CheckHeroes(text),
+            UserStage.INFO_KEY => CheckStage(text),
+            GameStats.INFO_KEY => CheckStats(text),
+            _ => "not a key this game writes",
+        };
+    }
+
+    private static string? CheckUser(string text) => Record<UserInfo>(text, u =>
+        u.name is { Length: > MaxNameLength } ? "name longer than the game allows"
+        : u.head < 0 || u.level < 0 || u.exp < 0 ? "a negative head, level or exp"
+        : u.totalResetCount is < 0 or > MaxResets ? $"totalResetCount {u.totalResetCount} (play makes 0 to {MaxResets})"
+        : u.pauseTicks < 0 || u.pauseTicks > MaxTicks ? "pauseTicks is not a time"
+        : u.offlineTicks is < 0 or > Formulas.maxTimes ? $"offlineTicks {u.offlineTicks} (at most {Formulas.maxTimes})"
+        : Amount(u.totalHarvestCoins, "totalHarvestCoins", allowNull: true)
+          ?? Amount(u.offlineReward, "offlineReward", allowNull: true));
+
+    private static string? CheckItems(string text) => List<ItemInfo>(text, items =>
+    {
+        if (items.Count > 64) return "more items than the game has";
+        foreach (var i in items)
+        {
+            if (i.tid is < 0 or > 1000) return $"item tid {i.tid}";
+            if (Amount(i.count, $"the count of item {i.tid}", allowNull: false) is string bad) return bad;
+        }
+        return null;
+    });
+
+    private static string? CheckHeroes(string text) => List<HeroInfo>(text, heroes =>
+    {
+        var table = new HeroTable();
+        var seen = new HashSet<int>();
+        foreach (var h in heroes)
+        {
+            if (table.GetTemplate(h.tid) == null) return $"hero {h.tid} is not in the game";
+            if (!seen.Add(h.tid)) return $"hero {h.tid} is listed twice";
+            if (h.level < 0) return $"hero {h.tid} has level {h.level}";
+        }
+        return null;
+    });
+
+    private static string? CheckStage(string text) => Record<StageInfo>(text, s =>
+        s.tid is < 1 or > StageTable.StageCount ? $"stage {s.tid} (the game has 1 to {StageTable.StageCount})"
+        : Amount(s.hp, "the enemy's hit points", allowNull: false));
+
+    private static string? CheckStats(string text) => Record<StatsInfo>(text, s =>
+    {
+        foreach (var (name, v) in new[] { ("played", s.played), ("run", s.run), ("fastest", s.fastest) })
+            if (!double.IsFinite(v) || v < 0 || v > MaxPlaySeconds) return $"{name} is not a play time";
+        if (s.taps < 0) return "negative taps";
+        if (s.resets is < 0 or > MaxResets) return $"resets {s.resets} (play makes 0 to {MaxResets})";
+        foreach (var (name, v) in new[] { ("damage", s.damage), ("runCoins", s.runCoins), ("allCoins", s.allCoins), ("minuteCoins", s.minuteCoins) })
+            if (Amount(v, name, allowNull: false) is string bad) return bad;
+        if (s.points is { Count: > GameStats.ChartMinutes }) return "more chart points than the chart keeps";
+        foreach (var p in s.points ?? new List<StatsPoint>())
+        {
+            if (p == null) return "an empty chart point";
+            if (Amount(p.c, "a chart point", allowNull: false) is string bad) return bad;
+        }
+        return null;
+    });
+
+    /// <summary>A stored amount: decimal text, not negative, no longer than <see cref="MaxNumberDigits"/>.</summary>
+    private static string? Amount(string? v, string what, bool allowNull)
+    {
+        if (v == null) return allowNull ? null : what + " is missing";
+        if (v.Length > MaxNumberDigits) return $"{what} has {v.Length} digits (play makes at most {MaxNumberDigits})";
+        if (!DataFuncs.IsDecimal(v) || v[0] == '-') return what + " is not a whole number of zero or more";
+        return null;
+    }
+
+    private static string? Record<T>(string text, Func<T, string?> check) where T : class =>
+        DataFuncs.TryFromJson<T>(text, out var r) ? check(r) : $"not a {typeof(T).Name} record";
+
+    private static string? List<T>(string text, Func<List<T>, string?> check) where T : class
+    {
+        var list = new List<T>();
+        return DataFuncs.TryStringToList(list, text) ? check(list) : $"not a list of {typeof(T).Name} records";
+    }
+
+    /// <summary>Text fit to quote in a one-line message: short, control characters shown as '?'.</summary>
+    public static string Quote(string s)
+    {
+        var shown = s.Length > 40 ? s[..40] + "..." : s;
+        return string.Create(shown.Length, shown, (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++) span[i] = char.IsControl(src[i]) || char.IsSurrogate(src[i]) ? '?' : src[i];
+        });
+    }
+
+    /// <summary>True when the text holds a UTF-16 surrogate without its pair (JSON can spell one with \ud800).</summary>
+    public static bool HasLoneSurrogate(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return true;
+        }
+        return false;
+    }
+}

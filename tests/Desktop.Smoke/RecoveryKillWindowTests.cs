@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Hearth;
+
+namespace Vorn.Desktop.Smoke;
+
+/// <summary>The window killed in the middle of recovering a damaged save: its next start brings the progress back.</summary>
+[Trait("Category", "Slow")]
+public class RecoveryKillWindowTests
+{
+    private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
+
+    [DisplayTheory]
+    [InlineData("recovery-fresh-store")]
+    public void A_window_killed_mid_recovery_resumes_it_at_the_next_start(string point)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-rk-" + Guid.NewGuid().ToString("N"));
+        var db = Path.Combine(dir, SaveGuard.StoreFileName);
+        var log = new PlatformLog { WriteToConsole = false };
+        try
+        {
+            using (var store = new SqliteKeyValueStore(db, log, null))
+            {
+                store.SetString("user_stage_info", "{\"tid\":7,\"hp\":\"5000\"}");
+                store.Commit();
+                Assert.NotNull(new RestorePoints(store, log, new SystemTimeSource()).Create("auto"));
+            }
+            using (var f = new FileStream(db, FileMode.Open, FileAccess.Write)) f.Write(new byte[64]);
+
+            using (var held = Start(("HEARTH_HOLD_AT", point), "--data-dir", dir, "--frames", "600"))
+            {
+                string? line;
+                do line = held.StandardError.ReadLine();
+                while (line != null && !line.StartsWith("holding at " + point, StringComparison.Ordinal));
+                Assert.NotNull(line);
+                held.Kill(entireProcessTree: true);
+                held.WaitForExit();
+            }
+
+            using (var next = Start(null, "--data-dir", dir, "--frames", "60"))
+            {
+                var err = next.StandardError.ReadToEndAsync();
+                next.StandardOutput.ReadToEnd();
+                Assert.True(next.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit within 90 s");
+                Assert.True(next.ExitCode == 0, err.Result);
+            }
+            Assert.False(File.Exists(db + ".recovering"));
+            using var after = new SqliteKeyValueStore(db, log, null, readOnly: true);
+            Assert.Contains("\"tid\":7", after.GetString("user_stage_info"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static Process Start((string Name, string Value)? env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("HEARTH_HOLD_AT");
+        if (env is { } e) psi.Environment[e.Name] = e.Value;
+        return Process.Start(psi)!;
+    }
+}
