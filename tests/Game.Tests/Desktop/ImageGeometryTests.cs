@@ -30,7 +30,7 @@ public class ImageGeometryTests
     }
 
     [Fact]
-    public void SimpleImageMapsTheSpriteUprightOntoTheRect()
+    public void Simple_image_maps_the_sprite_upright_onto_the_rect()
     {
         var q = Assert.Single(Build(ImageKind.Simple));
         // Bottom-left corner of the rect shows the sprite's bottom row (v = 1: pictures are stored top row first).
@@ -45,7 +45,7 @@ public class ImageGeometryTests
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 50, -50, 100, 50)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, -100, -50, 100, 0)]
     [InlineData(FillMethod.Vertical, 1, 0.5f, -100, 0, 100, 50)]
-    public void LinearFillsKeepTheShareFromTheirOrigin(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
+    public void Linear_fills_keep_the_share_from_their_origin(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
     {
         var q = Assert.Single(Build(ImageKind.Filled, method, origin, amount));
         var (min, max) = Bounds(new List<GeoQuad> { q });
@@ -60,7 +60,7 @@ public class ImageGeometryTests
     [InlineData(0.5f)]
     [InlineData(0.875f)]
     [InlineData(1f)]
-    public void RadialFillCoversItsShareOfASquare(float amount)
+    public void Radial_fill_covers_its_share_of_a_square(float amount)
     {
         var min = new Vector2(0, 0); var max = new Vector2(100, 100);
         foreach (int origin in new[] { 0, 1 })
@@ -68,7 +68,7 @@ public class ImageGeometryTests
     }
 
     [Fact]
-    public void RadialFillStartsAtTheTopAndTurnsClockwiseForOriginZero()
+    public void Radial_fill_starts_at_the_top_and_turns_clockwise_for_origin_zero()
     {
         var min = new Vector2(-50, -50); var max = new Vector2(50, 50);
         static (Vector2, Vector2) Rounded((Vector2 Min, Vector2 Max) b) => (Round(b.Min), Round(b.Max));
@@ -80,7 +80,7 @@ public class ImageGeometryTests
     }
 
     [Fact]
-    public void SlicedImageKeepsItsBordersAndSqueezesThemInASmallRect()
+    public void Sliced_image_keeps_its_borders_and_squeezes_them_in_a_small_rect()
     {
         var big = Build(ImageKind.Sliced);
         Assert.Equal(9, big.Count);
@@ -97,7 +97,7 @@ public class ImageGeometryTests
     }
 
     [Fact]
-    public void PreserveAspectCentresTheSpriteAtItsOwnShape()
+    public void Preserve_aspect_centres_the_sprite_at_its_own_shape()
     {
         var q = Assert.Single(Build(ImageKind.Simple, aspect: true));
         Assert.Equal((new Vector2(-50, -50), new Vector2(50, 50)), Bounds(new List<GeoQuad> { q }));

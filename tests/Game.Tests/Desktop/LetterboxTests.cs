@@ -9,7 +9,7 @@ public class LetterboxTests
     [InlineData(540, 960, 0.5f, 0, 0)]        // exact portrait: no bars
     [InlineData(1280, 720, 0.375f, 437.5f, 0)] // wide: bars left and right
     [InlineData(540, 1200, 0.5f, 0, 120)]      // taller than the design: bars above and below
-    public void DesignScreenIsScaledUniformlyAndCentred(int w, int h, float scale, float ox, float oy)
+    public void Design_screen_is_scaled_uniformly_and_centred(int w, int h, float scale, float ox, float oy)
     {
         var box = Letterbox.Fit(w, h, 1080, 1920);
         Assert.Equal(scale, box.Scale, 4);
@@ -22,7 +22,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void DesignOriginIsBottomLeftAndPointerMapsBack()
+    public void Design_origin_is_bottom_left_and_pointer_maps_back()
     {
         var box = Letterbox.Fit(1280, 720, 1080, 1920);
         var bottomLeft = box.DesignToWindow(Vector2.Zero);

@@ -21,7 +21,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void MeasureCountsAdvancesAndTheGapBetweenLetters()
+    public void Measure_counts_advances_and_the_gap_between_letters()
     {
         var t = new TextLayout(new MonoFont());
         Assert.Equal(5 * 4 + 3, t.Measure("abcd", 10));
@@ -32,14 +32,14 @@ public class TextLayoutTests
     [InlineData(TextAlign.TopLeft, 0, 0)]
     [InlineData(TextAlign.MiddleCenter, 38.5f, 45)]
     [InlineData(TextAlign.BottomRight, 77, 90)]
-    public void AlignmentPlacesTheLineInsideTheRect(TextAlign align, float x, float y)
+    public void Alignment_places_the_line_inside_the_rect(TextAlign align, float x, float y)
     {
         var line = Assert.Single(Lay("abcd", 10, new Vector2(100, 100), align).Lines);
         Assert.Equal((x, y, 23f), (line.X, line.Y, line.Width));
     }
 
     [Fact]
-    public void WrapBreaksAtSpacesAndKeepsNewlines()
+    public void Wrap_breaks_at_spaces_and_keeps_newlines()
     {
         var t = Lay("aaa bbb ccc\nd", 10, new Vector2(50, 200), TextAlign.TopLeft, wrap: true);
         var text = "aaa bbb ccc\nd";
@@ -48,7 +48,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void ShrinkToFitPrefersWholeFontPixelsThenFitsExactly()
+    public void Shrink_to_fit_prefers_whole_font_pixels_then_fits_exactly()
     {
         // 20 letters at 30 px are 357 wide; 20 px (two font pixels) is 238 and fits 300.
         var t = Lay(new string('a', 20), 30, new Vector2(300, 100), shrink: true);
@@ -70,13 +70,13 @@ public class TextLayoutTests
     [InlineData(22.5f, 20)] // a little down
     [InlineData(15, 15)]   // halfway: keep the asked size rather than jump a third
     [InlineData(6, 6)]     // below one font pixel per pixel
-    public void CrispSizesSnapToFontPixelsWhenClose(float wanted, float expected)
+    public void Crisp_sizes_snap_to_font_pixels_when_close(float wanted, float expected)
     {
         Assert.Equal(expected, TextLayout.CrispPixelSize(wanted, 10));
     }
 
     [Fact]
-    public void SizesAreInLocalUnitsAtTheWindowScale()
+    public void Sizes_are_in_local_units_at_the_window_scale()
     {
         // Half-size window: 40 design units want 20 window pixels, exactly two font pixels.
         var t = Lay("ab", 40, new Vector2(400, 100), ppu: 0.5f);
@@ -106,13 +106,13 @@ public class TextLayoutTests
     [InlineData(43, 45, 1)]
     [InlineData(6, 10, 0)]     // not below one font pixel per pixel of the smallest face
     [InlineData(3, 3, 0)]      // unless far below it (a text popping up from nothing)
-    public void TheFaceAndSizeAreTheWholePixelStepClosestToTheAskedSize(float wanted, float px, int face)
+    public void The_face_and_size_are_the_whole_pixel_step_closest_to_the_asked_size(float wanted, float px, int face)
     {
         Assert.Equal((px, face), new TextLayout(TwoFaces).CrispSize(wanted));
     }
 
     [Fact]
-    public void ShrinkToFitStepsThroughBothFacesAndStopsAtTheSmallestFacesOwnSize()
+    public void Shrink_to_fit_steps_through_both_faces_and_stops_at_the_smallest_faces_own_size()
     {
         var t = new TextLayout(TwoFaces);
         // 10 letters: 30 px in the 15-pixel face is 10*14+9*2 = 158 wide; 20 px in the small face 10*10+9*2 = 118.
