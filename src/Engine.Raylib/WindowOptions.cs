@@ -1,4 +1,4 @@
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>How the window opens.</summary>
 public sealed class WindowOptions

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Hearth;
-using Hearth.Desktop;
+using Hearth.Raylib;
 using Vorn;
 using Vorn.Content;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Hearth;
-using Hearth.Desktop;
+using Hearth.Raylib;
 using Vorn;
 using Vorn.Content;
 

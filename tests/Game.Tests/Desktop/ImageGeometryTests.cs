@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hearth;
-using Hearth.Desktop;
+using Hearth.Raylib;
 
 namespace Vorn.Tests.Desktop;
 
