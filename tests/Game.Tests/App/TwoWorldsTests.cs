@@ -1,4 +1,4 @@
-using Game.Tests.Desk;
+using Game.Tests.Shell;
 using Hearth;
 using Vorn;
 using vornxlsx2s;

@@ -188,7 +188,7 @@ public sealed class SaveTransferTests : IDisposable
     public void Everything_the_game_itself_writes_in_play_imports_whole()
     {
         // The real game on the home screen with the desktop shell: taps, an unlock, the statistics and the hints.
-        using (var f = new Game.Tests.Desk.HomeFixture(withShell: true))
+        using (var f = new Game.Tests.Shell.HomeFixture(withShell: true))
         {
             for (int i = 0; i < 40; i++)
             {

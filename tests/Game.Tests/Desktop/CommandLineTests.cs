@@ -1,6 +1,7 @@
+using Vorn;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 public class CommandLineTests
 {

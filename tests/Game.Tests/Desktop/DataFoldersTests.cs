@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 public class DataFoldersTests
 {

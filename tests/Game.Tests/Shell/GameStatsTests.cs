@@ -4,7 +4,7 @@ using Hearth;
 using Vorn;
 using Xunit;
 
-namespace Game.Tests.Desk;
+namespace Game.Tests.Shell;
 
 public sealed class GameStatsTests
 {

@@ -5,7 +5,7 @@ using Vorn.Content;
 using Vorn.Desktop;
 using Xunit;
 
-namespace Game.Tests.Desk;
+namespace Game.Tests.Shell;
 
 public sealed class WindowShellTests
 {

@@ -2,7 +2,7 @@ using Hearth;
 using Vorn;
 using Vorn.Content;
 
-namespace Game.Tests.Desk;
+namespace Game.Tests.Shell;
 
 /// <summary>The real game content on a headless host, booted straight into the home screen, enemy ready to be hit.</summary>
 public sealed class HomeFixture : IDisposable

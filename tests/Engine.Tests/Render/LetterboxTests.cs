@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hearth;
 
-namespace Vorn.Tests.Desktop;
+namespace Engine.Tests.Render;
 
 public class LetterboxTests
 {

@@ -3,7 +3,7 @@ using Hearth;
 using Vorn;
 using Xunit;
 
-namespace Game.Tests.Desk;
+namespace Game.Tests.Shell;
 
 public sealed class DesktopShortcutsTests
 {

@@ -5,7 +5,7 @@ using Vorn.Desktop;
 using vornxlsx2s;
 using Xunit;
 
-namespace Game.Tests.Desk;
+namespace Game.Tests.Shell;
 
 /// <summary>The home screen's guides: first-steps hints, the next-hero marker, buy-max, the gain lines, the pad.</summary>
 // The buy-max mode and the look choices (number notation, reduced motion) are one per process.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Raylib;
 
-namespace Vorn.Tests.Desktop;
+namespace Engine.Raylib.Tests;
 
 public class ImageGeometryTests
 {
