@@ -22,7 +22,7 @@ public class HTTPMngr
     /// <summary>Without a runtime to deliver replies on, says so and stays uninitialised: requests are then refused in the log.</summary>
     public void Init(TimeSpan connectTimeout, TimeSpan requestTimeout)
     {
-        var mainThread = Runtime.Current?.MainThread;
+        var mainThread = World.Runtime?.MainThread;
         if (mainThread == null)
         {
             VornLogger.ERROR("HTTPMngr Init ERROR [web requests need the main thread's runtime]");

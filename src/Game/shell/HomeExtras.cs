@@ -174,7 +174,7 @@ public sealed class HomeExtras : Behaviour
         var t = Label(n, "text", size, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleCenter, width - 40, height - 14);
         t.Value = text;
         t.Node.Rect.Stretch(6);
-        var arrow = Runtime.Current?.Resources.GetSprite("Sprites/ui/icon_arrow_up", logMissing: false);
+        var arrow = (parent.Runtime ?? World.Runtime)?.Resources.GetSprite("Sprites/ui/icon_arrow_up", logMissing: false);
         if (arrow != null)
         {
             if (upArrows)
@@ -210,7 +210,7 @@ public sealed class HomeExtras : Behaviour
     private static void LeaveMaxOnToggleClick(HomeMainUI ui)
     {
         if (!BuyMax.ModeOn) return;
-        var input = Runtime.Current!.Input;
+        var input = ui.Runtime.Input;
         if (!input.PointerReleasedThisFrame) return;
         var at = input.PointerPosition;
         if (ui.togLevelUpX1.Node.Rect.ContainsScreenPoint(at) || ui.togLevelUpX10.Node.Rect.ContainsScreenPoint(at)
