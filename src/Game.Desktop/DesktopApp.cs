@@ -78,13 +78,7 @@ public static class DesktopApp
         using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        // The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.
-        int contentTold = 0;
-        runtime.Resources.ContentSkipped += (file, why) =>
-        {
-            if (Interlocked.Exchange(ref contentTold, 1) == 0)
-                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
-        };
+        TellSkippedContent(runtime);
 
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
@@ -104,6 +98,22 @@ public static class DesktopApp
         if (session.SqliteStore != null)
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
+        long frames = RunFrames(runtime, window, stop, stepped, o, report, log);
+
+        if (o.Screenshot != null && !window.CloseRequested)
+        {
+            window.SaveScreenshot(runtime, o.Screenshot);
+            log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
+        }
+        RememberPlacement(placement, window, dataDir, log);
+        log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
+        return 0;
+    }
+
+    /// <summary>The frames until the game quits (or a stop signal, --frames or the start report ends them); how many ran.</summary>
+    private static long RunFrames(Runtime runtime, RaylibBackend window, StopSignals stop, ManualTimeSource? stepped,
+        DesktopOptions o, StartupReport report, PlatformLog log)
+    {
         long frames = 0;
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
         // it on (or after a handful of frames, should the boot screen stay).
@@ -132,12 +142,12 @@ public static class DesktopApp
                 }
             }
         }
+        return frames;
+    }
 
-        if (o.Screenshot != null && !window.CloseRequested)
-        {
-            window.SaveScreenshot(runtime, o.Screenshot);
-            log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
-        }
+    /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
+    private static void RememberPlacement(WindowSettings placement, RaylibBackend window, string dataDir, PlatformLog log)
+    {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
         {
@@ -149,8 +159,17 @@ public static class DesktopApp
         placement.fullscreen = window.IsFullscreen;
         placement.TakePrefs();
         placement.Save(dataDir, log);
-        log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
-        return 0;
+    }
+
+    /// <summary>The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.</summary>
+    private static void TellSkippedContent(Runtime runtime)
+    {
+        int contentTold = 0;
+        runtime.Resources.ContentSkipped += (file, why) =>
+        {
+            if (Interlocked.Exchange(ref contentTold, 1) == 0)
+                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
+        };
     }
 
     /// <summary>The device facts the runtime reports (the window's size is filled in once it is open).</summary>
