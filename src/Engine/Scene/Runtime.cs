@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Hearth;
 
-/// <summary>What the window (or a headless host) does around the engine's frame.</summary>
-public interface IPlatformBackend
-{
-    /// <summary>Polls the window: queues input on <see cref="Runtime.Input"/> and reports pause, resume and quit.</summary>
-    void Poll(Runtime runtime);
-
-    /// <summary>Draws the tree.</summary>
-    void Draw(Runtime runtime);
-}
-
 /// <summary>
 /// A running world: the node tree, the behaviours in creation order, scenes, and the engine services.
 /// <see cref="RunFrame"/> is the frame, top to bottom.
@@ -549,39 +539,4 @@ public sealed partial class Runtime : IDisposable
         (Store as IDisposable)?.Dispose();
         Audio.Dispose();
     }
-}
-
-public sealed class RuntimeOptions
-{
-    /// <summary>The game's design screen (a portrait phone screen unless the game says otherwise).</summary>
-    public Vector2 DesignSize { get; set; } = new(1080, 1920);
-
-    public ITimeSource? TimeSource { get; set; }
-    public PlatformLog? Log { get; set; }
-    public int? Seed { get; set; }
-    public IKeyValueStore? Store { get; set; }
-    public IAnalytics? Analytics { get; set; }
-    public DeviceInfo? Device { get; set; }
-    public IAudioOutput? AudioOutput { get; set; }
-    public ResourceRegistry? Resources { get; set; }
-}
-
-/// <summary>
-/// Services and the game's own per-world objects, by type (ad networks, purchase store, network clients,
-/// settings, managers). Read from worker threads too (an ad network's callbacks), so it is safe across threads.
-/// </summary>
-public sealed class ServiceRegistry
-{
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> _services = new();
-    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public T GetOrAdd<T>(Func<T> make) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        return (T)_services.GetOrAdd(typeof(T), make());
-    }
-
-    /// <summary>Removes the service of type T when it is <paramref name="service"/> (a manager that goes away).</summary>
-    public void Remove<T>(T service) where T : class =>
-        _services.TryRemove(new KeyValuePair<Type, object>(typeof(T), service));
 }

@@ -2,30 +2,6 @@ using System.Text.Json;
 
 namespace Hearth;
 
-/// <summary>The analytics event service: an event by name, optionally with one named integer.</summary>
-public interface IAnalytics
-{
-    void LogEvent(string name);
-    void LogEvent(string name, string parameter, int value);
-}
-
-/// <summary>Names of the service's predefined events.</summary>
-public static class AnalyticsEvents
-{
-    public const string AppOpen = "app_open";
-    public const string Login = "login";
-}
-
-public readonly record struct AnalyticsRecord(string Name, string? Parameter, int? Value);
-
-/// <summary>Keeps events in memory (tests).</summary>
-public sealed class MemoryAnalytics : IAnalytics
-{
-    public List<AnalyticsRecord> Events { get; } = new();
-    public void LogEvent(string name) => Events.Add(new AnalyticsRecord(name, null, null));
-    public void LogEvent(string name, string parameter, int value) => Events.Add(new AnalyticsRecord(name, parameter, value));
-}
-
 /// <summary>Appends events as JSON lines to a file in the data folder.</summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
