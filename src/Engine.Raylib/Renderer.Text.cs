@@ -59,6 +59,9 @@ internal sealed unsafe partial class Renderer
     /// Draws an upright, evenly scaled text as one quad from the text cache (rasterising it on a miss). The whole
     /// text, outline and shadow included, fades with the item's alpha. False when the text must go glyph by glyph.
     /// </summary>
+    // Well under the texture size any GL 3.3 driver takes (llvmpipe and most cards: 16384).
+    private const float MaxCachedTextSide = 4096f;
+
     private bool DrawCachedText(ref DrawItem it, Letterbox box, float unitsToDesign, float ppu)
     {
         var t = it.Text!;
@@ -71,6 +74,10 @@ internal sealed unsafe partial class Renderer
         // the text is rasterised at one pixel per font pixel and filtered down as it is drawn.
         float shrink = MathF.Min(1f, _layout.Size * ppu / Face.BaseSize);
         if (shrink < 0.999f) ppu /= shrink; else shrink = 1f;
+        // A line longer than a texture may be (a number of thousands of digits) would come out as a black bar.
+        for (int li = 0; li < lines.Count; li++)
+            if (lines[li].Width * ppu > MaxCachedTextSide) return false;
+        if (lines.Count * _layout.Size * t.LineSpacing * ppu > MaxCachedTextSide) return false;
         int first = -1;
         int bx = 0, by = 0;
         float fx = 0, fy = 0;

@@ -40,7 +40,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 else
                 {
                     Raylib.UnloadTexture(e.Texture);
-                    e.Texture = Upload(image);
+                    e.Texture = Upload(image, e.Point && e.Shrunk);
                     SetFilter(e);
                 }
                 e.Version = image.Version;
@@ -49,11 +49,18 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 e.Point = image.PointFilter;
                 e.Shrunk |= shrunk;
+                if (e.Point && e.Shrunk && e.Texture.Mipmaps <= 1)
+                {
+                    // Its smaller copies come from the CPU, as for a picture first drawn shrunk.
+                    Raylib.UnloadTexture(e.Texture);
+                    e.Texture = Upload(image, mipmaps: true);
+                    Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp);
+                }
                 SetFilter(e);
             }
             return e.Texture.Id;
         }
-        var made = new Entry { Texture = Upload(image), Version = image.Version, Point = image.PointFilter, Shrunk = shrunk, Owner = new WeakReference<PixelImage>(image) };
+        var made = new Entry { Texture = Upload(image, image.PointFilter && shrunk), Version = image.Version, Point = image.PointFilter, Shrunk = shrunk, Owner = new WeakReference<PixelImage>(image) };
         SetFilter(made);
         Raylib.SetTextureWrap(made.Texture, TextureWrap.Clamp);
         image.BackendHandle = made;
@@ -69,11 +76,14 @@ internal sealed unsafe class TextureCache : IDisposable
         else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 
-    private static Texture2D Upload(PixelImage image)
+    /// <param name="mipmaps">Upload the smaller copies too, made on the CPU (see <see cref="MipChain"/>).</param>
+    private static Texture2D Upload(PixelImage image, bool mipmaps)
     {
-        fixed (byte* p = image.Rgba)
+        int levels = 1;
+        var pixels = mipmaps ? MipChain.Build(image.Rgba, image.Width, image.Height, out levels) : image.Rgba;
+        fixed (byte* p = pixels)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             return Raylib.LoadTextureFromImage(img);
         }
     }

@@ -4,7 +4,7 @@ using Hearth;
 namespace Vorn.Desktop;
 
 /// <summary>
-/// A scripted player for headless runs: presses start on the menu and the story, taps the enemy, and now and then
+/// A scripted player for headless and window runs: presses start on the menu and the story, taps the enemy, and now and then
 /// buys the cheapest purchase it can afford by pressing that item's button, all through pointer events as a
 /// mouse would. Also stamps a frame counter into the store every frame, so a kill can be checked against it.
 /// </summary>
@@ -49,6 +49,16 @@ public sealed class AutoPlayer : Behaviour
         Frame++;
         Runtime.Store.SetInt(FrameKey, Frame);
         FrameWritten = true;
+    }
+
+    /// <summary>
+    /// Prints "frame N" once this frame's counter is on disk: a failed or skipped commit says nothing, so what a
+    /// crash test reads was saved. Called after the frame (and its commit) ran.
+    /// </summary>
+    public void AnnounceWritten(SqliteKeyValueStore? sqlite)
+    {
+        if (FrameWritten && sqlite != null && !sqlite.IsReadOnly && sqlite.PendingCount == 0)
+            Console.Out.WriteLine("frame " + Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private Node? PickTarget()

@@ -42,7 +42,7 @@ public static class CommandLine
         new("--seed", "N", WindowGroup, "seed of the shared random generator", Whole(int.MinValue, int.MaxValue, (o, n) => o.Seed = n)),
         new("--check-png", "FILE", WindowGroup, "exit 0 if FILE is a PNG showing a picture (not one flat colour), 1 otherwise", Text((o, v) => o.CheckPng = v)),
         new("--headless", null, WindowGroup, "run the game without a window (real save and clock, paced frames)", Switch(o => o.Headless = true)),
-        new("--autoplay", null, WindowGroup, "with --headless: a scripted player taps and buys; prints \"frame N\" per saved frame", Switch(o => o.Autoplay = true)),
+        new("--autoplay", null, WindowGroup, "a scripted player taps and buys (headless or in the window); prints \"frame N\" per saved frame", Switch(o => o.Autoplay = true)),
         new("--fps", "N", WindowGroup, "frames a second of a headless run (default 60)", Whole(1, 1000, (o, n) => o.Fps = n)),
         new("--startup-report", null, WindowGroup, "print the seconds each start step took; quit at the menu's first picture", Switch(o => o.StartupReport = true)),
         new("--version", null, WindowGroup, "print the version and exit", Switch(o => o.Version = true)),
@@ -122,7 +122,6 @@ public static class CommandLine
             if (flag.Apply(o, value) is string error)
                 return Fail(error.StartsWith("--", StringComparison.Ordinal) ? error : flag.Name + " " + error);
         }
-        if (o.Autoplay && !o.Headless) return Fail("--autoplay needs --headless");
         if (o.StartupReport && o.Headless) return Fail("--startup-report needs the window, not --headless");
         var tools = o.SaveToolsAsked().ToList();
         if (tools.Count > 1) return Fail($"one save tool at a time, not {string.Join(" and ", tools)}");

@@ -90,6 +90,8 @@ public static class DesktopApp
         KeepPrefs(placement, dataDir, log);
 
         GameStart.Install(runtime, start);
+        // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
+        AutoPlayer? player = o.Autoplay ? runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>() : null;
         report.At("content");
         GameStart.Boot(runtime, start);
         report.At("boot-scene");
@@ -98,7 +100,7 @@ public static class DesktopApp
         if (session.SqliteStore != null)
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
-        long frames = RunFrames(runtime, window, stop, stepped, o, report, log);
+        long frames = RunFrames(runtime, window, stop, stepped, player, session.SqliteStore, o, report, log);
 
         if (o.Screenshot != null && !window.CloseRequested)
         {
@@ -112,7 +114,7 @@ public static class DesktopApp
 
     /// <summary>The frames until the game quits (or a stop signal, --frames or the start report ends them); how many ran.</summary>
     private static long RunFrames(Runtime runtime, RaylibBackend window, StopSignals stop, ManualTimeSource? stepped,
-        DesktopOptions o, StartupReport report, PlatformLog log)
+        AutoPlayer? player, SqliteKeyValueStore? sqlite, DesktopOptions o, StartupReport report, PlatformLog log)
     {
         long frames = 0;
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
@@ -130,6 +132,7 @@ public static class DesktopApp
             stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
+            player?.AnnounceWritten(sqlite);
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
             if (o.Frames is int n && frames >= n) runtime.Quit();
             if (report.On)

@@ -45,9 +45,7 @@ public static class HeadlessRun
             if (stop.Asked) runtime.Quit();
             else runtime.RunFrame();
             frames++;
-            // Announced only once the frame's writes are on disk: a failed or skipped commit says nothing.
-            if (player != null && player.FrameWritten && sqlite != null && !sqlite.IsReadOnly && sqlite.PendingCount == 0)
-                Console.Out.WriteLine("frame " + player.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            player?.AnnounceWritten(sqlite);
             if (o.Frames is int n && frames >= n) runtime.Quit();
 
             next += frameSeconds;

@@ -13,6 +13,14 @@ public static class SaveTools
 {
     public static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time)
     {
+        // A refusal is one line on stderr: what the tables say while they load belongs in the log.
+        VornLogger.OutsideTheGame = log;
+        try { return RunTool(o, dataDir, log, time); }
+        finally { VornLogger.OutsideTheGame = null; }
+    }
+
+    private static int RunTool(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time)
+    {
         if (o.ListBackups) return SaveGuard.ListBackups(dataDir, Console.Out);
         if (o.ContactSheet != null) return ContactSheet(o.ContactSheet, log, time);
 

@@ -46,6 +46,39 @@ public class CachedDrawingTests(ITestOutputHelper output)
         }
     }
 
+    [DisplayFact]
+    public void A_label_longer_than_a_texture_is_drawn_not_left_black()
+    {
+        // 3 000 digits of coins (what 10 000 resets can reach) run past the unit letters: the label is some 50 000
+        // pixels long, past what a texture may be.
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-long-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var data = Path.Combine(dir, "long");
+            Directory.CreateDirectory(data);
+            using (var store = new SqliteKeyValueStore(Path.Combine(data, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null))
+            {
+                store.SetString("user_info", "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":true,\"totalResetCount\":10000,\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}");
+                store.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"" + new string('8', 3000) + "\"}|");
+            }
+            var png = Shot(dir, "long", "3.home", 540, 960, direct: false, keepInWindow: true, battle: false);
+            // The coin total's box on the top bar, right of the coin.
+            int black = 0, all = 0;
+            for (int y = 18; y < 44; y++)
+                for (int x = 200; x < 390; x++, all++)
+                {
+                    int i = (y * png.Width + x) * 4;
+                    if (png.Rgba[i] < 12 && png.Rgba[i + 1] < 12 && png.Rgba[i + 2] < 12) black++;
+                }
+            output.WriteLine($"{black} of {all} pixels black");
+            Assert.True(black < all / 10, $"{black} of {all} pixels of the coin total are black");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Pixels of <paramref name="a"/> with no close colour in <paramref name="b"/> at or next to the same place.</summary>
     private static int Unmatched(PixelImage a, PixelImage b)
     {

@@ -15,3 +15,12 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 }
+
+/// <summary>The single-case form of <see cref="DisplayTheoryAttribute"/>.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!DisplayTheoryAttribute.HasDisplay()) Skip = "no display: set DISPLAY, or run under xvfb-run as .ci/run does";
+    }
+}

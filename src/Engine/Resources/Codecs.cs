@@ -98,11 +98,18 @@ public static class PngCodec
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new InvalidDataException("not a readable PNG: " + e.Message, e);
+            throw new InvalidDataException("not a readable PNG: " + Reason(e), e);
         }
         if (result.Width != size.Width || result.Height != size.Height || result.Data.Length != (long)result.Width * result.Height * 4)
             throw new InvalidDataException("not a readable PNG: its pixels do not match its header");
         return new PixelImage(result.Width, result.Height, result.Data);
+    }
+
+    // The decoder's reason for a cut file can be a run of NUL characters: the player gets a plain line instead.
+    private static string Reason(Exception e)
+    {
+        string reason = new string(e.Message.Where(c => !char.IsControl(c)).ToArray()).Trim();
+        return reason.Length > 0 ? reason : "its data is cut short or damaged";
     }
 }
 

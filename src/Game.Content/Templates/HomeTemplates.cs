@@ -46,8 +46,10 @@ public static class HomeTemplates
         // Name and attack in the middle.
         item.txtName = UiBuild.Text(root, "name", "", 44, UiPalette.Title, TextAlign.MiddleLeft, 480, 60);
         item.txtName.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(480, 60), new Vector2(0, 0.5f), new Vector2(206, 34));
-        item.txtDesc = UiBuild.Text(root, "desc", "", 34, UiPalette.Muted, TextAlign.MiddleLeft, 480, 52);
-        item.txtDesc.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(480, 52), new Vector2(0, 0.5f), new Vector2(206, -30));
+        // The lines under the name reach to the buttons (1040 - 16 - 300 = 724): a narrow window holds texts at the
+        // small face's own height, and a late run's attack line needs all of that strip there.
+        item.txtDesc = UiBuild.Text(root, "desc", "", 34, UiPalette.Muted, TextAlign.MiddleLeft, 510, 52);
+        item.txtDesc.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(510, 52), new Vector2(0, 0.5f), new Vector2(206, -30));
 
         // Purchase buttons on the right: level-up while active, unlock while locked.
         item.goActiveState = UiBuild.Node(root, "active_state");

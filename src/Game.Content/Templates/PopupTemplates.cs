@@ -85,6 +85,8 @@ internal static class PopupTemplates
         ToastBackground(root, 124);
         var text = UiBuild.Text(root, "context", "", 48, UiPalette.Body);
         text.Node.Rect.Stretch(14);
+        // A long toast (a screenshot's file name) takes two lines in a narrow window rather than overflow its box.
+        text.Wrap = true;
         root.AddBehaviour(new PopupTipsTypeNormal
         {
             tmpContext = text, scaleDuration = 0.3f, delayDuration = 0.8f, alphaDuration = 0.9f, moveDuration = 4f,

@@ -18,6 +18,9 @@ public static class VornLogger
     /// <summary>The line built last; every call that passes the threshold overwrites it (read it, never build in it).</summary>
     public static volatile string msg = string.Empty;
 
+    /// <summary>Where lines go while no game runs (the save tools check a save against the tables, which log).</summary>
+    public static PlatformLog? OutsideTheGame { get; set; }
+
     /// <summary>Threshold: a level below it builds no line.</summary>
     public static LogLevel lv = LogLevel.DEBUG;
 
@@ -75,7 +78,7 @@ public static class VornLogger
         // Logging must never take its caller down, whatever state the platform log is in.
         try
         {
-            var log = World.Runtime?.Log;
+            var log = World.Runtime?.Log ?? OutsideTheGame;
             if (log != null)
             {
                 switch (severity)

@@ -73,13 +73,21 @@ public sealed class HomeMainUI : MainUIBase
 
     public void Refresh()
     {
+        _refreshedNotation = VornExtensions.NotationVersion;
         var gold = VornExtensions.ToBigNumberFormat(User.Instance.GetCoins());
         if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
         Refresh_EnemyInfo();
         Refresh_ListHero();
     }
 
-    protected override void OnUpdate() => OnUpdate_Balance();
+    protected override void OnUpdate()
+    {
+        // The top bar and the list are written on taps; a new number format must not wait for the next one.
+        if (isInited && _refreshedNotation != VornExtensions.NotationVersion) Refresh();
+        OnUpdate_Balance();
+    }
+
+    private int _refreshedNotation;
 
     // ---- side buttons ----
 

@@ -44,7 +44,7 @@ public sealed class DesktopWindowKeys : Behaviour
         n.AddBehaviour(new Image { Color = new Color(0.08f, 0.09f, 0.18f, 0.9f), TakesPointer = false });
         var t = new Node("text");
         t.Rect.Stretch(10);
-        t.AddBehaviour(new Text { Value = text, FontSize = 38, Color = Color.White });
+        t.AddBehaviour(new Text { Value = text, FontSize = 38, Color = Color.White, Wrap = true });
         t.SetParent(n);
         n.AddBehaviour(new SelfDestroy { seconds = 2.5f });
         n.SetParent(Runtime.Overlay);

@@ -77,15 +77,15 @@ public sealed class HomeExtras : Behaviour
         {
             var item = node.GetBehaviour<UIHeroItem>();
             if (item == null) continue;
-            var t = Label(node, "txt_gain", 28, new Color(0.55f, 0.93f, 0.45f, 1f), TextAlign.MiddleLeft, 500, 40);
-            t.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(500, 40), new Vector2(0, 0.5f), new Vector2(206, -72));
+            var t = Label(node, "txt_gain", 28, new Color(0.55f, 0.93f, 0.45f, 1f), TextAlign.MiddleLeft, 510, 40);
+            t.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(510, 40), new Vector2(0, 0.5f), new Vector2(206, -72));
             _gains.Add((item, t));
             if (item.cache?.info.tid == 1)
             {
                 // Above his name, in the strip the row leaves free: hero 1 is also the player's own tap.
-                var note = Label(node, "txt_tap_note", 26, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleLeft, 500, 32);
+                var note = Label(node, "txt_tap_note", 26, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleLeft, 510, 32);
                 note.Value = TapNote;
-                note.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(500, 32), new Vector2(0, 0.5f), new Vector2(206, 78));
+                note.Node.Rect.Place(new Vector2(0, 0.5f), new Vector2(510, 32), new Vector2(0, 0.5f), new Vector2(206, 78));
             }
         }
 
@@ -246,8 +246,8 @@ public sealed class HomeExtras : Behaviour
         return new GainKey(h.info.level, count, VornExtensions.NotationVersion, max, max ? coins : BigInteger.Zero, User.Instance.totalResetCount);
     }
 
-    /// <summary>The line over hero 1's name.</summary>
-    public const string TapNote = "His level sets the tap damage";
+    /// <summary>The line over hero 1's name; short enough for a 300-pixel-wide window.</summary>
+    public const string TapNote = "Sets your tap damage";
 
     /// <summary>What the hero's purchase button adds: damage at the chosen multiplier (or all the coins buy in max mode).</summary>
     public static string GainLine(UserHero h, int count, bool max, BigInteger coins)

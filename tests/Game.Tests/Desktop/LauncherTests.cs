@@ -121,7 +121,11 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(first, """{"user_ads_info":"{\"dayCount\":2}"}""");
         File.WriteAllText(second, """{"user_ads_info":"{\"dayCount\":3}"}""");
 
-        Assert.Equal(0, Tool("--import-save", first).Exit);
+        var imported = Tool("--import-save", first);
+        Assert.Equal(0, imported.Exit);
+        // Checking the import loads the game's tables; what they log belongs in the log, not on the console.
+        Assert.Equal("", imported.Err);
+        Assert.Single(imported.Out.Trim().Split('\n'));
         Assert.Equal(0, Tool("--import-save", second).Exit);
         Assert.Equal("""{"dayCount":3}""", ReadSave()["user_ads_info"]);
         var copies = Directory.GetFiles(Data, "save-before-import-*.json").Order(StringComparer.Ordinal).ToList();
@@ -232,6 +236,14 @@ public sealed class LauncherTests : IDisposable
         var import = Tool("--import-save", badImport);
         Assert.Equal(1, import.Exit);
         AssertOnePlainLine(import);
+
+        // Checking the values loads the design tables, which log as they load: into the log, not the console.
+        var badValue = Path.Combine(_dir, "bad-value.json");
+        File.WriteAllText(badValue, """{"user_hero_list_info":"{\"tid\":999,\"level\":1}|"}""");
+        var refused = Tool("--import-save", badValue);
+        Assert.Equal(1, refused.Exit);
+        Assert.Contains("hero 999 is not in the game", refused.Err);
+        AssertOnePlainLine(refused);
     }
 
     [Fact]
@@ -270,6 +282,48 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(2, r.Exit);
         foreach (var scene in Vorn.Content.GameContent.SceneNames) Assert.Contains(scene, r.Err);
         Assert.False(Directory.Exists(Data));
+    }
+
+    private static string Repo()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "VornHeroes.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the tests run outside the source tree");
+    }
+
+    /// <summary>The picture with its header claiming another size (the header's CRC is not what is checked first).</summary>
+    private static byte[] Claiming(byte[] png, int width, int height)
+    {
+        var bytes = png.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData("the signature only", 1, "header is cut short")]
+    [InlineData("cut in the middle", 1, "cut short or damaged")]
+    [InlineData("huge dimensions", 1, "more than the")]
+    [InlineData("a 4-bit palette screenshot", 0, "540x960")]
+    public void Check_png_answers_every_file_in_one_plain_line(string what, int exit, string said)
+    {
+        var shot = File.ReadAllBytes(Path.Combine(Repo(), "docs", "screenshots", "dev-ads.png"));
+        var bytes = what switch
+        {
+            "the signature only" => shot[..8],
+            "cut in the middle" => shot[..(shot.Length / 2)],
+            "huge dimensions" => Claiming(shot, 100_000, 100_000),
+            _ => shot,
+        };
+        var file = Path.Combine(_dir, "check.png");
+        File.WriteAllBytes(file, bytes);
+
+        var r = Launch(new[] { "--check-png", file });
+        Assert.True(r.Exit == exit, r.ToString());
+        string line = (exit == 0 ? r.Out : r.Err).Trim();
+        Assert.Contains(said, line);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.Single((r.Out + r.Err).Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }
 

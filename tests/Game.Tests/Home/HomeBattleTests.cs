@@ -51,6 +51,24 @@ public class HomeBattleTests
     }
 
     [Fact]
+    public void A_new_number_format_rewrites_the_coin_total_and_the_list_without_waiting_for_a_tap()
+    {
+        // Hero 1 at level 11 hits for 23 now and then; his price is far above the unit letters' plain four digits.
+        var store = HomeWorld.Fixture(stage: 30, hp: "100003", coins: "123456789", levels: new Dictionary<int, int> { [1] = 11 });
+        using var w = new HomeWorld(store);
+        Assert.Equal("123M", w.UI.txtGold.Value);
+        try
+        {
+            VornExtensions.Notation = NumberNotation.Scientific;
+            w.Host.Step();
+            Assert.Equal(VornExtensions.ToBigNumberFormat(w.Player.GetCoins()), w.UI.txtGold.Value);
+            Assert.Contains("e", w.UI.txtGold.Value);
+            Assert.Equal(VornExtensions.ToBigNumberFormat(w.Item(1).cache.upgradePrice), w.Item(1).txtLevelUpPrice.Value);
+        }
+        finally { VornExtensions.Notation = NumberNotation.Units; }
+    }
+
+    [Fact]
     public void A_kill_pays_in_full_then_hits_drop_for_seven_seconds_until_the_next_enemy()
     {
         // Hero 1 at level 11 taps for 23 and attacks on its own every cooldown.

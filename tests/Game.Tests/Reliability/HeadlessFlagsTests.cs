@@ -14,7 +14,6 @@ public sealed class HeadlessFlagsTests
     }
 
     [Theory]
-    [InlineData("--autoplay needs --headless", "--autoplay")]
     [InlineData("--fps wants a whole number of at least 1", "--headless", "--fps", "0")]
     [InlineData("--fps wants a whole number of at least 1", "--headless", "--fps", "fast")]
     [InlineData("--headless takes no value", "--headless=yes")]

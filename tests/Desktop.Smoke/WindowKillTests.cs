@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Hearth;
+
+namespace Vorn.Desktop.Smoke;
+
+/// <summary>
+/// The real window, played by the scripted player, killed (SIGKILL) at random moments on one data folder: the
+/// headless crash test's checks against the process a player actually runs (its own frame loop, drawing, workers
+/// opening the save and the sound device while the window opens).
+/// </summary>
+[Trait("Category", "Slow")]
+public sealed class WindowKillTests : IDisposable
+{
+    private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-wk-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void Kills_of_the_playing_window_lose_no_saved_frame_and_tear_no_record()
+    {
+        var log = new PlatformLog { WriteToConsole = false };
+        using (var seed = new SqliteKeyValueStore(Path.Combine(_dir, SaveGuard.StoreFileName), log, null))
+        {
+            seed.SetString("user_info", "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":true,\"totalResetCount\":0,\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}");
+            seed.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"1" + new string('0', 30) + "\"}|");
+            seed.SetString("user_hero_list_info", string.Concat(Enumerable.Range(1, 65).Select(t => "{\"tid\":" + t + ",\"level\":" + (t == 1 ? 5 : 0) + "}|")));
+            seed.SetString("user_stage_info", "{\"tid\":3,\"hp\":\"50000\"}");
+        }
+        var random = new Random(4711);
+        int stored = 0;
+        string heroes = "";
+        for (int run = 0; run < 8; run++)
+        {
+            // Counted in reported frames, so a slow machine moves no kill: the first dies while the window opens,
+            // one plays long enough to buy, the rest anywhere in the first two hundred frames.
+            int frames = run == 0 ? 0 : run == 4 ? 400 : 1 + random.Next(200);
+            int lastReported = PlayAndKill(stored, frames);
+
+            using var store = new SqliteKeyValueStore(Path.Combine(_dir, SaveGuard.StoreFileName), log, null);
+            Assert.False(store.RecoveredFromDamage, $"run {run}: the save was damaged after a kill {frames} frames in: {store.DamageReason}");
+            int now = store.GetInt("autoplay_frame");
+            Assert.True(now >= lastReported, $"run {run}: the game reported frame {lastReported} saved, the store holds {now}");
+            Assert.True(now >= stored, $"run {run}: the save went back from frame {stored} to {now}");
+            if (frames > 0) Assert.True(now >= stored + frames, $"run {run}: killed after frame {stored + frames} was reported, the store holds {now}");
+            stored = now;
+            foreach (var key in store.Keys())
+            {
+                Assert.DoesNotContain("_bad_", key);
+                AssertReadable(key, store.GetString(key));
+            }
+            heroes = store.GetString("user_hero_list_info");
+        }
+        Assert.False(heroes.StartsWith("{\"tid\":1,\"level\":5}|{\"tid\":2,\"level\":0}", StringComparison.Ordinal), "no run got as far as buying a hero: " + heroes[..60]);
+    }
+
+    private int PlayAndKill(int from, int frames)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameDll, "--autoplay", "--scene", VornScenes.HOME, "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        int last = 0;
+        var reached = new ManualResetEventSlim(frames == 0);
+        var reader = new Thread(() =>
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
+                int n = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+                Volatile.Write(ref last, n);
+                if (n >= from + frames) reached.Set();
+            }
+            reached.Set();
+        }) { IsBackground = true };
+        reader.Start();
+        var err = p.StandardError.ReadToEndAsync();
+        // A hang guard only; the kill moment is the reported frame.
+        Assert.True(reached.Wait(TimeSpan.FromMinutes(3)), $"the window reported no frame {from + frames} (last {Volatile.Read(ref last)})");
+        bool exited = p.HasExited;
+        p.Kill(); // SIGKILL on Unix: no quit hook, no flush
+        Assert.False(exited, "the window stopped by itself: " + (exited ? err.Result : ""));
+        p.WaitForExit();
+        reader.Join();
+        return Volatile.Read(ref last);
+    }
+
+    private static void AssertReadable(string key, string value)
+    {
+        Assert.False(string.IsNullOrEmpty(value), key + " is empty");
+        if (value[0] != '{')
+        {
+            Assert.True(long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), $"{key} = '{value}' reads neither as a number nor as a record");
+            return;
+        }
+        var parts = value.Split('|');
+        if (parts.Length > 1) Assert.Equal("", parts[^1]);
+        foreach (var part in parts.Where(s => s.Length > 0))
+        {
+            using var doc = JsonDocument.Parse(part);
+            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+        }
+    }
+}
