@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Hearth;
 using Xunit.Abstractions;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>
 /// The window's cached drawing (text textures, redrawing only what changed, kept in the window's back buffer or in

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Hearth;
+using Vorn;
+using Vorn.Desktop;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>Starts the built game in a real window, runs it for a while and looks at what it drew.</summary>
 [Trait("Category", "Slow")]
