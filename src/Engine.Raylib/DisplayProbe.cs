@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all, asked before anything else starts: without a display the window library

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>
 /// Holds frames to the frame rate by sleeping. The window library's own frame cap spins through the last

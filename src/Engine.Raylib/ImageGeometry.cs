@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 public struct GeoVertex
 {

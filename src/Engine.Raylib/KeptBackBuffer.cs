@@ -1,7 +1,10 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Whether the window's back buffer still holds the last frame after a swap, so a frame need only redraw what

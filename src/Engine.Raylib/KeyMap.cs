@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>The engine's keys and the window's key codes they come from.</summary>
 internal static class KeyMap

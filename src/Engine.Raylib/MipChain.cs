@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>A picture's smaller copies, made on the CPU for a texture that is drawn shrunk (see TextureFilters).</summary>
 public static class MipChain

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Reads the first game pad into the engine's input queue, as the keys are read.</summary>
 internal static class PadPoll

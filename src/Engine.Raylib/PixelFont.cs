@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>One face of the window's font: glyph boxes in the shared atlas and advances, for the Latin-1 range.</summary>
 internal sealed class PixelFace : IGlyphMetrics

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>
 /// Without a GPU, Mesa's software rasteriser splits every frame over one thread per core. The game redraws only

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// A frame of drawing: pacing (the frame cap, fewer pictures while unfocused), the vibration shake, and keeping

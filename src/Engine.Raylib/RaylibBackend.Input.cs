@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Polling: the window's events become the runtime's pointer and key events, once a frame.</summary>
 public sealed partial class RaylibBackend

@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Screenshots: the game's own (F12, --screenshot), and keeping the window library's own F12 picture off.</summary>
 public sealed unsafe partial class RaylibBackend

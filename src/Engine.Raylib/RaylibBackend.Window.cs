@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>The window's states: full screen and back, its place on the monitors, focus, minimise and close.</summary>
 public sealed partial class RaylibBackend

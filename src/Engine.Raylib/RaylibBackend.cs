@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// The desktop window: polls input and window state into the runtime, draws the tree letterboxed into whatever
@@ -112,7 +115,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     {
         WindowWidth = Raylib.GetScreenWidth();
         WindowHeight = Raylib.GetScreenHeight();
-        _box = Letterbox.Fit(WindowWidth, WindowHeight);
+        _box = Letterbox.Fit(WindowWidth, WindowHeight, rt.DesignSize.X, rt.DesignSize.Y);
         rt.Device.ScreenWidth = WindowWidth;
         rt.Device.ScreenHeight = WindowHeight;
     }

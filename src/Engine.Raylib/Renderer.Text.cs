@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>Texts: laid out with the pixel font, drawn from the text cache as one quad, or glyph by glyph.</summary>
 internal sealed unsafe partial class Renderer

@@ -1,7 +1,10 @@
 using System.Text;
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>
 /// Compiles each material's fragment shader once. A shader that fails is reported once and drawn with the plain

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>Advance widths of a bitmap font drawn at whole multiples of its pixel height.</summary>
 public interface IGlyphMetrics

@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>Uploads pictures to the GPU the first time they are drawn and again when their pixels change.</summary>
 internal sealed unsafe class TextureCache : IDisposable

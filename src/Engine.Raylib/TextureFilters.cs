@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>How pixel art is sampled: crisp nearest pixels when drawn larger, filtered (mipmapped) when drawn smaller.</summary>
 internal static unsafe class TextureFilters

@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
+
+// The library's own class, not this namespace.
+using Raylib = Raylib_cs.Raylib;
 
 /// <summary>The picture the window system shows for the open window (title bar, task bar, window switcher).</summary>
 public static class WindowIcon

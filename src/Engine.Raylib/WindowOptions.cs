@@ -1,4 +1,4 @@
-namespace Hearth.Desktop;
+namespace Hearth.Raylib;
 
 /// <summary>How the window opens.</summary>
 public sealed class WindowOptions
@@ -6,7 +6,8 @@ public sealed class WindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Fullscreen { get; set; }
-    public string Title { get; set; } = "Vorn Heroes";
+    /// <summary>The window's title; the game gives its own name.</summary>
+    public string Title { get; set; } = "Hearth";
 
     /// <summary>Frame cap used unless the game asks for its own (<see cref="Runtime.TargetFrameRate"/>).</summary>
     public int FrameRate { get; set; } = 60;

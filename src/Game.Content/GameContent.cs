@@ -17,7 +17,7 @@ public static class GameContent
         SoundLibrary.Register(rt.Resources);
         UiTemplates.Register(rt);
         HomeTemplates.Register(rt);
-        UIHeroItem.DisplayName = HeroNames.Of;
+        rt.Services.Set(new HeroDisplayName(HeroNames.Of));
         AdsContent.Install(rt, settings);
         rt.Scenes.Register(VornScenes.INTRO, root => BootScene.Build(rt, root, settings));
         rt.Scenes.Register(VornScenes.MENU, root => MenuScene.Build(rt, root));

@@ -4,7 +4,7 @@ using Hearth;
 namespace Vorn.Desktop;
 
 /// <summary>
-/// A scripted player for headless runs: presses start on the menu and the story, taps the enemy, and now and then
+/// A scripted player for headless and window runs: presses start on the menu and the story, taps the enemy, and now and then
 /// buys the cheapest purchase it can afford by pressing that item's button, all through pointer events as a
 /// mouse would. Also stamps a frame counter into the store every frame, so a kill can be checked against it.
 /// </summary>
@@ -49,6 +49,22 @@ public sealed class AutoPlayer : Behaviour
         Frame++;
         Runtime.Store.SetInt(FrameKey, Frame);
         FrameWritten = true;
+    }
+
+    // Frames whose counter is written but not yet known to be on disk, with the store's write count after them.
+    private readonly Queue<(int Frame, long Version)> _unsaid = new();
+
+    /// <summary>
+    /// Prints "frame N" once this frame's counter is on disk: a failed or skipped commit says nothing until a later
+    /// one has written it, so what a crash test reads was saved. Called after the frame (and its commit) ran; with
+    /// the commits written behind the frame, a frame is told a frame or two later.
+    /// </summary>
+    public void AnnounceWritten(SqliteKeyValueStore? sqlite)
+    {
+        if (sqlite == null || sqlite.IsReadOnly) return;
+        if (FrameWritten) _unsaid.Enqueue((Frame, sqlite.WriteVersion));
+        while (_unsaid.Count > 0 && _unsaid.Peek().Version <= sqlite.DurableVersion)
+            Console.Out.WriteLine("frame " + _unsaid.Dequeue().Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private Node? PickTarget()

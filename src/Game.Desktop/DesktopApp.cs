@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Hearth;
-using Hearth.Desktop;
+using Hearth.Raylib;
 using Vorn;
 using Vorn.Content;
 
@@ -33,7 +33,11 @@ public static class DesktopApp
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time, productName: GameName.Title));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
-        _ = Task.Run(() => WarmUp(log));
+        _ = Task.Run(() =>
+        {
+            try { GameStart.WarmUp(); }
+            catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
+        });
         var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
         var window = new RaylibBackend(new WindowOptions
         {
@@ -63,40 +67,20 @@ public static class DesktopApp
 
         using var session = opening.GetAwaiter().GetResult();
         var device = describing.GetAwaiter().GetResult();
-        if (session.Refused || session.Store == null)
-        {
-            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            audioOpening.GetAwaiter().GetResult().Dispose();
-            return Program.CannotStart;
-        }
         var audio = audioOpening.GetAwaiter().GetResult();
+        if (SaveRefused(session, o, Console.Out) is int refused)
+        {
+            audio.Dispose();
+            return refused;
+        }
         // The window's frames never wait for the disk: commits are written on the save's own thread.
         if (session.SqliteStore != null) session.SqliteStore.WriteBehind = true;
-        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Out) is string notDeleted)
-        {
-            Console.Error.WriteLine(notDeleted);
-            audio.Dispose();
-            return Program.Failed;
-        }
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            TimeSource = time,
-            Log = log,
-            Seed = o.Seed,
-            Store = session.Store,
-            Device = device,
-            AudioOutput = audio,
-        });
+        // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
+        var start = StartOptions(o, session, log, time, device, audio, prefetch: true, DataFolders.ScreenshotsForThisMachine());
+        using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
-        // The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.
-        int contentTold = 0;
-        runtime.Resources.ContentSkipped += (file, why) =>
-        {
-            if (Interlocked.Exchange(ref contentTold, 1) == 0)
-                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
-        };
+        TellSkippedContent(runtime);
 
         SaveGuard.Attach(runtime, session);
         window.Attach(runtime);
@@ -107,25 +91,34 @@ public static class DesktopApp
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
         KeepPrefs(placement, dataDir, log);
 
-        GameContent.Install(runtime, o.Launch);
+        GameStart.Install(runtime, start);
         // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
         AutoPlayer? player = o.Autoplay ? runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>() : null;
-        var sqlite = session.SqliteStore;
-        // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
-        runtime.Resources.PrefetchSound(SoundKeys.Path(SoundKeys.HomeMusic));
-        runtime.Resources.PrefetchSprite(MenuScene.Backdrop);
         report.At("content");
-        runtime.Scenes.LoadNow("0.intro");
+        GameStart.Boot(runtime, start);
         report.At("boot-scene");
-        var shell = DesktopShell.Install(runtime, DataFolders.ScreenshotsForThisMachine());
-        if (o.DevFillStats) shell.GetBehaviour<GameStatsKeeper>()!.fillDemoHour = true;
         // What happened to the save is told before anything else, in the window the player looks at.
         foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
         if (session.SqliteStore != null)
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
+        long frames = RunFrames(runtime, window, stop, stepped, player, session.SqliteStore, o, report, log);
+
+        if (o.Screenshot != null && !window.CloseRequested)
+        {
+            window.SaveScreenshot(runtime, o.Screenshot);
+            log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
+        }
+        RememberPlacement(placement, window, dataDir, log);
+        log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
+        return 0;
+    }
+
+    /// <summary>The frames until the game quits (or a stop signal, --frames or the start report ends them); how many ran.</summary>
+    private static long RunFrames(Runtime runtime, RaylibBackend window, StopSignals stop, ManualTimeSource? stepped,
+        AutoPlayer? player, SqliteKeyValueStore? sqlite, DesktopOptions o, StartupReport report, PlatformLog log)
+    {
         long frames = 0;
-        var unsaid = new Queue<(int Frame, long Version)>();
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
         // it on (or after a handful of frames, should the boot screen stay).
         window.PaceFrames = false;
@@ -141,14 +134,7 @@ public static class DesktopApp
             stepped?.Advance(1.0 / 60);
             runtime.RunFrame();
             frames++;
-            // Announced only once the frame's writes are on disk, as the headless run does: with the commits written
-            // behind, that is a frame or two later.
-            if (player != null && sqlite != null && !sqlite.IsReadOnly)
-            {
-                if (player.FrameWritten) unsaid.Enqueue((player.Frame, sqlite.WriteVersion));
-                while (unsaid.Count > 0 && unsaid.Peek().Version <= sqlite.DurableVersion)
-                    Console.Out.WriteLine("frame " + unsaid.Dequeue().Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
+            player?.AnnounceWritten(sqlite);
             if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
             if (o.Frames is int n && frames >= n) runtime.Quit();
             if (report.On)
@@ -161,12 +147,12 @@ public static class DesktopApp
                 }
             }
         }
+        return frames;
+    }
 
-        if (o.Screenshot != null && !window.CloseRequested)
-        {
-            window.SaveScreenshot(runtime, o.Screenshot);
-            log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
-        }
+    /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
+    private static void RememberPlacement(WindowSettings placement, RaylibBackend window, string dataDir, PlatformLog log)
+    {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
         {
@@ -178,8 +164,17 @@ public static class DesktopApp
         placement.fullscreen = window.IsFullscreen;
         placement.TakePrefs();
         placement.Save(dataDir, log);
-        log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
-        return 0;
+    }
+
+    /// <summary>The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.</summary>
+    private static void TellSkippedContent(Runtime runtime)
+    {
+        int contentTold = 0;
+        runtime.Resources.ContentSkipped += (file, why) =>
+        {
+            if (Interlocked.Exchange(ref contentTold, 1) == 0)
+                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
+        };
     }
 
     /// <summary>The device facts the runtime reports (the window's size is filled in once it is open).</summary>
@@ -198,14 +193,41 @@ public static class DesktopApp
         TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
     };
 
-    private static void WarmUp(PlatformLog log)
+    /// <summary>What the window and the headless run start the game with: the opened save and device, and the flags.</summary>
+    internal static GameStartOptions StartOptions(DesktopOptions o, SaveSession session, PlatformLog log, ITimeSource time,
+        DeviceInfo device, IAudioOutput audio, bool prefetch, string? shellScreenshots) => new()
     {
-        try
+        Time = time,
+        Log = log,
+        Seed = o.Seed,
+        Store = session.Store,
+        Device = device,
+        Audio = audio,
+        Launch = o.Launch,
+        ContentDirectory = o.ContentDir,
+        Prefetch = prefetch,
+        ShellScreenshots = shellScreenshots,
+        FillDemoStats = o.DevFillStats,
+    };
+
+    /// <summary>
+    /// The exit code when the game cannot start on this save (refused, or not kept before --delete-save), with
+    /// the reasons told; null to go on. A refusal's messages go to stderr; the restore point's name to
+    /// <paramref name="notes"/>.
+    /// </summary>
+    internal static int? SaveRefused(SaveSession session, DesktopOptions o, TextWriter notes)
+    {
+        if (session.Refused || session.Store == null)
         {
-            DataFuncs.WarmUp();
-            GameStats.WarmUp();
+            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            return Program.CannotStart;
         }
-        catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
+        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes) is string notDeleted)
+        {
+            Console.Error.WriteLine(notDeleted);
+            return Program.Failed;
+        }
+        return null;
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>

@@ -18,37 +18,22 @@ public static class HeadlessRun
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
         using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
-        if (session.Refused || session.Store == null)
-        {
+        if (!session.Refused && session.Store != null)
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            return Program.CannotStart;
-        }
-        foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, Console.Error) is string notDeleted)
-        {
-            Console.Error.WriteLine(notDeleted);
-            return Program.Failed;
-        }
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            TimeSource = time,
-            Log = log,
-            Seed = o.Seed,
-            Store = session.Store,
-            Device = device,
-            // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
-            AudioOutput = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false),
-        });
+        if (DesktopApp.SaveRefused(session, o, Console.Error) is int refused) return refused;
+        // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
+        var audio = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false);
+        var start = DesktopApp.StartOptions(o, session, log, time, device, audio, prefetch: false, shellScreenshots: null);
+        using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
-        if (o.ContentDir != null) runtime.Resources.ContentDirectory = Path.GetFullPath(o.ContentDir);
         runtime.Resources.ContentSkipped += (file, why) => Console.Error.WriteLine($"content file {file} skipped: {why}");
         SaveGuard.Attach(runtime, session);
 
-        GameContent.Install(runtime, o.Launch);
+        GameStart.Install(runtime, start);
         AutoPlayer? player = null;
         if (o.Autoplay) player = runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>();
-        runtime.Scenes.LoadNow(VornScenes.INTRO);
+        GameStart.Boot(runtime, start);
         log.Info($"Vorn Heroes starting headless: data in {dataDir}, {o.Fps} frames a second{(o.Autoplay ? ", autoplay" : "")}");
 
         var sqlite = session.SqliteStore;
@@ -60,9 +45,7 @@ public static class HeadlessRun
             if (stop.Asked) runtime.Quit();
             else runtime.RunFrame();
             frames++;
-            // Announced only once the frame's writes are on disk: a failed or skipped commit says nothing.
-            if (player != null && player.FrameWritten && sqlite != null && !sqlite.IsReadOnly && sqlite.PendingCount == 0)
-                Console.Out.WriteLine("frame " + player.Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            player?.AnnounceWritten(sqlite);
             if (o.Frames is int n && frames >= n) runtime.Quit();
 
             next += frameSeconds;

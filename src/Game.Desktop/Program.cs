@@ -1,6 +1,6 @@
 using System.Reflection;
 using Hearth;
-using Hearth.Desktop;
+using Hearth.Raylib;
 
 namespace Vorn.Desktop;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Hearth;
 using Xunit.Abstractions;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>
 /// The window's cached drawing (text textures, redrawing only what changed, kept in the window's back buffer or in
@@ -26,7 +26,7 @@ public class CachedDrawingTests(ITestOutputHelper output)
     // that row shows a faint blend of the sprite's edge along each button (about 1 900 pixels in all).
     [InlineData("dev.ui", 1280, 720, false, false, 2200)]
     [InlineData("3.home", 540, 960, true, true, 7300)]
-    public void CachedPictureMatchesAFullRedraw(string scene, int width, int height, bool keepInWindow, bool battle, int limit)
+    public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, bool battle, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
         try

@@ -1,4 +1,4 @@
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>A test that needs a real display; skipped (with the reason) where none exists, never failed for it.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute

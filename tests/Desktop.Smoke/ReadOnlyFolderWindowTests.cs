@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Hearth;
+using Vorn.Desktop;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>The window on a save folder that cannot be written: it plays read-only and shows a notice saying so.</summary>
 [Trait("Category", "Slow")]

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Hearth;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>The window killed in the middle of recovering a damaged save: its next start brings the progress back.</summary>
 [Trait("Category", "Slow")]

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Hearth;
+using Vorn;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>A logout, a shutdown or Ctrl+C ends the window run the same way as its close button.</summary>
 [Trait("Category", "Slow")]

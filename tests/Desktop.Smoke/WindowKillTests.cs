@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Hearth;
+using Vorn;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>
 /// The real window, played by the scripted player, killed (SIGKILL) at random moments on one data folder: the

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Hearth;
+using Vorn;
+using Vorn.Desktop;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>Starts the built game in a real window, runs it for a while and looks at what it drew.</summary>
 [Trait("Category", "Slow")]
@@ -30,7 +32,7 @@ public class WindowSmokeTests
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void GameRunsQuitsCleanlyAndDrawsALetterboxedPicture(int width, int height)
+    public void Game_runs_quits_cleanly_and_draws_a_letterboxed_picture(int width, int height)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-" + Guid.NewGuid().ToString("N"));
         var dataDir = Path.Combine(dir, "data");
@@ -67,7 +69,7 @@ public class WindowSmokeTests
     [DisplayTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void StartupReportQuitsAtTheMenusFirstPictureWithTheStepsInOrder(bool secondStart)
+    public void Startup_report_quits_at_the_menus_first_picture_with_the_steps_in_order(bool secondStart)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-" + Guid.NewGuid().ToString("N"));
         try

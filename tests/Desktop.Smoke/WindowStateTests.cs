@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Vorn.Desktop.Smoke;
+namespace Desktop.Smoke;
 
 /// <summary>A test that drives a real window with X tools; skipped (with the reason) where one of them is missing.</summary>
 public sealed class WindowToolsTheoryAttribute : TheoryAttribute

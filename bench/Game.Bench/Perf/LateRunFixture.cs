@@ -86,14 +86,17 @@ public sealed class LateRunFixture : IDisposable
         inner.Commit();
         var store = new TimedStore(inner);
 
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        User.ResetInstance();
         VornLogger.lv = VornLogger.LogLevel.ERROR;
         // Keep the log in memory bounded: the boot's debug lines are not what is measured.
-        var host = new HeadlessHost(new RuntimeOptions { Store = store, Log = log }) { BuildDrawList = true };
-        var settings = new LaunchSettings { StartScene = VornScenes.HOME, AdsLatency = 0.2f, DataDirectory = dir ?? "." };
-        GameContent.Install(host.Runtime, settings);
-        host.Runtime.Scenes.LoadNow(VornScenes.INTRO);
+        var start = new GameStartOptions
+        {
+            Store = store,
+            Log = log,
+            Launch = new LaunchSettings { StartScene = VornScenes.HOME, AdsLatency = 0.2f, DataDirectory = dir ?? "." },
+        };
+        var host = new HeadlessHost(GameStart.RuntimeOptions(start)) { BuildDrawList = true };
+        GameStart.Install(host.Runtime, start);
+        GameStart.Boot(host.Runtime, start);
         if (!host.StepUntil(() => HomeMngr.Instance != null && host.Runtime.Scenes.ActiveScene == VornScenes.HOME, 60 * 60))
             throw new InvalidOperationException("the boot never reached the home screen; last log: " + string.Join(" / ", host.LogLines.TakeLast(5)));
         var f = new LateRunFixture(host, store, db);
@@ -172,9 +175,6 @@ public sealed class LateRunFixture : IDisposable
         Host.Step();
         Host.Dispose();
         Store.Dispose();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
         if (DbPath != null)
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

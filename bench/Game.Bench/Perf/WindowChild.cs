@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Hearth;
-using Hearth.Desktop;
+using Hearth.Raylib;
 using Vorn;
 using Vorn.Content;
 
@@ -56,11 +56,17 @@ public static class WindowChild
             PersistentDataPath = dataDir,
             TemporaryCachePath = Path.GetTempPath(),
         };
-        using var runtime = new Runtime(new RuntimeOptions { TimeSource = time, Log = log, Store = store, Device = device, AudioOutput = audio });
+        var start = new GameStartOptions
+        {
+            Time = time, Log = log, Store = store, Device = device, Audio = audio,
+            Launch = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME },
+        };
+        using var runtime = GameStart.CreateRuntime(start);
         using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
         runtime.Analytics = analytics;
         var options = new WindowOptions
         {
+            Title = "Vorn Heroes",
             Width = 540,
             Height = 960,
             // What the launcher asks for by default while another window has the keyboard: ten pictures and
@@ -75,9 +81,8 @@ public static class WindowChild
         // compiler was still at work in the measured stretch (twelve frames a second reach hot code later).
         double measureFrom = unfocused ? warm + 1 : warm;
         window.Open(runtime);
-        var settings = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME };
-        GameContent.Install(runtime, settings);
-        runtime.Scenes.LoadNow(VornScenes.INTRO);
+        GameStart.Install(runtime, start);
+        GameStart.Boot(runtime, start);
         double homeAt = -1;
         TimeSpan cpu0 = TimeSpan.Zero;
         var threads0 = new Dictionary<string, double>();

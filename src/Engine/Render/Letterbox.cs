@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Hearth;
 
 /// <summary>
-/// Where the 1080 x 1920 design screen sits inside a window of any shape: uniformly scaled, centred, bars on the
+/// Where the design screen sits inside a window of any shape: uniformly scaled, centred, bars on the
 /// long sides. Design space has its origin at the bottom left with y up; window space at the top left with y down.
 /// </summary>
 public readonly record struct Letterbox(float Scale, float OffsetX, float OffsetY, float DesignWidth, float DesignHeight)
 {
-    public static Letterbox Fit(float windowWidth, float windowHeight, float designWidth = Runtime.DesignWidth, float designHeight = Runtime.DesignHeight)
+    public static Letterbox Fit(float windowWidth, float windowHeight, float designWidth, float designHeight)
     {
         if (windowWidth <= 0 || windowHeight <= 0) return new Letterbox(0, 0, 0, designWidth, designHeight);
         float s = MathF.Min(windowWidth / designWidth, windowHeight / designHeight);

@@ -9,16 +9,37 @@ public sealed class ResourceRegistry
 {
     private readonly PlatformLog _log;
     private readonly Dictionary<string, Func<Node>> _templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<Sprite?>> _spriteMakers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<Sprite?>> _spritesInFlight = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<SoundClip?>> _soundMakers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SoundClip?> _sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<SoundClip?>> _soundsInFlight = new(StringComparer.Ordinal);
+    private readonly Assets<Sprite> _sprites;
+    private readonly Assets<SoundClip> _sounds;
     private readonly Dictionary<string, string> _shaders = new(StringComparer.Ordinal);
     private readonly List<Func<string, Sprite?>> _spriteFallbacks = new();
 
-    public ResourceRegistry(PlatformLog log) => _log = log;
+    public ResourceRegistry(PlatformLog log)
+    {
+        _log = log;
+        _sprites = new Assets<Sprite>(this, "sprite", ".png", "PNG", MaxPngBytes, DecodeSprite);
+        _sounds = new Assets<SoundClip>(this, "sound", ".wav", "WAV", MaxWavBytes, static (path, _, wav) => WavCodec.Decode(path, wav));
+    }
+
+    /// <summary>A content PNG as a sprite, or null (told) when it would take the folder's sprites past their budget.</summary>
+    private Sprite? DecodeSprite(string path, string file, byte[] png)
+    {
+        var size = PngCodec.ReadSize(png);
+        long pixels = size is { } wh ? (long)wh.Width * wh.Height : 0;
+        // Taken from the budget before decoding, so two workers cannot both squeeze past it.
+        if (pixels > 0 && Interlocked.Add(ref _contentPixels, pixels) > ContentPixelBudget)
+        {
+            Interlocked.Add(ref _contentPixels, -pixels);
+            Skip(file, $"its {pixels} pixels would take the content folder's sprites past {ContentPixelBudget}");
+            return null;
+        }
+        try { return new Sprite(path, PngCodec.Decode(png)); }
+        catch
+        {
+            if (pixels > 0) Interlocked.Add(ref _contentPixels, -pixels);
+            throw;
+        }
+    }
 
     /// <summary>Folder whose files override generated assets; null for none.</summary>
     public string? ContentDirectory { get; set; }
@@ -69,8 +90,8 @@ public sealed class ResourceRegistry
     }
 
     public IReadOnlyCollection<string> TemplatePaths => _templates.Keys;
-    public IReadOnlyCollection<string> SpritePaths => _spriteMakers.Keys;
-    public IReadOnlyCollection<string> SoundPaths => _soundMakers.Keys;
+    public IReadOnlyCollection<string> SpritePaths => _sprites.Paths;
+    public IReadOnlyCollection<string> SoundPaths => _sounds.Paths;
     public IReadOnlyCollection<string> ShaderNames => _shaders.Keys;
 
     // ---- templates ----
@@ -139,133 +160,52 @@ public sealed class ResourceRegistry
 
     // ---- sprites ----
 
-    public void RegisterSprite(string path, Func<Sprite?> make)
-    {
-        _spriteMakers[path] = make;
-        _sprites.Remove(path);
-        _spritesInFlight.Remove(path);
-    }
+    public void RegisterSprite(string path, Func<Sprite?> make) => _sprites.Register(path, make);
 
     /// <summary>
     /// Starts making a registered sprite on a worker thread, so a large one (a screen's backdrop) is ready when
     /// the screen is built. Asking before it is done waits for it; the sprite is the same either way.
     /// </summary>
-    public void PrefetchSprite(string path)
-    {
-        if (_sprites.ContainsKey(path) || _spritesInFlight.ContainsKey(path)) return;
-        // The file to try and the maker are picked here, so the worker reads nothing the main thread may change.
-        string? file = ContentDirectory == null ? null : SafeContentPath(path, ".png");
-        if (!_spriteMakers.TryGetValue(path, out var make) && file == null) return;
-        _spritesInFlight[path] = Task.Run(() => MakeSprite(path, file, make));
-    }
+    public void PrefetchSprite(string path) => _sprites.Prefetch(path, onlyWhenProvided: true);
 
     public void RegisterSprite(Sprite sprite) => RegisterSprite(sprite.Name, () => sprite);
 
     /// <summary>Makes sprites for paths nobody registered (families such as "fx/click_{n}").</summary>
     public void AddSpriteFallback(Func<string, Sprite?> make) => _spriteFallbacks.Add(make);
 
-    public bool HasSprite(string path) => _spriteMakers.ContainsKey(path) || GetSprite(path, logMissing: false) != null;
+    public bool HasSprite(string path) => _sprites.IsRegistered(path) || GetSprite(path, logMissing: false) != null;
 
     /// <summary>The sprite at a path (content folder first), or null, logged, when nothing provides it.</summary>
     public Sprite? GetSprite(string path, bool logMissing = true)
     {
-        if (_sprites.TryGetValue(path, out var cached)) return cached;
-        Sprite? s = _spritesInFlight.Remove(path, out var pending) ? pending.GetAwaiter().GetResult()
-            : MakeSprite(path, ContentDirectory == null ? null : SafeContentPath(path, ".png"), _spriteMakers.GetValueOrDefault(path));
-        if (s == null)
-        {
-            for (int i = 0; i < _spriteFallbacks.Count && s == null; i++) s = _spriteFallbacks[i](path);
-        }
+        if (_sprites.TryCached(path, out var cached)) return cached;
+        var s = _sprites.Take(path);
+        for (int i = 0; i < _spriteFallbacks.Count && s == null; i++) s = _spriteFallbacks[i](path);
         if (s == null && logMissing) _log.Error($"sprite '{path}' not found");
-        if (s != null || !logMissing) _sprites[path] = s;
-        return s;
-    }
-
-    /// <summary>The content folder's PNG, else the registered maker's sprite; touches no cache, so it may run on any thread.</summary>
-    private Sprite? MakeSprite(string path, string? file, Func<Sprite?>? make)
-    {
-        Sprite? s = null;
-        if (file != null && File.Exists(file) && ReadContent(file, MaxPngBytes) is { } png)
-        {
-            try
-            {
-                var size = PngCodec.ReadSize(png);
-                long pixels = size is { } wh ? (long)wh.Width * wh.Height : 0;
-                // Taken from the budget before decoding, so two workers cannot both squeeze past it.
-                if (pixels > 0 && Interlocked.Add(ref _contentPixels, pixels) > ContentPixelBudget)
-                {
-                    Interlocked.Add(ref _contentPixels, -pixels);
-                    Skip(file, $"its {pixels} pixels would take the content folder's sprites past {ContentPixelBudget}");
-                }
-                else
-                {
-                    try { s = new Sprite(path, PngCodec.Decode(png)); }
-                    catch
-                    {
-                        if (pixels > 0) Interlocked.Add(ref _contentPixels, -pixels);
-                        throw;
-                    }
-                }
-            }
-            catch (Exception e) when (e is not OutOfMemoryException) { Skip(file, "not a readable PNG: " + e.Message); }
-        }
-        if (s == null && make != null)
-        {
-            try { s = make(); }
-            catch (Exception e) { _log.Error($"sprite '{path}' failed to generate: {e.Message}"); }
-        }
+        // A missing sprite asked for quietly is remembered as missing; one asked for aloud is looked for again.
+        if (s != null || !logMissing) _sprites.Keep(path, s);
         return s;
     }
 
     // ---- sounds ----
 
-    public void RegisterSound(string path, Func<SoundClip?> make)
-    {
-        _soundMakers[path] = make;
-        _sounds.Remove(path);
-        _soundsInFlight.Remove(path);
-    }
+    public void RegisterSound(string path, Func<SoundClip?> make) => _sounds.Register(path, make);
 
     /// <summary>
     /// Starts making a sound on a worker thread, so a long clip (the music loop) is ready by the time a screen asks
     /// for it. Asking before it is done waits for it; the clip is the same either way.
     /// </summary>
-    public void PrefetchSound(string path)
-    {
-        if (_sounds.ContainsKey(path) || _soundsInFlight.ContainsKey(path)) return;
-        // The file to try and the maker are picked here, so the worker reads nothing the main thread may change.
-        string? file = ContentDirectory == null ? null : SafeContentPath(path, ".wav");
-        _soundMakers.TryGetValue(path, out var make);
-        _soundsInFlight[path] = Task.Run(() => MakeSound(path, file, make));
-    }
+    public void PrefetchSound(string path) => _sounds.Prefetch(path, onlyWhenProvided: false);
 
     /// <summary>A sound is being made on a worker and is not done yet (asking for it now would wait).</summary>
-    public bool IsSoundPending(string path) => _soundsInFlight.TryGetValue(path, out var t) && !t.IsCompleted;
+    public bool IsSoundPending(string path) => _sounds.IsPending(path);
 
     public SoundClip? GetSound(string path, bool logMissing = true)
     {
-        if (_sounds.TryGetValue(path, out var cached)) return cached;
-        SoundClip? c = _soundsInFlight.Remove(path, out var pending) ? pending.GetAwaiter().GetResult()
-            : MakeSound(path, ContentDirectory == null ? null : SafeContentPath(path, ".wav"), _soundMakers.GetValueOrDefault(path));
+        if (_sounds.TryCached(path, out var cached)) return cached;
+        var c = _sounds.Take(path);
         if (c == null && logMissing) _log.Error($"sound '{path}' not found");
-        _sounds[path] = c;
-        return c;
-    }
-
-    /// <summary>The content folder's WAV, else the generated clip; touches no cache, so it may run on any thread.</summary>
-    private SoundClip? MakeSound(string path, string? file, Func<SoundClip?>? make)
-    {
-        SoundClip? c = null;
-        if (file != null && File.Exists(file) && ReadContent(file, MaxWavBytes) is { } wav)
-        {
-            try { c = WavCodec.Decode(path, wav); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Skip(file, "not a readable WAV: " + e.Message); }
-        }
-        if (c == null && make != null)
-        {
-            try { c = make(); }
-            catch (Exception e) { _log.Error($"sound '{path}' failed to generate: {e.Message}"); }
-        }
+        _sounds.Keep(path, c);
         return c;
     }
 
@@ -300,10 +240,76 @@ public sealed class ResourceRegistry
     public void ClearCache()
     {
         Interlocked.Exchange(ref _contentPixels, 0);
-        _sprites.Clear();
-        _sounds.Clear();
-        _soundsInFlight.Clear();
-        _spritesInFlight.Clear();
+        _sprites.ClearCache();
+        _sounds.ClearCache();
+    }
+
+    /// <summary>
+    /// One kind of generated asset: makers by path, what was made, what workers are making, and the content
+    /// folder's file of the same path that overrides the maker.
+    /// </summary>
+    private sealed class Assets<T>(ResourceRegistry owner, string kind, string extension, string format, long maxBytes,
+        Func<string, string, byte[], T?> decode)
+        where T : class
+    {
+        private readonly Dictionary<string, Func<T?>> _makers = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, T?> _made = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Task<T?>> _inFlight = new(StringComparer.Ordinal);
+
+        public IReadOnlyCollection<string> Paths => _makers.Keys;
+
+        public bool IsRegistered(string path) => _makers.ContainsKey(path);
+
+        public void Register(string path, Func<T?> make)
+        {
+            _makers[path] = make;
+            _made.Remove(path);
+            _inFlight.Remove(path);
+        }
+
+        public void Prefetch(string path, bool onlyWhenProvided)
+        {
+            if (_made.ContainsKey(path) || _inFlight.ContainsKey(path)) return;
+            // The file to try and the maker are picked here, so the worker reads nothing the main thread may change.
+            string? file = File(path);
+            if (!_makers.TryGetValue(path, out var make) && file == null && onlyWhenProvided) return;
+            _inFlight[path] = Task.Run(() => Make(path, file, make));
+        }
+
+        public bool IsPending(string path) => _inFlight.TryGetValue(path, out var t) && !t.IsCompleted;
+
+        public bool TryCached(string path, out T? value) => _made.TryGetValue(path, out value);
+
+        /// <summary>What a worker made (waiting for it), else made now.</summary>
+        public T? Take(string path) => _inFlight.Remove(path, out var pending) ? pending.GetAwaiter().GetResult()
+            : Make(path, File(path), _makers.GetValueOrDefault(path));
+
+        public void Keep(string path, T? value) => _made[path] = value;
+
+        public void ClearCache()
+        {
+            _made.Clear();
+            _inFlight.Clear();
+        }
+
+        private string? File(string path) => owner.ContentDirectory == null ? null : owner.SafeContentPath(path, extension);
+
+        /// <summary>The content folder's file, else the registered maker's asset; touches no cache, so it may run on any thread.</summary>
+        private T? Make(string path, string? file, Func<T?>? make)
+        {
+            T? made = null;
+            if (file != null && System.IO.File.Exists(file) && owner.ReadContent(file, maxBytes) is { } bytes)
+            {
+                try { made = decode(path, file, bytes); }
+                catch (Exception e) when (e is not OutOfMemoryException) { owner.Skip(file, $"not a readable {format}: {e.Message}"); }
+            }
+            if (made == null && make != null)
+            {
+                try { made = make(); }
+                catch (Exception e) { owner._log.Error($"{kind} '{path}' failed to generate: {e.Message}"); }
+            }
+            return made;
+        }
     }
 }
 

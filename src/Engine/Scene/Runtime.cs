@@ -2,34 +2,27 @@ using System.Numerics;
 
 namespace Hearth;
 
-/// <summary>What the window (or a headless host) does around the engine's frame.</summary>
-public interface IPlatformBackend
-{
-    /// <summary>Polls the window: queues input on <see cref="Runtime.Input"/> and reports pause, resume and quit.</summary>
-    void Poll(Runtime runtime);
-
-    /// <summary>Draws the tree.</summary>
-    void Draw(Runtime runtime);
-}
-
 /// <summary>
 /// A running world: the node tree, the behaviours in creation order, scenes, and the engine services.
 /// <see cref="RunFrame"/> is the frame, top to bottom.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
-    public const float DesignWidth = 1080f;
-    public const float DesignHeight = 1920f;
+    // Flows with the code that made or stepped the runtime, into the threads, tasks and callbacks it starts:
+    // two runtimes in one process (parallel tests) each see their own, and no thread falls back to another's.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
 
-    [ThreadStatic] private static Runtime? _threadCurrent;
-    private static Runtime? _current;
+    /// <summary>
+    /// The runtime of the code now running: the one this flow last made or ran a frame of (and the threads and
+    /// tasks started from there). Null where none is, and for a disposed one.
+    /// </summary>
+    public static Runtime? Current => s_current.Value is { _disposed: false } rt ? rt : null;
 
-    /// <summary>The runtime of the main thread (the last one created).</summary>
-    /// <remarks>
-    /// A pooled thread may still remember a runtime it once ran frames of; a disposed one never counts, so a
-    /// worker thread falls through to the live runtime.
-    /// </remarks>
-    public static Runtime? Current => (_threadCurrent is { _disposed: false } t ? t : null) ?? _current;
+    /// <summary>Makes this the runtime of the calling flow (a host that hands frames to its own code).</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
+    }
 
     private bool _disposed;
 
@@ -50,6 +43,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options;
+        DesignSize = options.DesignSize;
         Clock = new Clock(options.TimeSource ?? new SystemTimeSource());
         Log = options.Log ?? new PlatformLog();
         Random = new GameRandom(options.Seed);
@@ -66,11 +60,13 @@ public sealed partial class Runtime : IDisposable
         Overlay = MakeRoot("overlay");
         Persistent = MakeRoot("persistent");
         SceneRoot = MakeRoot("scene");
-        _current = this;
-        _threadCurrent = this;
+        MakeCurrent();
     }
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>The size of the screen the game is laid out on, in design units; the window letterboxes it.</summary>
+    public Vector2 DesignSize { get; }
     public Clock Clock { get; }
     public PlatformLog Log { get; }
     public GameRandom Random { get; }
@@ -116,7 +112,7 @@ public sealed partial class Runtime : IDisposable
     private Node MakeRoot(string name)
     {
         var n = new Node(name) { IsRoot = true };
-        n.Rect.RootSize = new Vector2(DesignWidth, DesignHeight);
+        n.Rect.RootSize = DesignSize;
         n.Rect.Pivot = Vector2.Zero;
         n.Runtime = this;
         return n;
@@ -131,7 +127,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>One frame, in the engine's fixed order.</summary>
     public void RunFrame()
     {
-        _threadCurrent = this;
+        MakeCurrent();
         Clock.BeginFrame();
         Input.BeginFrame();
 
@@ -539,36 +535,8 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         _disposed = true;
-        if (_current == this) _current = null;
-        if (_threadCurrent == this) _threadCurrent = null;
+        if (ReferenceEquals(s_current.Value, this)) s_current.Value = null;
         (Store as IDisposable)?.Dispose();
         Audio.Dispose();
-    }
-}
-
-public sealed class RuntimeOptions
-{
-    public ITimeSource? TimeSource { get; set; }
-    public PlatformLog? Log { get; set; }
-    public int? Seed { get; set; }
-    public IKeyValueStore? Store { get; set; }
-    public IAnalytics? Analytics { get; set; }
-    public DeviceInfo? Device { get; set; }
-    public IAudioOutput? AudioOutput { get; set; }
-    public ResourceRegistry? Resources { get; set; }
-}
-
-/// <summary>Platform services by type (ad networks, purchase store, network clients, settings).</summary>
-public sealed class ServiceRegistry
-{
-    private readonly Dictionary<Type, object> _services = new();
-    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
-    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public T GetOrAdd<T>(Func<T> make) where T : class
-    {
-        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var v = make();
-        _services[typeof(T)] = v;
-        return v;
     }
 }

@@ -18,19 +18,7 @@ public static class AdsContent
     public static void Install(Runtime rt, LaunchSettings s)
     {
         SimulatedPlatform.Install(rt, AdSimulationSettings.FromLaunch(s.AdsFill, s.AdsLatency));
-        if (BootScene.AddStoreManagers != AddManagers)
-        {
-            _previousManagers = BootScene.AddStoreManagers;
-            BootScene.AddStoreManagers = AddManagers;
-        }
-    }
-
-    private static Action<Node, LaunchSettings>? _previousManagers = BootScene.AddDefaultStoreManagers;
-
-    /// <summary>Puts the boot's own managers back (tests that boot more than one world).</summary>
-    public static void Uninstall()
-    {
-        if (BootScene.AddStoreManagers == AddManagers) BootScene.AddStoreManagers = _previousManagers;
+        BootOptions.For(rt).AddStoreManagers = AddManagers;
     }
 
     private static readonly Action<Node, LaunchSettings> AddManagers = (boot, _) =>

@@ -14,7 +14,7 @@ public static class HomeScene
 
     public static void Build(Runtime rt, Node root)
     {
-        ClickEffectScreens.Home = () => HomeMngr.Instance?.UI;
+        ClickEffectScreens.For(rt).Home = () => HomeMngr.Instance?.UI;
         var screenNode = UiBuild.Root("HomeMainUI");
         // No full-screen backdrop: the enemy area, the toggles and the list cover the screen between them, and a
         // hidden layer under the enemy would be filled again every frame the enemy moves.

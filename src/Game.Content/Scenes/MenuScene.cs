@@ -15,7 +15,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt, Node root)
     {
-        ClickEffectScreens.Menu = () => MenuMngr.Instance?.UI;
+        ClickEffectScreens.For(rt).Menu = () => MenuMngr.Instance?.UI;
         var screenNode = UiBuild.Root("MenuMainUI");
         screenNode.AddBehaviour(new Image { Color = Color.Hex("#0b0d1a"), TakesPointer = false });
         var ui = new MenuMainUI();

@@ -18,7 +18,7 @@ public static class StoryScene
 
     public static void Build(Runtime rt, Node root)
     {
-        ClickEffectScreens.Story = () => StoryMngr.Instance?.UI;
+        ClickEffectScreens.For(rt).Story = () => StoryMngr.Instance?.UI;
         var screenNode = UiBuild.Root("StoryMainUI");
         screenNode.AddBehaviour(new Image { Sprite = rt.Resources.GetSprite("Sprites/stage_bg/bg_20"), TakesPointer = false });
         var ui = new StoryMainUI { fadeTimes = 0.9f, stepInterval = 0.7f, specialLineCount = 1 };

@@ -36,7 +36,7 @@ public static class UiBuild
     /// <summary>A sprite of the UI kit, or null when the kit does not provide it (the colour alone then shows).</summary>
     public static Sprite? KitSprite(string path)
     {
-        var rt = Runtime.Current;
+        var rt = World.Runtime;
         return rt?.Resources.GetSprite(path, logMissing: false);
     }
 

@@ -8,7 +8,7 @@ namespace Vorn;
 /// </summary>
 public sealed class VornAdsMngr : Behaviour
 {
-    public static VornAdsMngr? Instance { get; private set; }
+    public static VornAdsMngr? Instance => World.Get<VornAdsMngr>();
 
     /// <summary>Seconds between reload checks (a setting of the boot object).</summary>
     public float ticksCheckAdTime;
@@ -25,13 +25,13 @@ public sealed class VornAdsMngr : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Services.Set(this);
         ticksCheckAdTimeInit = ticksCheckAdTime;
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     // Read on every call: the channel may be changed at run time through VornMain.
@@ -42,11 +42,11 @@ public sealed class VornAdsMngr : Behaviour
         switch (Channel)
         {
             case VornAdsChannel.GOOGLE:
-                googleAds = new VornGoogleAds();
+                googleAds = new VornGoogleAds(Runtime);
                 googleAds.Init(isTestMode, googleConfig, act);
                 break;
             case VornAdsChannel.PIVO:
-                pivoAds = new VornPivoAds();
+                pivoAds = new VornPivoAds(Runtime);
                 pivoAds.Init(isTestMode, pivoConfig, act);
                 break;
             default:

@@ -11,7 +11,7 @@ public sealed class VornAdsTestUI : Behaviour
     public const float PollSeconds = 3f;
     public const int LogLines = 14;
 
-    public static VornAdsTestUI? Instance { get; private set; }
+    public static VornAdsTestUI? Instance => World.Get<VornAdsTestUI>();
 
     public Button? btnPivoAdsBannerView;
     public Button? btnPivoAdsRewardedVideo;
@@ -29,7 +29,7 @@ public sealed class VornAdsTestUI : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Services.Set(this);
         Wire(btnPivoAdsBannerView, OnButton_ShowPivoAdsBannerAd);
         Wire(btnPivoAdsRewardedVideo, OnButton_ShowPivoAdsRewardAd);
         Wire(btnGoogleAdsBannerView, OnButton_ShowGoogleAdsBannerAd);
@@ -41,7 +41,7 @@ public sealed class VornAdsTestUI : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     private static void Wire(Button? b, Action handler)

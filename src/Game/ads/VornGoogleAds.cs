@@ -19,13 +19,15 @@ public sealed class VornGoogleAds : IAds
     public string? rewardedUnitID;
 
     private BannerVideoAds? _sdk;
-    private Runtime? _rt;
+    private readonly Runtime? _rt;
+
+    /// <summary>An adapter for the network of <paramref name="rt"/>'s platform.</summary>
+    public VornGoogleAds(Runtime? rt) => _rt = rt;
 
     public void Init(bool isTestMode, VornGoogleAdsConfig cfg, Action? act)
     {
         config = cfg;
         callbackInit = act;
-        _rt = Runtime.Current;
         _sdk = _rt?.Services.Get<BannerVideoAds>();
 
         var device = _rt?.Device;

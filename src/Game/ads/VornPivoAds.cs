@@ -9,11 +9,15 @@ public sealed class VornPivoAds : IAds, IVideoAdsListener
     public Action<int>? callback;
 
     private VideoAds? _sdk;
+    private readonly Runtime? _rt;
+
+    /// <summary>An adapter for the network of <paramref name="rt"/>'s platform.</summary>
+    public VornPivoAds(Runtime? rt) => _rt = rt;
 
     public void Init(bool isTestMode, VornPivoAdsConfig cfg, Action? act)
     {
         config = cfg;
-        var rt = Runtime.Current;
+        var rt = _rt;
         _sdk = rt?.Services.Get<VideoAds>();
         string gameId = rt != null && rt.Device.IsIOS ? cfg.gameID_iOS : cfg.gameID_Android;
         if (_sdk == null)

@@ -2,6 +2,24 @@ using Hearth;
 
 namespace Vorn;
 
+/// <summary>What a host changes about the boot of its world. One per world.</summary>
+public sealed class BootOptions
+{
+    /// <summary>
+    /// Adds the ads and purchase managers to the boot object (settings set before it joins the tree). Set where
+    /// the game's content is installed; the default adds both with the scene's values, null adds neither.
+    /// </summary>
+    public Action<Node, LaunchSettings>? AddStoreManagers { get; set; } = BootScene.AddDefaultStoreManagers;
+
+    /// <summary>
+    /// Replaces the ads manager's Init (isTestMode, act) when set, for hosts that stand in for the network;
+    /// unset, the boot starts <see cref="VornAdsMngr"/>.
+    /// </summary>
+    public Action<bool, Action>? AdsInit { get; set; }
+
+    public static BootOptions For(Runtime rt) => rt.Services.GetOrAdd(static () => new BootOptions());
+}
+
 /// <summary>
 /// The boot scene "0.intro", assembled in code as an editor would: the long-lived boot object with its
 /// managers and settings, a title card, and the two developer buttons.
@@ -18,13 +36,6 @@ public static class BootScene
 
     /// <summary>Seconds between the ads manager's reload checks.</summary>
     public const float ReleaseAdsCheckSeconds = 5f;
-
-    /// <summary>
-    /// Adds the ads and purchase managers to the boot object (settings set before it joins the tree).
-    /// Replaceable where the game's content is installed; the default adds both with the scene's values,
-    /// null adds neither.
-    /// </summary>
-    public static Action<Node, LaunchSettings>? AddStoreManagers { get; set; } = AddDefaultStoreManagers;
 
     public static void AddDefaultStoreManagers(Node boot, LaunchSettings s)
     {
@@ -52,7 +63,7 @@ public static class BootScene
         boot.AddBehaviour(new VornTimeMngr());
         boot.AddBehaviour(new VornResMngr());
         boot.AddBehaviour(new VornAudioMngr { SNDCount = ReleaseSNDCount });
-        AddStoreManagers?.Invoke(boot, s);
+        BootOptions.For(rt).AddStoreManagers?.Invoke(boot, s);
 
         var intro = new VornIntro
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth;
 
 namespace Vorn;
 
@@ -10,15 +11,18 @@ public interface IClickEffectScreen
 
 /// <summary>
 /// How the main controller finds the screen of the scene controller that exists, without knowing the scenes.
-/// Each controller sets its slot once (for example <c>ClickEffectScreens.Menu = () => MenuMngr.Instance?.UI;</c>
-/// in its static constructor or creation step); the lookup must give null while its scene is not loaded.
+/// One per world: each scene's builder sets its slot (for example
+/// <c>ClickEffectScreens.For(rt).Menu = () => MenuMngr.Instance?.UI;</c>); the lookup must give null while its
+/// scene is not loaded.
 /// </summary>
-public static class ClickEffectScreens
+public sealed class ClickEffectScreens
 {
-    public static Func<IClickEffectScreen?>? Menu { get; set; }
-    public static Func<IClickEffectScreen?>? Home { get; set; }
-    public static Func<IClickEffectScreen?>? Story { get; set; }
+    public Func<IClickEffectScreen?>? Menu { get; set; }
+    public Func<IClickEffectScreen?>? Home { get; set; }
+    public Func<IClickEffectScreen?>? Story { get; set; }
+
+    public static ClickEffectScreens For(Runtime rt) => rt.Services.GetOrAdd(static () => new ClickEffectScreens());
 
     /// <summary>The first screen that exists, in the order menu, home, story; null for none.</summary>
-    public static IClickEffectScreen? First() => Menu?.Invoke() ?? Home?.Invoke() ?? Story?.Invoke();
+    public IClickEffectScreen? First() => Menu?.Invoke() ?? Home?.Invoke() ?? Story?.Invoke();
 }

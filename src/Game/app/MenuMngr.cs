@@ -5,26 +5,25 @@ namespace Vorn;
 /// <summary>Controller of the menu scene: performs the prestige reset when a run was completed.</summary>
 public sealed class MenuMngr : Behaviour
 {
-    private static MenuMngr? _instance;
-    public static MenuMngr? Instance => _instance is { IsAlive: true } ? _instance : null;
+    public static MenuMngr? Instance => World.Get<MenuMngr>() is { IsAlive: true } m ? m : null;
 
     public MenuMainUI UI = null!;
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Runtime.Services.Set(this);
         if (User.Instance.stage.isDoneFinalBoss)
         {
-            PrestigeGuard.BeforeReset();
+            PrestigeGuard.BeforeReset(Runtime);
             User.Instance.ResetGame();
-            GameStats.RunCompleted();
+            GameStats.Of(Runtime).RunCompleted();
         }
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep3);
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        World.Clear(Node.Runtime, this);
     }
 }
 

@@ -6,18 +6,17 @@ namespace Vorn;
 /// <summary>Controller of the story scene.</summary>
 public sealed class StoryMngr : Behaviour
 {
-    private static StoryMngr? _instance;
-    public static StoryMngr? Instance => _instance is { IsAlive: true } ? _instance : null;
+    public static StoryMngr? Instance => World.Get<StoryMngr>() is { IsAlive: true } m ? m : null;
 
     public StoryMainUI UI = null!;
 
-    protected override void OnCreate() => _instance = this;
+    protected override void OnCreate() => Runtime.Services.Set(this);
 
     protected override void OnFirstFrame() => UI.Init();
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        World.Clear(Node.Runtime, this);
     }
 }
 
@@ -43,7 +42,7 @@ public sealed class StoryMainUI : MainUIBase
     public void Init()
     {
         var user = User.Instance;
-        if (user.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(); user.ResetGame(); GameStats.RunCompleted(); }
+        if (user.stage.isDoneFinalBoss) { PrestigeGuard.BeforeReset(Runtime); user.ResetGame(); GameStats.Of(Runtime).RunCompleted(); }
         else VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep5);
         resetCount = user.totalResetCount;
         btnStart.Clicked.Add(OnButton_Start);

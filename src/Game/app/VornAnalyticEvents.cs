@@ -25,14 +25,14 @@ public static class VornAnalyticEvents
 
     public static void Log(string name)
     {
-        var a = Runtime.Current?.Analytics;
+        var a = World.Runtime?.Analytics;
         if (a == null) { VornLogger.WARN("analytics unavailable: ", name); return; }
         a.LogEvent(name);
     }
 
     public static void Log(string name, string parameter, int value)
     {
-        var a = Runtime.Current?.Analytics;
+        var a = World.Runtime?.Analytics;
         if (a == null) { VornLogger.WARN("analytics unavailable: ", name, value); return; }
         a.LogEvent(name, parameter, value);
     }
@@ -43,7 +43,7 @@ public static class VornAnalyticEvents
     /// </summary>
     public static void LogOnce(string name)
     {
-        var store = Runtime.Current?.Store;
+        var store = World.Runtime?.Store;
         if (store == null) { Log(name); return; }
         if (store.HasKey(name)) return;
         Log(name);

@@ -5,7 +5,7 @@ namespace Vorn;
 /// <summary>One music channel and a ring of sound channels, played only while the player's settings allow.</summary>
 public sealed class VornAudioMngr : Behaviour
 {
-    public static VornAudioMngr? Instance { get; private set; }
+    public static VornAudioMngr? Instance => World.Get<VornAudioMngr>();
 
     /// <summary>Setting of the boot scene: how many sounds can ring at once.</summary>
     public int SNDCount = 4;
@@ -16,7 +16,7 @@ public sealed class VornAudioMngr : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Services.Set(this);
         bgm = new VornAudio(Node.AddBehaviour(new AudioSource()));
         if (SNDCount < 1)
         {
@@ -30,7 +30,7 @@ public sealed class VornAudioMngr : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     public void PlayBGM()

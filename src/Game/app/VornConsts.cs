@@ -8,6 +8,9 @@ public static class VornConsts
     public static readonly int screenWidth = 1080;
     public static readonly int screenHeight = 1920;
 
+    /// <summary>The design screen the engine lays the game out on.</summary>
+    public static System.Numerics.Vector2 DesignSize => new(screenWidth, screenHeight);
+
     public static readonly float scaleX = screenWidth / (float)DeviceWidth();
     public static readonly float scaleY = screenHeight / (float)DeviceHeight();
 
@@ -23,6 +26,6 @@ public static class VornConsts
     public const string PivoAds_bannerKey = "bannerPlacement";
 
     // Without a runtime (tools, tests) the design screen stands in for the device.
-    private static int DeviceWidth() => Runtime.Current?.Device.ScreenWidth ?? screenWidth;
-    private static int DeviceHeight() => Runtime.Current?.Device.ScreenHeight ?? screenHeight;
+    private static int DeviceWidth() => World.Runtime?.Device.ScreenWidth ?? screenWidth;
+    private static int DeviceHeight() => World.Runtime?.Device.ScreenHeight ?? screenHeight;
 }

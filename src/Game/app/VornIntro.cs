@@ -25,12 +25,6 @@ public sealed class VornIntro : Behaviour
     /// <summary>Scene the ready gate opens; the menu unless a developer asked for another.</summary>
     public string startScene = VornScenes.MENU;
 
-    /// <summary>
-    /// Replaces the ads manager's Init (isTestMode, act) when set, for hosts that stand in for the network;
-    /// unset, the boot starts <see cref="VornAdsMngr"/>.
-    /// </summary>
-    public static Action<bool, Action>? AdsInit { get; set; }
-
     protected override void OnCreate()
     {
         Runtime.KeepAcrossScenes(Node);
@@ -71,7 +65,7 @@ public sealed class VornIntro : Behaviour
         isIAPInited = true;
         if (btnAds != null) btnAds.Interactable = isDevMode;
 
-        var init = AdsInit;
+        var init = Runtime.Services.Get<BootOptions>()?.AdsInit;
         if (init != null)
         {
             init(isAdsTestMode, Callback_VornAdsMngrInit);

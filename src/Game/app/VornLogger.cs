@@ -54,7 +54,7 @@ public static class VornLogger
 
     public static void ParseParams(ref string str, params object?[] arrParams)
     {
-        double seconds = Runtime.Current?.Clock.RealtimeSinceStartup ?? 0d;
+        double seconds = World.Runtime?.Clock.RealtimeSinceStartup ?? 0d;
         var sb = new StringBuilder(64);
         sb.Append('[').Append(((float)seconds).ToString("F2", CultureInfo.InvariantCulture)).Append(']');
         if (arrParams != null)
@@ -78,7 +78,7 @@ public static class VornLogger
         // Logging must never take its caller down, whatever state the platform log is in.
         try
         {
-            var log = Runtime.Current?.Log ?? OutsideTheGame;
+            var log = World.Runtime?.Log ?? OutsideTheGame;
             if (log != null)
             {
                 switch (severity)

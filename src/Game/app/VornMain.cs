@@ -9,7 +9,7 @@ namespace Vorn;
 /// </summary>
 public sealed class VornMain : Behaviour
 {
-    public static VornMain? Instance { get; private set; }
+    public static VornMain? Instance => World.Get<VornMain>();
 
     public bool isInited;
 
@@ -23,11 +23,11 @@ public sealed class VornMain : Behaviour
 
     public SceneLoad? aoLoadScene { get; private set; }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Runtime.Services.Set(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     public void Init(VornAdsChannel channel)
@@ -87,7 +87,7 @@ public sealed class VornMain : Behaviour
         if (!isInited) return;
         Ads_OnUpdate();
         if (!Runtime.Input.PointerPressedThisFrame) return;
-        var screen = ClickEffectScreens.First();
+        var screen = Runtime.Services.Get<ClickEffectScreens>()?.First();
         if (screen == null) return;
         var p = Runtime.Input.PointerPosition;
         screen.ShowClickEffect(new Vector3(p.X, p.Y, 0f));

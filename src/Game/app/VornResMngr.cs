@@ -6,17 +6,17 @@ namespace Vorn;
 /// <summary>Turns short content keys into templates, sprites and sounds under fixed folders.</summary>
 public sealed class VornResMngr : Behaviour
 {
-    public static VornResMngr? Instance { get; private set; }
+    public static VornResMngr? Instance => World.Get<VornResMngr>();
 
     public const string PrefabsPath = "Prefabs/";
     public const string SpritesPath = "Sprites/";
     public const string AudiosPath = "Audios/";
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Runtime.Services.Set(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     public Node? CreateFromTemplate(string key) => Create(TemplatePath(key));

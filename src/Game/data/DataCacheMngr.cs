@@ -3,9 +3,7 @@ namespace Vorn;
 /// <summary>What the boot calls to bring the player data up: it hands everything to the player record.</summary>
 public sealed class DataCacheMngr
 {
-    private static DataCacheMngr? _instance;
-
-    public static DataCacheMngr Instance => _instance ??= new DataCacheMngr();
+    public static DataCacheMngr Instance => World.GetOrAdd(static () => new DataCacheMngr());
 
     public void Init() => User.Instance.Init();
 

@@ -1,28 +1,47 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Vorn;
 
 /// <summary>The JSON form of the stored records, and the "|"-terminated list form of record lists.</summary>
 public static class DataFuncs
 {
-    // Fields only, in declaration order, no whitespace, nulls written as null: the form the saves have always had.
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>The record as stored: its kind's generated writer (<see cref="SaveJson"/>).</summary>
+    public static string ToJson<T>(T record)
     {
-        IncludeFields = true,
-        WriteIndented = false,
-        TypeInfoResolver = SaveJson.Default,
-    };
+        var w = Writer(out var bytes);
+        JsonSerializer.Serialize(w, record, Info<T>());
+        w.Flush();
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
 
-    // A type the generated code does not know is refused (NotSupportedException) instead of reflected over.
-    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> Info<T>() =>
-        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+    // Every hit rewrites two records: one writer and buffer per thread, reused, so a record costs its string only.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_bytes;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
 
-    public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Info<T>());
+    private static Utf8JsonWriter Writer(out ArrayBufferWriter<byte> bytes)
+    {
+        bytes = t_bytes ??= new ArrayBufferWriter<byte>(256);
+        bytes.ResetWrittenCount();
+        var w = t_writer ??= new Utf8JsonWriter(bytes);
+        w.Reset(bytes);
+        return w;
+    }
+
+    private static JsonTypeInfo<T> Info<T>() =>
+        Kind<T>.Info ?? throw new NotSupportedException(typeof(T).Name + " is not a stored record kind");
+
+    private static class Kind<T>
+    {
+        public static readonly JsonTypeInfo<T>? Info = SaveJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
+    }
 
     /// <summary>
-    /// Writes and reads one empty record of every stored kind, so the serializer's first-use work (reflection,
-    /// generated accessors) is done, on whatever thread calls this, before the save is loaded. Changes nothing.
+    /// Writes and reads one empty record of every stored kind, so the first load of the save does not compile the
+    /// serializer's generic parts over our records (the build-time code has them, but they are not compiled
+    /// ahead). Any thread; changes nothing.
     /// </summary>
     public static void WarmUp()
     {
@@ -32,69 +51,9 @@ public static class DataFuncs
         Both<AdsInfo>();
         Both<HeroInfo>();
         Both<StageInfo>();
+        Both<StatsInfo>();
 
-        static void Both<T>() where T : class, new() => TryFromJson<T>(JsonSerializer.Serialize(new T(), Info<T>()), out _);
-    }
-
-    // The two records every hit rewrites (coins, enemy health) are written by hand: the same text as above, far cheaper.
-    [ThreadStatic] private static StringBuilder? _sb;
-
-    private static StringBuilder Builder()
-    {
-        var sb = _sb ??= new StringBuilder(256);
-        sb.Clear();
-        return sb;
-    }
-
-    public static string ToJson(ItemInfo record)
-    {
-        var sb = Builder();
-        if (!Write(sb, record)) return JsonSerializer.Serialize(record, Info<ItemInfo>());
-        return sb.ToString();
-    }
-
-    public static string ToJson(StageInfo record)
-    {
-        var sb = Builder();
-        if (!WriteRecord(sb, "{\"tid\":", record.tid, ",\"hp\":", record.hp)) return JsonSerializer.Serialize(record, Info<StageInfo>());
-        return sb.ToString();
-    }
-
-    public static string ListToString(List<ItemInfo>? listData)
-    {
-        if (listData == null || listData.Count == 0) return string.Empty;
-        var sb = Builder();
-        foreach (var item in listData)
-        {
-            // A count the quick form cannot write as the serializer would: the whole list the slow way.
-            if (!Write(sb, item)) return ListToString<ItemInfo>(listData);
-            sb.Append('|');
-        }
-        return sb.ToString();
-    }
-
-    private static bool Write(StringBuilder sb, ItemInfo? r) =>
-        r != null && WriteRecord(sb, "{\"tid\":", r.tid, ",\"count\":", r.count);
-
-    private static bool WriteRecord(StringBuilder sb, string head, int number, string key, string? text)
-    {
-        if (text != null && !NeedsNoEscape(text)) return false;
-        sb.Append(head);
-        Span<char> digits = stackalloc char[11];
-        number.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
-        sb.Append(digits[..n]).Append(key);
-        if (text == null) sb.Append("null");
-        else sb.Append('"').Append(text).Append('"');
-        sb.Append('}');
-        return true;
-    }
-
-    // Only what the serializer's default encoder leaves as it is; anything else takes the serializer's path.
-    private static bool NeedsNoEscape(string s)
-    {
-        foreach (char c in s)
-            if (!(c is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z' or '-' or '.' or '_' or ' ')) return false;
-        return true;
+        static void Both<T>() where T : class, new() => TryFromJson<T>(ToJson(new T()), out _);
     }
 
     /// <summary>Reads one record; false (and no record) for text that is not a JSON object of this shape.</summary>
@@ -116,9 +75,18 @@ public static class DataFuncs
     public static string ListToString<T>(List<T>? listData)
     {
         if (listData == null || listData.Count == 0) return string.Empty;
-        var sb = new StringBuilder(listData.Count * 24);
-        foreach (var item in listData) sb.Append(ToJson(item)).Append('|');
-        return sb.ToString();
+        var w = Writer(out var bytes);
+        var info = Info<T>();
+        foreach (var item in listData)
+        {
+            JsonSerializer.Serialize(w, item, info);
+            w.Flush();
+            bytes.GetSpan(1)[0] = (byte)'|';
+            bytes.Advance(1);
+            // The next record starts a document of its own after the separator.
+            w.Reset(bytes);
+        }
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
     }
 
     /// <summary>Appends every record of a stored list to <paramref name="listData"/>; throws <see cref="JsonException"/> on a piece that is not a record.</summary>

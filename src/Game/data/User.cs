@@ -6,12 +6,10 @@ namespace Vorn;
 /// <summary>The player: its own record, the five sub-records, balances, pause time, offline reward and the prestige reset.</summary>
 public sealed class User : IPlayerProgress
 {
-    private static User? _instance;
-
-    public static User Instance => _instance ??= new User();
+    public static User Instance => World.GetOrAdd(static () => new User());
 
     /// <summary>Drops the player in memory; the next use builds it afresh (a new start-up, also when one process boots twice).</summary>
-    public static void ResetInstance() => _instance = null;
+    public static void ResetInstance() => World.Set<User>(null);
 
     public const string KEY = "user";
     public const string INFO_KEY = KEY + "_info";

@@ -5,12 +5,10 @@ namespace Vorn;
 /// <summary>The one way player records reach the key-value store. No cache: every call goes to the store.</summary>
 public sealed class VornSaveMngr
 {
-    private static VornSaveMngr? _instance;
-
-    public static VornSaveMngr Instance => _instance ??= new VornSaveMngr();
+    public static VornSaveMngr Instance => World.GetOrAdd(static () => new VornSaveMngr());
 
     private static IKeyValueStore Store =>
-        Runtime.Current?.Store ?? throw new InvalidOperationException("no running world to save into");
+        World.Runtime?.Store ?? throw new InvalidOperationException("no running world to save into");
 
     public void Init() { }
 
@@ -72,7 +70,7 @@ public sealed class VornSaveMngr
     {
         var t = VornTimeMngr.Instance?.timeLine;
         if (t != null) return t.NowTicks();
-        var utc = Runtime.Current?.Clock.UtcNow ?? DateTime.UnixEpoch;
+        var utc = World.Runtime?.Clock.UtcNow ?? DateTime.UnixEpoch;
         return utc.Ticks / TimeSpan.TicksPerSecond;
     }
 }

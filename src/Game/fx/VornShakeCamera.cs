@@ -7,7 +7,7 @@ namespace Vorn2D;
 /// <summary>Shakes a node (the camera rig of a screen) with a random offset that turns round each frame and decays.</summary>
 public sealed class VornShakeCamera : Vorn2DBase
 {
-    public static VornShakeCamera? Instance;
+    public static VornShakeCamera? Instance => Vorn.World.Get<VornShakeCamera>();
 
     public Node? _camera;
     public float duration = 1f;
@@ -21,12 +21,12 @@ public sealed class VornShakeCamera : Vorn2DBase
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Services.Set(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        Vorn.World.Clear(Node.Runtime, this);
     }
 
     public void Shake()

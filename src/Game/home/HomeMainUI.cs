@@ -343,7 +343,7 @@ public sealed class HomeMainUI : MainUIBase
 
     public void SetClickAttack()
     {
-        GameStats.AddTap();
+        GameStats.Of(Runtime).AddTap();
         if (isBalance) return;
         var v = User.Instance.stage.clickDamage;
         SpawnNumber("vfx_2d_number_attack_click", v);
@@ -367,7 +367,7 @@ public sealed class HomeMainUI : MainUIBase
 
     public void SetAttackDamage(System.Numerics.BigInteger v)
     {
-        GameStats.AddHit(v);
+        GameStats.Of(Runtime).AddHit(v);
         User.Instance.SetCoins(v);
         if (User.Instance.stage.SetHP(v)) DestroyEnemyStart();
         else Refresh();
@@ -450,7 +450,7 @@ public sealed class HomeMainUI : MainUIBase
     {
         var amount = System.Numerics.BigInteger.Parse(User.Instance.offlineReward ?? "0") * multiple;
         User.Instance.SetCoins(amount);
-        GameStats.AddCoins(amount);
+        GameStats.Of(Runtime).AddCoins(amount);
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
         // The player sees the coins arrive with the toast, not at the next hit.

@@ -5,16 +5,15 @@ namespace Vorn;
 /// <summary>Controller of the home scene: computes the offline reward and starts the screen.</summary>
 public sealed class HomeMngr : Behaviour
 {
-    private static HomeMngr? _instance;
 
     /// <summary>The live home controller; absent once the home scene is gone.</summary>
-    public static HomeMngr? Instance => _instance is { IsAlive: true } ? _instance : null;
+    public static HomeMngr? Instance => World.Get<HomeMngr>() is { IsAlive: true } m ? m : null;
 
     public HomeMainUI UI = null!;
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Runtime.Services.Set(this);
         VornAnalyticEvents.LogOnce(VornAnalyticEvents.EventStep7);
         VornAnalyticEvents.Log(VornAnalyticEvents.EventHomeEnter);
     }
@@ -28,6 +27,6 @@ public sealed class HomeMngr : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        World.Clear(Node.Runtime, this);
     }
 }

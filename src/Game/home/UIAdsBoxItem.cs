@@ -108,7 +108,7 @@ public sealed class UIAdsBoxItem : Behaviour
         {
             VornAnalyticEvents.Log(VornAnalyticEvents.EventAdsRewardSuccess);
             User.Instance.SetCoins(itemCount);
-            GameStats.AddCoins(itemCount);
+            GameStats.Of(Runtime).AddCoins(itemCount);
             HomeMngr.Instance?.UI.Refresh();
             HomeMngr.Instance?.UI.popupTips?.ShowReward1(itemTid, VornExtensions.ToBigNumberFormat(itemCount));
         }

@@ -34,8 +34,8 @@ public sealed partial class UIHeroItem : Behaviour
     /// <summary>Optional hero name label (template content).</summary>
     public Text? txtName;
 
-    /// <summary>How the list names a hero; content supplies it, the table's own name otherwise.</summary>
-    public static Func<int, string>? DisplayName;
+    /// <summary>How the list names a hero in the running world; content supplies it, the table's own name otherwise.</summary>
+    public static Func<int, string>? DisplayName => World.Get<HeroDisplayName>()?.Of;
 
     private float _lastAlpha = -1;
 
@@ -178,3 +178,6 @@ public sealed partial class UIHeroItem : Behaviour
         return b.Click();
     }
 }
+
+/// <summary>A world's way of naming heroes in lists (set where the content is installed).</summary>
+public sealed record HeroDisplayName(Func<int, string> Of);

@@ -5,7 +5,7 @@ namespace Vorn;
 /// <summary>The game's front to the purchase store: opens it, starts purchases, restores them where the platform needs it.</summary>
 public sealed class VornIAPMngr : Behaviour, IStoreWatcher
 {
-    public static VornIAPMngr? Instance { get; private set; }
+    public static VornIAPMngr? Instance => World.Get<VornIAPMngr>();
 
     /// <summary>A setting of the boot object; nothing reads it yet.</summary>
     public string productsURL = "";
@@ -18,13 +18,13 @@ public sealed class VornIAPMngr : Behaviour, IStoreWatcher
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Services.Set(this);
         listProducts = new List<VornIAPProduct>();
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     public void Init(bool isSandbox, Action? act)

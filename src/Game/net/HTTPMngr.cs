@@ -6,7 +6,7 @@ namespace VornNet;
 /// <summary>Entry point of the web requests; its owner initialises it and drives it once per frame.</summary>
 public class HTTPMngr
 {
-    public static HTTPMngr? Instance;
+    public static HTTPMngr? Instance { get => World.Get<HTTPMngr>(); set => World.Set(value); }
 
     public HTTPDispatcher? dispatcher;
 
@@ -22,7 +22,7 @@ public class HTTPMngr
     /// <summary>Without a runtime to deliver replies on, says so and stays uninitialised: requests are then refused in the log.</summary>
     public void Init(TimeSpan connectTimeout, TimeSpan requestTimeout)
     {
-        var mainThread = Runtime.Current?.MainThread;
+        var mainThread = World.Runtime?.MainThread;
         if (mainThread == null)
         {
             VornLogger.ERROR("HTTPMngr Init ERROR [web requests need the main thread's runtime]");

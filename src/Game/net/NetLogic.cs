@@ -5,7 +5,7 @@ namespace VornNet;
 /// <summary>Holds one logic object per network exchange.</summary>
 public class NetLogicMngr
 {
-    public static NetLogicMngr? Instance;
+    public static NetLogicMngr? Instance { get => World.Get<NetLogicMngr>(); set => World.Set(value); }
 
     public HTTPVersionLogic logicVersion { get; private set; }
     public WSGameLoginLogic logicGameLogin { get; private set; }

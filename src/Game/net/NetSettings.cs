@@ -9,7 +9,12 @@ public sealed record NetServerAddress(string Host, string Port);
 /// </summary>
 public sealed class NetSettings
 {
-    public static NetSettings Current { get; set; } = new();
+    /// <summary>The settings of the running world (the defaults until a host sets its own).</summary>
+    public static NetSettings Current
+    {
+        get => Vorn.World.GetOrAdd(static () => new NetSettings());
+        set => Vorn.World.Set(value);
+    }
 
     /// <summary>Game servers by the index that <see cref="WSMngr.ConnectToGameServ"/> takes.</summary>
     public List<NetServerAddress> GameServers { get; set; } = new() { new NetServerAddress("127.0.0.1", "10000") };

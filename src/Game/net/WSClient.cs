@@ -23,7 +23,7 @@ public class WSClient
         actOpenErr = actErr;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var endpoint))
             throw new ArgumentException("not a usable game server address: " + url);
-        var mainThread = Runtime.Current?.MainThread ?? throw new InvalidOperationException("the game server connection needs the main thread's runtime");
+        var mainThread = World.Runtime?.MainThread ?? throw new InvalidOperationException("the game server connection needs the main thread's runtime");
         var settings = NetSettings.Current;
         client = new WebSocketLink(endpoint, mainThread)
         {

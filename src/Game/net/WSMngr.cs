@@ -7,7 +7,7 @@ namespace VornNet;
 /// <summary>Entry point of the game server channel; its owner drives it once per frame.</summary>
 public class WSMngr
 {
-    public static WSMngr? Instance;
+    public static WSMngr? Instance { get => World.Get<WSMngr>(); set => World.Set(value); }
 
     public WSClient? gameClient;
 

@@ -10,11 +10,11 @@ public static class Formulas
     public const long maxTimes = 7200;
     public static readonly BigInteger minValue = new(100000);
 
-    /// <summary>The player's record; the player data registers itself here when it is built.</summary>
-    public static IPlayerProgress? Player { get; set; }
+    /// <summary>The world's player record; the player data registers itself here when it is built.</summary>
+    public static IPlayerProgress? Player { get => World.Get<IPlayerProgress>(); set => World.Set(value); }
 
-    /// <summary>The player's hero roster; registered by the player data.</summary>
-    public static IHeroRoster? Roster { get; set; }
+    /// <summary>The world's hero roster; registered by the player data.</summary>
+    public static IHeroRoster? Roster { get => World.Get<IHeroRoster>(); set => World.Set(value); }
 
     private static int ResetCount => Player?.totalResetCount ?? 0;
 
@@ -93,7 +93,7 @@ public static class Formulas
         // The ads box asks for the same few prices every few seconds; a price only depends on the table row.
         // A fixed slot per key (no per-run hash seed): its one to four counts of one hero sit side by side.
         int slot = (int)(unchecked((uint)(tid * 8 + level * 31 + count)) % PriceMemoSize);
-        ref var memo = ref _priceMemo[slot];
+        ref var memo = ref (_priceMemo ??= new (HeroTable.Template?, string?, string?, int, int, BigInteger)[PriceMemoSize])[slot];
         // A row's price texts are compared by reference too, so a row edited after pricing is priced afresh.
         if (memo.Row == row && memo.Level == level && memo.Count == count
             && ReferenceEquals(memo.Unlock, row.UnlockPrice) && ReferenceEquals(memo.Upgrade, row.UpgradePrice)) return memo.Price;
@@ -107,8 +107,8 @@ public static class Formulas
     }
 
     private const int PriceMemoSize = 64;
-    private static readonly (HeroTable.Template? Row, string? Unlock, string? Upgrade, int Level, int Count, BigInteger Price)[] _priceMemo =
-        new (HeroTable.Template?, string?, string?, int, int, BigInteger)[PriceMemoSize];
+    // One per thread: a memo line is several fields, and two worlds pricing at once must never read a half-written one.
+    [ThreadStatic] private static (HeroTable.Template? Row, string? Unlock, string? Upgrade, int Level, int Count, BigInteger Price)[]? _priceMemo;
 
     // (n − 1)·n·(n + 1) is a product of three consecutive integers, so always divisible by 3.
     private static Int128 SumOfPronics(long n) => (Int128)(n - 1) * n * (n + 1) / 3;
@@ -157,7 +157,7 @@ public static class Formulas
     // The platform's shared generator, so a seeded runtime gives repeatable draws.
     private static int DrawRange(int minInclusive, int maxExclusive)
     {
-        var rng = Hearth.Runtime.Current?.Random;
+        var rng = World.Runtime?.Random;
         return rng != null ? rng.Range(minInclusive, maxExclusive) : Random.Shared.Next(minInclusive, maxExclusive);
     }
 }

@@ -23,7 +23,7 @@ public sealed class VornTimeLine
 
     public long NowTicks()
     {
-        var clock = _clock ?? Runtime.Current?.Clock;
+        var clock = _clock ?? World.Runtime?.Clock;
         if (clock == null)
         {
             VornLogger.ERROR("VornTimeLine NowTicks: no engine clock");

@@ -5,7 +5,7 @@ namespace Vorn;
 /// <summary>The scheduler: once per frame every live task checks the game clock and fires when due.</summary>
 public sealed class VornTimeMngr : Behaviour
 {
-    public static VornTimeMngr? Instance { get; private set; }
+    public static VornTimeMngr? Instance => World.Get<VornTimeMngr>();
 
     public int seed = 1001;
 
@@ -16,13 +16,13 @@ public sealed class VornTimeMngr : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Runtime.Services.Set(this);
         timeLine ??= new VornTimeLine(Runtime.Clock);
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        World.Clear(Node.Runtime, this);
     }
 
     protected override void OnFrame()

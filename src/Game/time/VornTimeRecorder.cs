@@ -8,7 +8,7 @@ public sealed class VornTimeRecorder
 {
     public float startTime;
 
-    private static float Realtime() => (float)(Runtime.Current?.Clock.RealtimeSinceStartup ?? 0d);
+    private static float Realtime() => (float)(World.Runtime?.Clock.RealtimeSinceStartup ?? 0d);
 
     public void Begin() => startTime = Realtime();
 

@@ -21,7 +21,7 @@ internal static class PopupTipsToast
 
     public static void Play(Node toast, float scaleDuration, float delayDuration, float alphaDuration, float moveDuration, params Graphic?[] fades)
     {
-        var rt = toast.Runtime ?? Runtime.Current;
+        var rt = toast.Runtime ?? World.Runtime;
         if (rt == null) return;
         var seq = rt.Tweens.Sequence(toast);
         seq.Append(toast.TweenScale(1f, scaleDuration).SetEasing(Easing.OutBack));

@@ -6,7 +6,7 @@ namespace vornxlsx2s;
 /// <summary>Builds the compiled design tables once at boot and hands them out.</summary>
 public sealed class TableMngr
 {
-    public static TableMngr? Instance { get; private set; }
+    public static TableMngr? Instance { get => World.Get<TableMngr>(); private set => World.Set(value); }
 
     public HeroTable? tblHero { get; set; }
     public ItemTable? tblItem { get; set; }

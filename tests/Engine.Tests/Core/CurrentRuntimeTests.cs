@@ -5,13 +5,38 @@ namespace Engine.Tests.Core;
 public class CurrentRuntimeTests
 {
     [Fact]
-    public void A_thread_that_ran_frames_of_a_disposed_runtime_sees_the_live_one()
+    public void Two_runtimes_on_two_threads_each_see_their_own_and_so_do_the_workers_they_start()
+    {
+        using var bothMade = new Barrier(2);
+        var seen = new (Runtime Made, Runtime? Before, Runtime? Worker, Runtime? After)[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            // Both exist before either asks: the newest-made one must not win for the other.
+            bothMade.SignalAndWait();
+            var before = Runtime.Current;
+            Runtime? worker = null;
+            var t = new Thread(() => worker = Runtime.Current);
+            t.Start();
+            t.Join();
+            host.Step();
+            bothMade.SignalAndWait();
+            seen[i] = (host.Runtime, before, worker, Runtime.Current);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        Assert.NotSame(seen[0].Made, seen[1].Made);
+        foreach (var s in seen) Assert.Equal((s.Made, s.Made, s.Made), (s.Before!, s.Worker!, s.After!));
+    }
+
+    [Fact]
+    public void A_thread_that_ran_frames_of_a_disposed_runtime_sees_none_never_another_live_one()
     {
         var old = new HeadlessHost();
         using var ranFrame = new ManualResetEventSlim();
         using var replaced = new ManualResetEventSlim();
-        Runtime? seen = null;
-        // A worker that ran a frame of the old runtime (an awaiting test, a pool lane) and asks again later.
+        Runtime? seen = old.Runtime;
         var worker = new Thread(() =>
         {
             old.Step();
@@ -26,6 +51,7 @@ public class CurrentRuntimeTests
         replaced.Set();
         worker.Join();
 
-        Assert.Same(live.Runtime, seen);
+        Assert.Null(seen);
+        Assert.Same(live.Runtime, Runtime.Current);
     }
 }

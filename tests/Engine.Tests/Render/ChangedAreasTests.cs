@@ -305,7 +305,7 @@ public class ChangedAreasTests
             log.Add($"frame {frame}: {what}");
 
             int ww = kept.W, wh = kept.H;
-            var box = Letterbox.Fit(ww, wh).Shifted(shake.X, shake.Y);
+            var box = Letterbox.Fit(ww, wh, host.Runtime.DesignSize.X, host.Runtime.DesignSize.Y).Shifted(shake.X, shake.Y);
             bool lagging = drawable != null && drawableKnown;
             var state = new WindowState(ww, wh, lagging ? -1 : ww, lagging ? -1 : wh, fullscreen, focused, false);
             list.Build(host.Runtime);

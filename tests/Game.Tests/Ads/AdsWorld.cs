@@ -12,8 +12,6 @@ public sealed class AdsWorld : IDisposable
 {
     public AdsWorld(VornAdsChannel channel, AdSimulationSettings? ads = null, float interval = 5f, DeviceInfo? device = null)
     {
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        VornLogger.lv = VornLogger.LogLevel.DEBUG;
         Host = new HeadlessHost(new RuntimeOptions { Device = device, Analytics = Analytics });
         (Google, Pivo, Store) = SimulatedPlatform.Install(Runtime, ads ?? AdSimulationSettings.Scripted());
         var boot = new Node("boot");

@@ -9,7 +9,6 @@ public sealed class BootAdsTests
 {
     private static HeadlessHost Boot(LaunchSettings s)
     {
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
         var host = new HeadlessHost();
         var rt = host.Runtime;
         AdsContent.Install(rt, s);
@@ -38,7 +37,6 @@ public sealed class BootAdsTests
         finally
         {
             host.Runtime.Services.Get<BannerVideoAds>()!.Worker.WaitIdle();
-            AdsContent.Uninstall();
         }
     }
 
@@ -71,7 +69,6 @@ public sealed class BootAdsTests
         finally
         {
             host.Runtime.Services.Get<BannerVideoAds>()!.Worker.WaitIdle();
-            AdsContent.Uninstall();
         }
     }
 }

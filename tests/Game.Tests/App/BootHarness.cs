@@ -33,18 +33,15 @@ public sealed class BootHarness : IDisposable
     public BootHarness(IKeyValueStore store, LaunchSettings? settings = null, bool adsReady = true, bool realAds = false)
     {
         settings ??= new LaunchSettings();
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        VornLogger.lv = VornLogger.LogLevel.DEBUG;
-        BootScene.AddStoreManagers = BootScene.AddDefaultStoreManagers;
-        VornIntro.AdsInit = (test, act) =>
-        {
-            AdsInitCalls++;
-            AdsTestMode = test;
-            if (adsReady) act();
-        };
-        if (realAds) VornIntro.AdsInit = null;
         Host = new HeadlessHost(new RuntimeOptions { Store = store, Analytics = Analytics });
         var rt = Host.Runtime;
+        if (!realAds)
+            BootOptions.For(rt).AdsInit = (test, act) =>
+            {
+                AdsInitCalls++;
+                AdsTestMode = test;
+                if (adsReady) act();
+            };
         rt.Scenes.Register(VornScenes.INTRO, root => Intro = BootScene.Build(rt, root, settings));
         foreach (var name in new[] { VornScenes.MENU, VornScenes.HOME, VornScenes.STORY, "dev.ads", "dev.iap" })
             rt.Scenes.Register(name, _ => { });
@@ -60,13 +57,6 @@ public sealed class BootHarness : IDisposable
 
     public void Dispose()
     {
-        VornIntro.AdsInit = null;
-        // Destroy the long-lived objects so the managers' class-wide Instance fields do not outlive this host.
-        foreach (var n in Host.Runtime.Persistent.Children.ToArray()) n.Destroy();
-        Host.Step();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
         Host.Dispose();
     }
 }

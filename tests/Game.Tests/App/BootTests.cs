@@ -9,7 +9,7 @@ public class BootTests
         "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":false,\"totalResetCount\":0,\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}";
 
     [Fact]
-    public void FreshStoreAfterBootHoldsTheSixRecordsInTheirExactDefaultForm()
+    public void Fresh_store_after_boot_holds_the_six_records_in_their_exact_default_form()
     {
         var store = new MemoryKeyValueStore();
         using var boot = new BootHarness(store);
@@ -38,7 +38,7 @@ public class BootTests
     }
 
     [Fact]
-    public void SecondStartReadsEverythingBackAndWritesNothing()
+    public void Second_start_reads_everything_back_and_writes_nothing()
     {
         var store = new RecordingStore();
         using (new BootHarness(store)) { }
@@ -55,7 +55,7 @@ public class BootTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void OnceOnlyEventsFireOnTheFirstLaunchOnlyUnlessTheStoreIsErased(bool deleteSave)
+    public void Once_only_events_fire_on_the_first_launch_only_unless_the_store_is_erased(bool deleteSave)
     {
         var store = new MemoryKeyValueStore();
         var settings = new LaunchSettings { DeleteSave = deleteSave };
@@ -72,7 +72,7 @@ public class BootTests
     }
 
     [Fact]
-    public void DevModeStaysOnTheBootSceneWithBothButtonsLive()
+    public void Dev_mode_stays_on_the_boot_scene_with_both_buttons_live()
     {
         var store = new MemoryKeyValueStore();
         using var boot = new BootHarness(store, new LaunchSettings { DevMode = true, AdsTestMode = true });
@@ -91,7 +91,7 @@ public class BootTests
     }
 
     [Fact]
-    public void ReleaseBootHidesTheDeveloperButtons()
+    public void Release_boot_hides_the_developer_buttons()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore(), adsReady: false);
         Assert.False(boot.Intro.btnAds!.Node.ActiveSelf);
@@ -103,7 +103,7 @@ public class BootTests
     }
 
     [Fact]
-    public void StartSceneReplacesTheMenuOnceTheGatePasses()
+    public void Start_scene_replaces_the_menu_once_the_gate_passes()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore(), new LaunchSettings { StartScene = VornScenes.HOME, AdsChannel = "google" });
         Assert.Equal(VornScenes.HOME, boot.ActiveScene);
@@ -114,7 +114,7 @@ public class BootTests
     [InlineData("PIVO", VornScenes.MENU)]
     // No network at all: nothing to wait for, the game plays without ads.
     [InlineData("KNOWN", VornScenes.MENU)]
-    public void RealAdsManagerOpensTheGate(string channel, string scene)
+    public void Real_ads_manager_opens_the_gate(string channel, string scene)
     {
         using var boot = new BootHarness(new MemoryKeyValueStore(), new LaunchSettings { AdsChannel = channel }, realAds: true);
         Assert.NotNull(VornAdsMngr.Instance);
@@ -123,7 +123,7 @@ public class BootTests
     }
 
     [Fact]
-    public void BootObjectAndItsManagersSurviveSceneLoads()
+    public void Boot_object_and_its_managers_survive_scene_loads()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         Assert.Equal(VornScenes.MENU, boot.ActiveScene);

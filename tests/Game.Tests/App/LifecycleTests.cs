@@ -24,7 +24,7 @@ public class LifecycleTests
     [InlineData(299, 0, "0")]
     [InlineData(300, 300, "1000")]
     [InlineData(3 * 3600, 7200, "24000")]
-    public void TimeAwayFromARecordedPauseIsCredited(int secondsAway, long ticks, string reward)
+    public void Time_away_from_a_recorded_pause_is_credited(int secondsAway, long ticks, string reward)
     {
         var store = new MemoryKeyValueStore();
         using var boot = Boot(store, unlockHero1: true);
@@ -43,7 +43,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PauseWithoutHeroesStoresNothingButQuitDoes()
+    public void Pause_without_heroes_stores_nothing_but_quit_does()
     {
         var store = new MemoryKeyValueStore();
         using var boot = Boot(store, unlockHero1: false);
@@ -58,7 +58,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PendingRewardSurvivesPauseResumeAndQuitUntouched()
+    public void Pending_reward_survives_pause_resume_and_quit_untouched()
     {
         var store = new MemoryKeyValueStore();
         using var boot = Boot(store, unlockHero1: true);
@@ -82,7 +82,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RestartAfterACrashCreditsNoTimeWithoutARecordedPause()
+    public void Restart_after_a_crash_credits_no_time_without_a_recorded_pause()
     {
         var store = new MemoryKeyValueStore();
         using (var first = Boot(store, unlockHero1: true)) User.Instance.ClearOfflineReward();
@@ -98,7 +98,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void NeverComputedRewardBecomesNothingToClaimOnFirstResume()
+    public void Never_computed_reward_becomes_nothing_to_claim_on_first_resume()
     {
         var store = new MemoryKeyValueStore();
         using var boot = Boot(store, unlockHero1: true);
@@ -120,14 +120,15 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PressShowsTheTapEffectOnTheFirstScreenThatExists()
+    public void Press_shows_the_tap_effect_on_the_first_screen_that_exists()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var home = new FakeScreen();
         var story = new FakeScreen();
-        ClickEffectScreens.Menu = () => null;
-        ClickEffectScreens.Home = () => home;
-        ClickEffectScreens.Story = () => story;
+        var screens = ClickEffectScreens.For(boot.Runtime);
+        screens.Menu = () => null;
+        screens.Home = () => home;
+        screens.Story = () => story;
 
         boot.Host.Tap(new System.Numerics.Vector2(100, 200));
 
@@ -136,7 +137,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AdResultFromAnotherThreadIsDeliveredOnTheNextFrame()
+    public void Ad_result_from_another_thread_is_delivered_on_the_next_frame()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         int got = -1;
@@ -154,7 +155,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void HeldLoadWaitsAtNineTenthsUntilReleased()
+    public void Held_load_waits_at_nine_tenths_until_released()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var main = VornMain.Instance!;

@@ -7,7 +7,7 @@ namespace Game.Tests.App;
 public class MenuHeroesTests
 {
     [Fact]
-    public void TheHeroesMetStandOnTheSandBelowTheWaterAndAboveTheStartButton()
+    public void The_heroes_met_stand_on_the_sand_below_the_water_and_above_the_start_button()
     {
         var levels = Enumerable.Range(1, 12).ToDictionary(t => t, _ => 5);
         using var w = new HomeWorld(HomeWorld.Fixture(stage: 20, hp: "100", levels: levels), startScene: VornScenes.MENU);

@@ -11,7 +11,7 @@ public class ResourcesAudioTests
     private static NullAudioOutput Output(BootHarness b) => (NullAudioOutput)b.Runtime.Audio.Output;
 
     [Fact]
-    public void SoundsTakeTheChannelsInTurnAndSkipABusyOneUnlessForced()
+    public void Sounds_take_the_channels_in_turn_and_skip_a_busy_one_unless_forced()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var audio = VornAudioMngr.Instance!;
@@ -37,7 +37,7 @@ public class ResourcesAudioTests
     }
 
     [Fact]
-    public void SoundsOffPlayNothingAndKeepTheTurn()
+    public void Sounds_off_play_nothing_and_keep_the_turn()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var audio = VornAudioMngr.Instance!;
@@ -55,7 +55,7 @@ public class ResourcesAudioTests
     }
 
     [Fact]
-    public void TurningSoundsOffSilencesWhatRingsAtOnceAndLeavesTheMusic()
+    public void Turning_sounds_off_silences_what_rings_at_once_and_leaves_the_music()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var audio = VornAudioMngr.Instance!;
@@ -75,7 +75,7 @@ public class ResourcesAudioTests
     }
 
     [Fact]
-    public void StartingAChannelsClipAgainLeavesTheOneShotsOverIt()
+    public void Starting_a_channels_clip_again_leaves_the_one_shots_over_it()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var source = VornAudioMngr.Instance!.arrSND[0].audioSource;
@@ -90,7 +90,7 @@ public class ResourcesAudioTests
     [Theory]
     [InlineData(0.1f, true)]
     [InlineData(0.2f, false)]
-    public void MusicPlaysAtOnceUpToATenthOfASecondOfDelay(float delay, bool atOnce)
+    public void Music_plays_at_once_up_to_a_tenth_of_a_second_of_delay(float delay, bool atOnce)
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var audio = VornAudioMngr.Instance!;
@@ -113,7 +113,7 @@ public class ResourcesAudioTests
     }
 
     [Fact]
-    public void ContentKeysMapToTheirFoldersAndMissingContentIsLoggedNotThrown()
+    public void Content_keys_map_to_their_folders_and_missing_content_is_logged_not_thrown()
     {
         using var boot = new BootHarness(new MemoryKeyValueStore());
         var res = VornResMngr.Instance!;

@@ -35,7 +35,7 @@ public class GameFontTests
     [InlineData('l', '1')]
     [InlineData('O', 'Q')]
     [InlineData('s', '5')]
-    public void LookAlikesDifferInAGoodShareOfTheirPixelsInEveryFace(char a, char b)
+    public void Look_alikes_differ_in_a_good_share_of_their_pixels_in_every_face(char a, char b)
     {
         foreach (var face in Font.Faces)
         {
@@ -45,7 +45,7 @@ public class GameFontTests
     }
 
     [Fact]
-    public void FacesComeInTwoSizesAndDrawTheWholeSet()
+    public void Faces_come_in_two_sizes_and_draw_the_whole_set()
     {
         Assert.True(Font.Faces.Select(f => f.LineHeight).Distinct().Count() >= 2, "the font needs two sizes or more");
         foreach (var face in Font.Faces)
@@ -58,7 +58,7 @@ public class GameFontTests
     }
 
     [Fact]
-    public void EveryCharacterOfTheGamesTextsHasAGlyph()
+    public void Every_character_of_the_games_texts_has_a_glyph()
     {
         var used = new HashSet<char>();
         // Amounts: digits and every unit of the number format.
@@ -100,7 +100,7 @@ public class GameFontTests
     [InlineData("A\n#x", "has 'x'")]
     [InlineData("A\n#\n#\n#\n#", "does not fit")]
     [InlineData("A\n#\n\nA\n#", "drawn twice")]
-    public void ABadlyDrawnStripSaysWhatIsWrong(string art, string expected)
+    public void A_badly_drawn_strip_says_what_is_wrong(string art, string expected)
     {
         var face = new BitmapFace("test", 3);
         var e = Assert.ThrowsAny<Exception>(() => face.AddStrips(art, top: 0));

@@ -8,7 +8,7 @@ namespace Game.Tests.Data;
 public class PlayerDataTests
 {
     [Fact]
-    public void ResetGameAfterFiveResetsStartsStageOneFromTheOldCount()
+    public void Reset_game_after_five_resets_starts_stage_one_from_the_old_count()
     {
         var store = new MemoryKeyValueStore();
         store.SetString("user_info",
@@ -42,7 +42,7 @@ public class PlayerDataTests
     [InlineData(1, "10000", "10000", true, 2, "100000")]
     [InlineData(5, "5", "999999", true, 6, "1000000000")]
     [InlineData(81, "12", "12", true, 81, "12")]
-    public void HitKillAndFinalBoss(int tid, string hp, string hit, bool killed, int tidAfter, string hpAfter)
+    public void Hit_kill_and_final_boss(int tid, string hp, string hit, bool killed, int tidAfter, string hpAfter)
     {
         var store = new MemoryKeyValueStore();
         store.SetString("user_stage_info", "{\"tid\":" + tid + ",\"hp\":\"" + hp + "\"}");
@@ -62,7 +62,7 @@ public class PlayerDataTests
     }
 
     [Fact]
-    public void UnlockAndLevelUpOfHeroesOneAndTwo()
+    public void Unlock_and_level_up_of_heroes_one_and_two()
     {
         var store = new MemoryKeyValueStore();
         using var boot = new BootHarness(store);
@@ -104,7 +104,7 @@ public class PlayerDataTests
     }
 
     [Fact]
-    public void StoredRosterKeepsItsOrderGainsMissingHeroesAndDropsUnknownOnes()
+    public void Stored_roster_keeps_its_order_gains_missing_heroes_and_drops_unknown_ones()
     {
         var store = new RecordingStore();
         store.Inner.SetString("user_hero_list_info", "{\"tid\":3,\"level\":4}|{\"tid\":99,\"level\":7}|{\"tid\":1,\"level\":5}|");
@@ -129,7 +129,7 @@ public class PlayerDataTests
     [InlineData(2, "0", true, true, "{\"tid\":1,\"count\":\"5\"}|{\"tid\":2,\"count\":\"0\"}|{\"tid\":1001,\"count\":\"4\"}|")]
     [InlineData(1000, "0", true, false, null)]
     [InlineData(1001, "0", false, true, null)]
-    public void SetItemRemovesUsedUpItemsAboveOneThousandOnly(int tid, string count, bool save, bool ok, string? storedAfter)
+    public void Set_item_removes_used_up_items_above_one_thousand_only(int tid, string count, bool save, bool ok, string? storedAfter)
     {
         const string Stored = "{\"tid\":1,\"count\":\"5\"}|{\"tid\":2,\"count\":\"9\"}|{\"tid\":1001,\"count\":\"4\"}|";
         var store = new MemoryKeyValueStore();
@@ -145,7 +145,7 @@ public class PlayerDataTests
     }
 
     [Fact]
-    public void CoinsAddToTheStoredBalanceAndItemsSortOnlyWhenAsked()
+    public void Coins_add_to_the_stored_balance_and_items_sort_only_when_asked()
     {
         var store = new MemoryKeyValueStore();
         store.SetString("user_item_list_info", "{\"tid\":2,\"count\":\"50\"}|{\"tid\":1,\"count\":\"5\"}|");
@@ -176,7 +176,7 @@ public class PlayerDataTests
 
     [Theory]
     [MemberData(nameof(UnreadableValues))]
-    public void UnreadableRecordIsKeptAsideAndReplacedByDefaults(string key, string bad)
+    public void Unreadable_record_is_kept_aside_and_replaced_by_defaults(string key, string bad)
     {
         var fresh = new MemoryKeyValueStore();
         using (new BootHarness(fresh)) { }
@@ -193,7 +193,7 @@ public class PlayerDataTests
     }
 
     [Fact]
-    public void EmptyStoredListsReadAsEmpty()
+    public void Empty_stored_lists_read_as_empty()
     {
         var store = new MemoryKeyValueStore();
         store.SetString("user_item_list_info", "");

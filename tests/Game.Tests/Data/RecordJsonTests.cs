@@ -3,7 +3,7 @@ using Vorn;
 
 namespace Game.Tests.Data;
 
-/// <summary>The hand-written form of the records a hit rewrites must be the serializer's text, byte for byte.</summary>
+/// <summary>The build-time writers of the stored records must write the reflection serializer's text, byte for byte (the saves have always had that form).</summary>
 public class RecordJsonTests
 {
     private static readonly JsonSerializerOptions Serializer = new() { IncludeFields = true, WriteIndented = false };
@@ -37,6 +37,43 @@ public class RecordJsonTests
         // And read back to the same record.
         Assert.True(DataFuncs.TryFromJson<StageInfo>(DataFuncs.ToJson(stage), out var back));
         Assert.Equal((tid, text), (back.tid, back.hp));
+    }
+
+    public static IEnumerable<object[]> Records() => new[]
+    {
+        new object[] { new UserInfo { id = 10001, name = "Player_10001", totalResetCount = 3, totalHarvestCoins = "99", pauseTicks = 63_900_000_000, offlineReward = null } },
+        new object[] { new SettingsInfo { isOnBGM = true, langTid = 2 } },
+        new object[] { new AdsInfo { dayCount = 7 } },
+        new object[] { new HeroInfo(65, 300) },
+        new object[] { new StatsInfo { played = 12.5, taps = 9, damage = "1" + new string('0', 40), fastest = 0.1, points = { new StatsPoint { m = 3, c = "20", s = 4 } } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void Every_stored_kind_is_written_and_read_as_the_serializer_does(object record)
+    {
+        string expected = JsonSerializer.Serialize(record, record.GetType(), Serializer);
+        string written = record switch
+        {
+            UserInfo r => DataFuncs.ToJson(r),
+            SettingsInfo r => DataFuncs.ToJson(r),
+            AdsInfo r => DataFuncs.ToJson(r),
+            HeroInfo r => DataFuncs.ToJson(r),
+            StatsInfo r => StatsText(r),
+            _ => throw new ArgumentException(record.GetType().Name),
+        };
+        Assert.Equal(expected, written);
+    }
+
+    // The statistics record goes through its own keeper: write it into a store and read the text back.
+    private static string StatsText(StatsInfo info)
+    {
+        var store = new Hearth.MemoryKeyValueStore();
+        store.SetString(GameStats.INFO_KEY, JsonSerializer.Serialize(info, Serializer));
+        var stats = new GameStats();
+        stats.Load(store);
+        stats.Save(store);
+        return store.GetString(GameStats.INFO_KEY);
     }
 
     [Fact]

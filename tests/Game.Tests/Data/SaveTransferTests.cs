@@ -21,7 +21,7 @@ public sealed class SaveTransferTests : IDisposable
     private static Dictionary<string, string> Content(IKeyValueStore s) => s.Keys().ToDictionary(k => k, k => s.GetString(k));
 
     [Fact]
-    public void ExportThenImportReproducesTheStoreAndBacksUpWhatItReplaces()
+    public void Export_then_import_reproduces_the_store_and_backs_up_what_it_replaces()
     {
         var source = StoreWith(
             ("user_info", "{\"id\":10001,\"name\":\"Pläyer \\\"1\\\"\",\"offlineReward\":null}"),
@@ -51,7 +51,7 @@ public sealed class SaveTransferTests : IDisposable
     [InlineData("{\"event_step_1\":99999999999}")]
     [InlineData("{\"a\":\"1\",\"a\":\"2\"}")]
     [InlineData("{\"a\":\"1\"} trailing")]
-    public void ImportRefusesAFileThatIsNotAnObjectOfTextsAndIntegers(string content)
+    public void Import_refuses_a_file_that_is_not_an_object_of_texts_and_integers(string content)
     {
         File.WriteAllText(PathOf("bad.json"), content);
         var store = StoreWith(("user_info", "{\"id\":1}"));
@@ -65,7 +65,7 @@ public sealed class SaveTransferTests : IDisposable
     }
 
     [Fact]
-    public void ImportOfAMissingFileIsRefusedClearly()
+    public void Import_of_a_missing_file_is_refused_clearly()
     {
         var store = StoreWith(("k", "v"));
         Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(store, PathOf("none.json"), PathOf("backup.json")));
@@ -188,7 +188,7 @@ public sealed class SaveTransferTests : IDisposable
     public void Everything_the_game_itself_writes_in_play_imports_whole()
     {
         // The real game on the home screen with the desktop shell: taps, an unlock, the statistics and the hints.
-        using (var f = new Game.Tests.Desk.HomeFixture(withShell: true))
+        using (var f = new Game.Tests.Shell.HomeFixture(withShell: true))
         {
             for (int i = 0; i < 40; i++)
             {

@@ -1,11 +1,12 @@
+using Vorn;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 public class CommandLineTests
 {
     [Fact]
-    public void NoFlagsGivesTheDefaults()
+    public void No_flags_gives_the_defaults()
     {
         var r = CommandLine.Parse(Array.Empty<string>());
         Assert.True(r.Ok);
@@ -18,7 +19,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void EveryFlagLandsInItsOption()
+    public void Every_flag_lands_in_its_option()
     {
         var r = CommandLine.Parse(new[]
         {
@@ -60,7 +61,7 @@ public class CommandLineTests
     [InlineData("--scene must be one of", "--scene", "3.HOME")]
     [InlineData("one save tool at a time, not --export-save and --import-save", "--export-save", "e.json", "--import-save", "i.json")]
     [InlineData("--version takes no value", "--version=2")]
-    public void BadFlagsAreRefusedWithAClearMessage(string message, params string[] args)
+    public void Bad_flags_are_refused_with_a_clear_message(string message, params string[] args)
     {
         var r = CommandLine.Parse(args);
         Assert.False(r.Ok);
@@ -71,7 +72,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--export-save", "-")]
     [InlineData("--export-save=-", null)]
-    public void ADashAloneIsAValueNotAFlag(string flag, string? value)
+    public void A_dash_alone_is_a_value_not_a_flag(string flag, string? value)
     {
         var r = CommandLine.Parse(value == null ? new[] { flag } : new[] { flag, value });
         Assert.True(r.Ok, r.Error);
@@ -80,7 +81,7 @@ public class CommandLineTests
 
     /// <summary>The README's flag table, --help and the parser name the same flags with the same value words.</summary>
     [Fact]
-    public void ReadmeHelpAndParserAgreeOnEveryFlag()
+    public void Readme_help_and_parser_agree_on_every_flag()
     {
         var readme = ReadmeFlags();
         var table = CommandLine.Flags.Select(f => f.Synopsis).ToHashSet();
@@ -102,7 +103,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheSceneListIsWhatTheGameRegisters()
+    public void The_scene_list_is_what_the_game_registers()
     {
         using var rt = new Hearth.Runtime(new Hearth.RuntimeOptions { Store = new Hearth.MemoryKeyValueStore(), AudioOutput = new Hearth.NullAudioOutput() });
         Vorn.Content.GameContent.Install(rt, new LaunchSettings());

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 /// <summary>The Release build's compile-ahead step finds its compiler however the package folder is written.</summary>
 public sealed class CompileAheadTests

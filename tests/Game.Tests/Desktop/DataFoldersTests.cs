@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 public class DataFoldersTests
 {
@@ -17,7 +17,7 @@ public class DataFoldersTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void PerUserFolderFollowsTheConventionsOfEachOs(string os, string? xdg, string home, string expected)
+    public void Per_user_folder_follows_the_conventions_of_each_OS(string os, string? xdg, string home, string expected)
     {
         var platform = os switch { "osx" => OSPlatform.OSX, "windows" => OSPlatform.Windows, _ => OSPlatform.Linux };
         string? Env(string name) => name == "XDG_DATA_HOME" ? xdg : null;

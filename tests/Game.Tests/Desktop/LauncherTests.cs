@@ -3,7 +3,7 @@ using System.Text.Json;
 using Hearth;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 /// <summary>
 /// The built launcher as a player runs it: arguments in; exit code, output and files out. Every save tool goes

@@ -1,7 +1,7 @@
 using Hearth;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 public sealed class LogFileTests : IDisposable
 {

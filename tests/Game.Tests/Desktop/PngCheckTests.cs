@@ -1,7 +1,7 @@
 using Hearth;
 using Vorn.Desktop;
 
-namespace Vorn.Tests.Desktop;
+namespace Game.Tests.Desktop;
 
 public class PngCheckTests
 {
@@ -9,7 +9,7 @@ public class PngCheckTests
     [InlineData(0, false)] // one flat colour: the window drew nothing
     [InlineData(1, false)] // a background and bars
     [InlineData(2, true)]  // something drawn on top
-    public void OnlyAPictureWithVarietyPasses(int extraColours, bool expected)
+    public void Only_a_picture_with_variety_passes(int extraColours, bool expected)
     {
         var img = new PixelImage(100, 100);
         for (int y = 0; y < 100; y++)
@@ -29,7 +29,7 @@ public class PngCheckTests
     }
 
     [Fact]
-    public void AFileThatIsNoPngFailsWithItsReason()
+    public void A_file_that_is_no_PNG_fails_with_its_reason()
     {
         var path = Path.Combine(Path.GetTempPath(), $"vorn-pngcheck-{Guid.NewGuid():N}.png");
         File.WriteAllText(path, "not a picture");

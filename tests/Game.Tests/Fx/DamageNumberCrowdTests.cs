@@ -40,7 +40,7 @@ public class DamageNumberCrowdTests
     }
 
     [Fact]
-    public void HitsLandingCloseTogetherShareOneNumberSizedByTheSum()
+    public void Hits_landing_close_together_share_one_number_sized_by_the_sum()
     {
         using var c = new Crowd();
         c.Hit(Auto, 9_000);
@@ -59,7 +59,7 @@ public class DamageNumberCrowdTests
     }
 
     [Fact]
-    public void PastTheCapTheOldestFadeOutFirstAndAreGoneSoon()
+    public void Past_the_cap_the_oldest_fade_out_first_and_are_gone_soon()
     {
         using var c = new Crowd(maxAlive: 3);
         for (int i = 1; i <= 5; i++)
@@ -78,7 +78,7 @@ public class DamageNumberCrowdTests
     }
 
     [Fact]
-    public void ANumberPushedOutMidPopStopsPoppingAndLeaves()
+    public void A_number_pushed_out_mid_pop_stops_popping_and_leaves()
     {
         using var c = new Crowd(maxAlive: 1, mergeSeconds: 0);
         c.Hit(Auto, 1);
@@ -93,7 +93,7 @@ public class DamageNumberCrowdTests
     }
 
     [Fact]
-    public void LateInARunTheHomeScreenKeepsAFewNumbersUp()
+    public void Late_in_a_run_the_home_screen_keeps_a_few_numbers_up()
     {
         // All 65 heroes strike, many times a second.
         var levels = Enumerable.Range(1, 65).ToDictionary(t => t, _ => 300);

@@ -21,16 +21,19 @@ public sealed class HomeWorld : IDisposable
         string adsChannel = "PIVO")
     {
         Store = store ?? new MemoryKeyValueStore();
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
-        VornIntro.AdsInit = null;
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
-        Host = new HeadlessHost(new RuntimeOptions { Store = Store, Analytics = Analytics, Seed = 20240611 });
+        var start = new GameStartOptions
+        {
+            Store = Store, Analytics = Analytics, Seed = 20240611,
+            Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
+        };
+        Host = new HeadlessHost(GameStart.RuntimeOptions(start));
         if (wallClock is DateTime utc) Host.SetWallClock(utc);
-        GameContent.Install(Runtime, new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel });
+        GameStart.Install(Runtime, start);
         Video = scriptedAds
             ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video
             : Runtime.Services.Get<VideoAds>()!;
-        Runtime.Scenes.LoadNow(VornScenes.INTRO);
+        GameStart.Boot(Runtime, start);
         Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveScene == startScene, 60), "the boot did not open " + startScene);
         if (startScene == VornScenes.HOME) WaitForHome();
     }
@@ -118,15 +121,6 @@ public sealed class HomeWorld : IDisposable
 
     public void Dispose()
     {
-        VornIntro.AdsInit = null;
-        // The managers' class-wide Instance fields must not outlive this host.
-        foreach (var n in Runtime.Persistent.Children.ToArray()) n.Destroy();
-        Host.Step();
-        User.ResetInstance();
-        Formulas.Player = null;
-        Formulas.Roster = null;
-        AdsContent.Uninstall();
-        ClickEffectScreens.Menu = ClickEffectScreens.Home = ClickEffectScreens.Story = null;
         Host.Dispose();
     }
 }

@@ -7,7 +7,7 @@ namespace Game.Tests.Net;
 
 public sealed class HTTPPipelineTests : IAsyncLifetime
 {
-    private readonly HeadlessHost _host = new();
+    private readonly NetWorld _net = new(ws: false, http: true);
     private LoopbackServer _server = null!;
     private readonly List<string> _calls = new();
     // The time-outs run on this clock: only a test that wants one to fire moves it.
@@ -16,22 +16,12 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        NetSettings.Current = new NetSettings { VersionUrl = _server.VersionUrl, Time = _time };
-        NetLogicMngr.Instance = null;
-        HTTPMngr.Instance = null;
-        NetLogicMngr.CreateInstance();
-        HTTPMngr.CreateInstance();
-        HTTPMngr.Instance!.Init(NetSettings.Current.HTTPConnectTimeout, NetSettings.Current.HTTPRequestTimeout);
+        _net.Start(new NetSettings { VersionUrl = _server.VersionUrl, Time = _time }, _server);
     }
 
-    public async Task DisposeAsync()
-    {
-        HTTPMngr.Instance?.OnDestroy();
-        NetLogicMngr.Instance?.OnDestroy();
-        NetSettings.Current = new NetSettings();
-        await _server.DisposeAsync();
-        _host.Dispose();
-    }
+    public async Task DisposeAsync() => await _net.DisposeAsync();
+
+    private HeadlessHost Host => _net.Host;
 
     private HTTPDispatcher Dispatcher => HTTPMngr.Instance!.dispatcher!;
 
@@ -47,12 +37,7 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         return msg;
     }
 
-    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
-    {
-        if (condition()) return true;
-        HTTPMngr.Instance!.OnUpdate();
-        return false;
-    }, budgetMs);
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => _net.Run(condition, budgetMs);
 
     private static Func<HttpContext, Task> Reply(int status, string body) => async ctx =>
     {
@@ -78,8 +63,8 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         Assert.True(Run(() => _calls.Any(c => c.Contains("logic", StringComparison.Ordinal))));
         Assert.Equal(expected, string.Join(";", _calls));
         bool failed = !expected.StartsWith("model", StringComparison.Ordinal);
-        Assert.Equal(failed, NetPump.Logged(_host, "[NetHTTPLogicBase.Callback [code, msg]]"));
-        if (status == 500) Assert.True(NetPump.Logged(_host, "[HTTPHandler Recv Data From Server][VERSION]"));
+        Assert.Equal(failed, NetPump.Logged(Host, "[NetHTTPLogicBase.Callback [code, msg]]"));
+        if (status == 500) Assert.True(NetPump.Logged(Host, "[HTTPHandler Recv Data From Server][VERSION]"));
     }
 
     [Fact]
@@ -102,8 +87,8 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         _time.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(Run(() => _calls.Count(c => c.Contains("logic", StringComparison.Ordinal)) == 2));
         Assert.Equal(new[] { "a logic -2 ''", "b model 0,1.0", "b ui 0 '1.0'", "b logic 0 '1.0'" }, _calls);
-        Assert.True(NetPump.Logged(_host, "[NetHTTPLogicBase.Callback [code, msg]][-2][]"));
-        Assert.True(NetPump.Logged(_host, "[HTTPHandler Recv [_code, ResponseText]][TIME_OUT][-2]"));
+        Assert.True(NetPump.Logged(Host, "[NetHTTPLogicBase.Callback [code, msg]][-2][]"));
+        Assert.True(NetPump.Logged(Host, "[HTTPHandler Recv [_code, ResponseText]][TIME_OUT][-2]"));
     }
 
     [Fact]
@@ -143,8 +128,8 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         _server.Version = Reply(status, body);
         QueueVersion();
         Assert.True(Run(() => _calls.Any(c => c.Contains("logic", StringComparison.Ordinal))));
-        Assert.True(NetPump.Logged(_host, logged), "missing " + logged);
-        Assert.DoesNotContain(_host.LogLines, l => l.Text.Contains("SECRET", StringComparison.Ordinal));
+        Assert.True(NetPump.Logged(Host, logged), "missing " + logged);
+        Assert.DoesNotContain(Host.LogLines, l => l.Text.Contains("SECRET", StringComparison.Ordinal));
     }
 
     private sealed class Unprintable
@@ -194,8 +179,8 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
             "send throws" => new[] { "a logic -1 ''" },
             _ => new[] { "a logic 0 'v'" },
         }, first);
-        if (misuse == "send throws") Assert.True(NetPump.Logged(_host, "[HTTPDispatcher sendRequest ERROR [request could not be sent]][GUEST_LOGIN][FormatException]"));
-        if (misuse == "callback throws") Assert.True(NetPump.Logged(_host, "[HTTPDispatcher processResponse ERROR [callback threw]][VERSION][InvalidOperationException][screen gone]"));
+        if (misuse == "send throws") Assert.True(NetPump.Logged(Host, "[HTTPDispatcher sendRequest ERROR [request could not be sent]][GUEST_LOGIN][FormatException]"));
+        if (misuse == "callback throws") Assert.True(NetPump.Logged(Host, "[HTTPDispatcher processResponse ERROR [callback threw]][VERSION][InvalidOperationException][screen gone]"));
     }
 
     [Theory]
@@ -215,8 +200,8 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         HTTPMngr.Instance!.SendRequest(HTTPKey.NOTICE, new object[] { "secret-pass" });
         Assert.Empty(Dispatcher.queueRequest);
         Assert.Empty(Dispatcher.queueResponse);
-        Assert.True(NetPump.Logged(_host, "[HTTPMngr SendRequest ERROR: ][NOTICE][1 values]"));
-        Assert.False(NetPump.Logged(_host, "secret-pass"));
+        Assert.True(NetPump.Logged(Host, "[HTTPMngr SendRequest ERROR: ][NOTICE][1 values]"));
+        Assert.False(NetPump.Logged(Host, "secret-pass"));
     }
 
     private sealed class LoginMsg : HTTPMsgBase
@@ -245,10 +230,10 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
         Assert.Equal("ann", form["account"]);
         Assert.Equal("t0k3n", form["login_token"]);
         Assert.Equal("hunter2", form["Password"]);
-        var all = string.Join("\n", _host.LogLines.Select(l => l.Text)) + msg;
+        var all = string.Join("\n", Host.LogLines.Select(l => l.Text)) + msg;
         Assert.DoesNotContain("t0k3n", all, StringComparison.Ordinal);
         Assert.DoesNotContain("hunter2", all, StringComparison.Ordinal);
-        Assert.True(NetPump.Logged(_host, "[account, login_token, Password, ][ann, ***, ***, ]"));
+        Assert.True(NetPump.Logged(Host, "[account, login_token, Password, ][ann, ***, ***, ]"));
     }
 
     [Fact]

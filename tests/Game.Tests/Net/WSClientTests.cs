@@ -9,7 +9,7 @@ namespace Game.Tests.Net;
 
 public sealed class WSClientTests : IAsyncLifetime
 {
-    private readonly HeadlessHost _host = new();
+    private readonly NetWorld _net = new(ws: true, http: false);
     private LoopbackServer _server = null!;
     private readonly List<object> _opened = new();
     private readonly List<object> _errors = new();
@@ -18,41 +18,28 @@ public sealed class WSClientTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await LoopbackServer.StartAsync();
-        NetSettings.Current = new NetSettings
+        _net.Start(new NetSettings
         {
             GameServers = new() { new NetServerAddress("127.0.0.1", _server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
             WSMaxFrameBytes = 256,
             Time = _time,
-        };
-        WSMngr.Instance = null;
-        WSMngr.CreateInstance();
+        }, _server);
     }
 
-    public async Task DisposeAsync()
-    {
-        WSMngr.Instance?.OnDestroy();
-        NetSettings.Current = new NetSettings();
-        await _server.DisposeAsync();
-        _host.Dispose();
-    }
+    public async Task DisposeAsync() => await _net.DisposeAsync();
 
-    private WSMngr Mngr => WSMngr.Instance!;
+    private HeadlessHost Host => _net.Host;
+    private WSMngr Mngr => _net.WS;
 
     private WSClient Connect()
     {
         Mngr.ConnectToGameServ(0, o => _opened.Add(o), e => _errors.Add(e));
-        Assert.True(NetPump.Pump(_host, () => _opened.Count > 0 || _errors.Count > 0), "no open or error event");
+        Assert.True(NetPump.Pump(Host, () => _opened.Count > 0 || _errors.Count > 0), "no open or error event");
         Assert.Equal(new object[] { 0 }, _opened);
         return Mngr.gameClient!;
     }
 
-    /// <summary>Runs frames (the manager driven each one, as its owner would) until the condition holds.</summary>
-    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
-    {
-        if (condition()) return true;
-        Mngr.OnUpdate();
-        return false;
-    }, budgetMs);
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => _net.Run(condition, budgetMs);
 
     [Fact]
     public void Frames_carry_the_identifier_little_endian_and_an_all_default_message_is_four_bytes()
@@ -70,8 +57,8 @@ public sealed class WSClientTests : IAsyncLifetime
         var second = _server.Frames.ToArray()[1];
         Assert.Equal(new byte[] { 0x13, 0x27, 0x00, 0x00 }, second[..4]);
         Assert.Equal(login, GameLoginReq.Parser.ParseFrom(second[4..]));
-        Assert.True(NetPump.Logged(_host, "[=== Net WS Send ===]"));
-        Assert.True(NetPump.Logged(_host, "[GAME_LOGIN]"));
+        Assert.True(NetPump.Logged(Host, "[=== Net WS Send ===]"));
+        Assert.True(NetPump.Logged(Host, "[GAME_LOGIN]"));
     }
 
     public static TheoryData<string, byte[], string> ReleasingFrames => new()
@@ -94,7 +81,7 @@ public sealed class WSClientTests : IAsyncLifetime
         await _server.SendAsync(reply);
         Assert.True(Run(() => _server.Frames.Count == 2), kind + " did not release the next request");
         Assert.Equal(WSMsgBase.UInt32ToBytes((uint)MSGID.GameSyncTime), _server.Frames.ToArray()[1]);
-        Assert.True(Run(() => NetPump.Logged(_host, logged)), "missing log: " + logged);
+        Assert.True(Run(() => NetPump.Logged(Host, logged)), "missing log: " + logged);
     }
 
     [Fact]
@@ -123,14 +110,14 @@ public sealed class WSClientTests : IAsyncLifetime
         Assert.True(Run(() => _server.Frames.Count == 1));
 
         await _server.CloseAsync("maintenance");
-        Assert.True(Run(() => NetPump.Logged(_host, "[WSClient OnClosed]")));
-        var line = _host.LogLines.Last(l => l.Text.Contains("[WSClient OnClosed]", StringComparison.Ordinal));
+        Assert.True(Run(() => NetPump.Logged(Host, "[WSClient OnClosed]")));
+        var line = Host.LogLines.Last(l => l.Text.Contains("[WSClient OnClosed]", StringComparison.Ordinal));
         Assert.Contains("[1000][maintenance]", line.Text, StringComparison.Ordinal);
         Assert.False(client.client.IsConnected);
         Assert.Empty(_errors);
 
         Mngr.SendToGameServ(MSGID.GameHeartBeat, new GameHeartBeatReq());
-        Assert.True(NetPump.Logged(_host, "[WSClient Send [client.IsOpen]][False]"));
+        Assert.True(NetPump.Logged(Host, "[WSClient Send [client.IsOpen]][False]"));
         Assert.Single(client.dispatcher.queueRequest);
     }
 
@@ -142,8 +129,8 @@ public sealed class WSClientTests : IAsyncLifetime
         Assert.True(Run(() => _errors.Count > 0));
         Assert.IsType<InvalidDataException>(_errors.Single());
         Assert.False(client.client.IsConnected);
-        Assert.True(NetPump.Logged(_host, "[WSClient OnError Start]"));
-        Assert.True(NetPump.Logged(_host, "refused"));
+        Assert.True(NetPump.Logged(Host, "[WSClient OnError Start]"));
+        Assert.True(NetPump.Logged(Host, "refused"));
         Assert.Empty(client.dispatcher.queueResponse);
     }
 
@@ -156,7 +143,7 @@ public sealed class WSClientTests : IAsyncLifetime
         Assert.True(Run(() => _server.Frames.Count == 1));
         await _server.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text);
         Assert.True(Run(() => _server.Frames.Count == 2));
-        Assert.True(NetPump.Logged(_host, "[WSClient OnText ERROR [text frame dropped]]"));
+        Assert.True(NetPump.Logged(Host, "[WSClient OnText ERROR [text frame dropped]]"));
         Assert.Empty(client.dispatcher.queueResponse);
     }
 
@@ -165,15 +152,15 @@ public sealed class WSClientTests : IAsyncLifetime
     {
         _server.HangUpgrade = true;
         Mngr.ConnectToGameServ(0, o => _opened.Add(o), e => _errors.Add(e));
-        Assert.True(NetPump.Pump(_host, () => _server.HeldUpgrades == 1));
+        Assert.True(NetPump.Pump(Host, () => _server.HeldUpgrades == 1));
         _time.Advance(NetSettings.Current.WSConnectTimeout - TimeSpan.FromMilliseconds(1));
-        Assert.False(NetPump.Pump(_host, () => _errors.Count > 0, 150), "gave up before the time-out");
+        Assert.False(NetPump.Pump(Host, () => _errors.Count > 0, 150), "gave up before the time-out");
         _time.Advance(TimeSpan.FromMilliseconds(1));
-        Assert.True(NetPump.Pump(_host, () => _errors.Count > 0), "no error at the time-out");
+        Assert.True(NetPump.Pump(Host, () => _errors.Count > 0), "no error at the time-out");
         Assert.Empty(_opened);
         Assert.IsType<TimeoutException>(_errors.Single());
-        Assert.True(NetPump.Logged(_host, "[ex.Message][WebSocket connect to ws://127.0.0.1:"));
-        Assert.True(NetPump.Logged(_host, "[WSClient OnError End]"));
+        Assert.True(NetPump.Logged(Host, "[ex.Message][WebSocket connect to ws://127.0.0.1:"));
+        Assert.True(NetPump.Logged(Host, "[WSClient OnError End]"));
     }
 
     [Fact]
@@ -181,7 +168,7 @@ public sealed class WSClientTests : IAsyncLifetime
     {
         var client = Connect();
         client.Open();
-        Assert.True(NetPump.Logged(_host, "[WSClient Open [client.IsOpen]][True]"));
+        Assert.True(NetPump.Logged(Host, "[WSClient Open [client.IsOpen]][True]"));
 
         Mngr.ConnectToGameServ(5, o => _opened.Add(o), e => _errors.Add(e));
         Assert.IsType<ArgumentOutOfRangeException>(_errors.Single());

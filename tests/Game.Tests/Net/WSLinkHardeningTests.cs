@@ -8,7 +8,7 @@ namespace Game.Tests.Net;
 /// <summary>The game server connection against a hand-written peer: keep-alive, dead servers, closing, floods.</summary>
 public sealed class WSLinkHardeningTests : IAsyncLifetime
 {
-    private readonly HeadlessHost _host = new();
+    private readonly NetWorld _net = new(ws: true, http: false);
     private readonly RawPeer _peer = new();
     private readonly FakeTimeProvider _time = new();
     private readonly List<object> _opened = new();
@@ -16,34 +16,22 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        NetSettings.Current = new NetSettings
+        _net.Start(new NetSettings
         {
             GameServers = new() { new NetServerAddress("127.0.0.1", _peer.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
             Time = _time,
-        };
-        WSMngr.Instance = null;
-        WSMngr.CreateInstance();
+        }, _peer);
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        WSMngr.Instance?.OnDestroy();
-        NetSettings.Current = new NetSettings();
-        await _peer.DisposeAsync();
-        _host.Dispose();
-    }
+    public async Task DisposeAsync() => await _net.DisposeAsync();
 
-    private WSMngr Mngr => WSMngr.Instance!;
+    private HeadlessHost Host => _net.Host;
+    private WSMngr Mngr => _net.WS;
     private WSClient Client => Mngr.gameClient!;
     private NetSettings Settings => NetSettings.Current;
 
-    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
-    {
-        if (condition()) return true;
-        Mngr.OnUpdate();
-        return false;
-    }, budgetMs);
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => _net.Run(condition, budgetMs);
 
     private RawPeer.Conn Connect()
     {
@@ -86,7 +74,7 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
         // Anything the server sends counts as life: the silence is measured from the last byte heard.
         _time.Advance(timeout * 0.6);
         await conn.SendAsync(Frame(MSGID.BcTest));
-        Assert.True(Run(() => NetPump.Logged(_host, "[ === Net WS Recv ===][BC_TEST]")));
+        Assert.True(Run(() => NetPump.Logged(Host, "[ === Net WS Recv ===][BC_TEST]")));
         _time.Advance(timeout * 0.6);
         Assert.False(Run(() => _errors.Count > 0, 150), "gave up while the server had spoken lately");
         Assert.True(Run(() => conn.Frames.Count == 2), "the answer did not release the next request");
@@ -124,7 +112,7 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
         Assert.Contains("1 request(s) still queued", error.Message, StringComparison.Ordinal);
         Assert.False(Client.client.IsConnected);
         Assert.True(Run(() => conn.CloseReceived), "the connection was not closed");
-        Assert.True(NetPump.Logged(_host, "[WSClient OnError End]"));
+        Assert.True(NetPump.Logged(Host, "[WSClient OnError End]"));
 
         var next = Connect();
         Assert.True(Run(() => next.Frames.Count == 1));
@@ -182,13 +170,13 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
             Assert.Empty(Client.dispatcher.queueResponse);
             Assert.True(Client.dispatcher.canSendRequest);
         }
-        Assert.False(NetPump.Logged(_host, "[PUSH_TEST]"));
+        Assert.False(NetPump.Logged(Host, "[PUSH_TEST]"));
     }
 
     [Fact]
     public async Task After_Close_the_link_tells_its_close_and_nothing_it_had_received()
     {
-        using var link = new WebSocketLink(new Uri($"ws://127.0.0.1:{_peer.Port}/ws"), _host.Runtime.MainThread) { Time = _time };
+        using var link = new WebSocketLink(new Uri($"ws://127.0.0.1:{_peer.Port}/ws"), Host.Runtime.MainThread) { Time = _time };
         var got = new List<string>();
         link.Connected += () => got.Add("open");
         link.BinaryReceived += _ => got.Add("frame");
@@ -196,14 +184,14 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
         link.Closed += (code, _) => got.Add("closed " + code);
         link.Failed += e => got.Add("failed " + e.Message);
         link.Open();
-        Assert.True(NetPump.Pump(_host, () => got.Count > 0));
+        Assert.True(NetPump.Pump(Host, () => got.Count > 0));
         await _peer.Connections[^1].SendAsync(new byte[] { 1, 2, 3, 4 }, 40);
         Assert.True(SpinWait.SpinUntil(() => link.PendingMessages == 40, TimeSpan.FromMinutes(1)), "the frames never arrived");
 
         link.Close();
         Assert.Equal(0, link.PendingMessages);
-        Assert.True(NetPump.Pump(_host, () => got.Count > 1), "the close was not told");
-        Assert.False(NetPump.Pump(_host, () => got.Count > 2, 150));
+        Assert.True(NetPump.Pump(Host, () => got.Count > 1), "the close was not told");
+        Assert.False(NetPump.Pump(Host, () => got.Count > 2, 150));
         Assert.Equal(new[] { "open", "closed 1000" }, got);
         Assert.False(link.IsConnected);
     }
@@ -217,27 +205,27 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
         var flood = conn.SendAsync(Frame((MSGID)4242), count);
         int most = 0, pendingMost = 0, postedMost = 0, last = 0;
         // Each check falls between two frames: what changed since the last one is what one frame did.
-        Assert.True(NetPump.Pump(_host, () =>
+        Assert.True(NetPump.Pump(Host, () =>
         {
             int now = gate.HeldBack("recv");
             most = Math.Max(most, now - last);
             last = now;
             pendingMost = Math.Max(pendingMost, Client.client.PendingMessages);
-            postedMost = Math.Max(postedMost, _host.Runtime.MainThread.Pending);
+            postedMost = Math.Max(postedMost, Host.Runtime.MainThread.Pending);
             return gate.HeldBack("recv") + Settings.LogBurst == count;
         }), "not every frame was read");
         await flood;
         Assert.InRange(most, 1, Settings.FramesPerUpdate);
         Assert.InRange(pendingMost, 1, Settings.WSMaxPendingFrames);
         Assert.InRange(postedMost, 0, 2);
-        Assert.Equal(Settings.LogBurst, _host.LogLines.Count(l => l.Text.Contains("[ === Net WS Recv ===]", StringComparison.Ordinal)));
-        Assert.Equal(Settings.LogBurst, _host.LogLines.Count(l => l.Text.Contains("[消息类型未注册]", StringComparison.Ordinal)));
+        Assert.Equal(Settings.LogBurst, Host.LogLines.Count(l => l.Text.Contains("[ === Net WS Recv ===]", StringComparison.Ordinal)));
+        Assert.Equal(Settings.LogBurst, Host.LogLines.Count(l => l.Text.Contains("[消息类型未注册]", StringComparison.Ordinal)));
 
         // Once the window is over, what was held back is counted in one line per kind.
         _time.Advance(Settings.LogWindow);
         Mngr.OnUpdate();
-        Assert.True(NetPump.Logged(_host, $"[NetLogGate [lines held back]][recv][{count - Settings.LogBurst}]"));
-        Assert.True(NetPump.Logged(_host, $"[NetLogGate [lines held back]][unregistered][{count - Settings.LogBurst}]"));
+        Assert.True(NetPump.Logged(Host, $"[NetLogGate [lines held back]][recv][{count - Settings.LogBurst}]"));
+        Assert.True(NetPump.Logged(Host, $"[NetLogGate [lines held back]][unregistered][{count - Settings.LogBurst}]"));
         Assert.True(Client.client.IsConnected);
     }
 
@@ -272,7 +260,7 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
         Assert.Equal(d.queueResLimit, queuedMost);
         Assert.True(d.DroppedFrames > 0);
         Assert.True(thrown > 1);
-        Assert.Equal(Settings.LogBurst, _host.LogLines.Count(l => l.Text.Contains("[WSDispatcher processResponse ERROR [callback threw]][PUSH_TEST][InvalidOperationException][handler broke]", StringComparison.Ordinal)));
+        Assert.Equal(Settings.LogBurst, Host.LogLines.Count(l => l.Text.Contains("[WSDispatcher processResponse ERROR [callback threw]][PUSH_TEST][InvalidOperationException][handler broke]", StringComparison.Ordinal)));
         Assert.True(Client.client.IsConnected);
     }
 }

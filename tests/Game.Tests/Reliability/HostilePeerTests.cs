@@ -12,7 +12,7 @@ namespace Game.Tests.Reliability;
 /// </summary>
 public sealed class HostilePeerTests : IAsyncLifetime
 {
-    private readonly HeadlessHost _host = new();
+    private readonly NetWorld _net = new(ws: true, http: true);
     private LoopbackServer _server = null!;
     private readonly List<object> _opened = new();
     private readonly List<object> _errors = new();
@@ -22,48 +22,28 @@ public sealed class HostilePeerTests : IAsyncLifetime
         _server = await LoopbackServer.StartAsync();
         // The shipped frame limit and time-outs, not test-sized ones; their clock never moves here, so no
         // time-out can fire under a busy machine and pass for one of the faults below.
-        NetSettings.Current = new NetSettings
+        _net.Start(new NetSettings
         {
             GameServers = new() { new NetServerAddress("127.0.0.1", _server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)) },
             VersionUrl = _server.VersionUrl,
             Time = new FakeTimeProvider(),
-        };
-        WSMngr.Instance = null;
-        WSMngr.CreateInstance();
-        NetLogicMngr.Instance = null;
-        HTTPMngr.Instance = null;
-        NetLogicMngr.CreateInstance();
-        HTTPMngr.CreateInstance();
-        HTTPMngr.Instance!.Init(NetSettings.Current.HTTPConnectTimeout, NetSettings.Current.HTTPRequestTimeout);
+        }, _server);
     }
 
-    public async Task DisposeAsync()
-    {
-        WSMngr.Instance?.OnDestroy();
-        HTTPMngr.Instance?.OnDestroy();
-        NetLogicMngr.Instance?.OnDestroy();
-        NetSettings.Current = new NetSettings();
-        await _server.DisposeAsync();
-        _host.Dispose();
-    }
+    public async Task DisposeAsync() => await _net.DisposeAsync();
 
-    /// <summary>Frames as the game runs them, both managers driven each one.</summary>
-    private bool Run(Func<bool> condition, int budgetMs = 60_000) => NetPump.Pump(_host, () =>
-    {
-        if (condition()) return true;
-        WSMngr.Instance!.OnUpdate();
-        HTTPMngr.Instance!.OnUpdate();
-        return false;
-    }, budgetMs);
+    private HeadlessHost Host => _net.Host;
 
-    private List<string> Problems() => _host.LogLines.Where(l => l.Severity >= LogSeverity.Warning).Select(l => l.Text).ToList();
+    private bool Run(Func<bool> condition, int budgetMs = 60_000) => _net.Run(condition, budgetMs);
+
+    private List<string> Problems() => Host.LogLines.Where(l => l.Severity >= LogSeverity.Warning).Select(l => l.Text).ToList();
 
     /// <summary>Runs on for a while after the trouble: frames still step and no new complaint turns up.</summary>
     private void AssertQuietAfterwards(List<string> problems)
     {
-        long before = _host.Runtime.Clock.FrameCount;
+        long before = Host.Runtime.Clock.FrameCount;
         Assert.False(Run(() => false, 400));
-        Assert.True(_host.Runtime.Clock.FrameCount - before > 50, "frames stopped stepping");
+        Assert.True(Host.Runtime.Clock.FrameCount - before > 50, "frames stopped stepping");
         Assert.Equal(problems, Problems());
     }
 

@@ -36,8 +36,6 @@ public class FormulasTests : IDisposable
 
     public void Dispose()
     {
-        Formulas.Player = null;
-        Formulas.Roster = null;
         _host.Dispose();
     }
 

@@ -4,6 +4,8 @@ using Vorn;
 
 namespace Game.Tests.Rules;
 
+// The level threshold is one per process.
+[Collection(ProcessWide.Name)]
 public class LoggerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

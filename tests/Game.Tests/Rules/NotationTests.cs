@@ -4,6 +4,8 @@ using Vorn;
 
 namespace Game.Tests.Rules;
 
+// The number notation is one per process.
+[Collection(ProcessWide.Name)]
 public sealed class NotationTests : IDisposable
 {
     public void Dispose() => VornExtensions.Notation = NumberNotation.Units;

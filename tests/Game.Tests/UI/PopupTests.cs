@@ -188,7 +188,8 @@ public class PopupTests
     {
         using var w = new UiWorld();
         var home = w.Screen<UiWorld.TestScreen>();
-        ClickEffectScreens.Home = () => home.IsAlive ? home : null;
+        var screens = ClickEffectScreens.For(w.Runtime);
+        screens.Home = () => home.IsAlive ? home : null;
         w.Host.Step();
         w.Runtime.Input.QueuePointer(PointerPhase.Down, new Vector2(300, 500));
         w.Host.Step();
@@ -200,8 +201,8 @@ public class PopupTests
 
         home.Node.Destroy();
         var story = w.Screen<UiWorld.OwnStepScreen>();
-        ClickEffectScreens.Home = null;
-        ClickEffectScreens.Story = () => story.IsAlive ? story : null;
+        screens.Home = null;
+        screens.Story = () => story.IsAlive ? story : null;
         w.Host.Step();
         w.Runtime.Input.QueuePointer(PointerPhase.Down, new Vector2(300, 500));
         w.Host.Step();

@@ -1,0 +1,283 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Hearth;
+
+// Opening the file: the read-only copy, the damage checks, moving a damaged file aside, and the SQL helpers.
+public sealed partial class SqliteKeyValueStore
+{
+    internal static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        // Pooled connections keep the file open after Dispose, and a damaged file has to be moved.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    /// <summary>
+    /// A read-only open. SQLite needs to create the -shm (and maybe the -wal) beside a WAL save even to read it, which
+    /// a folder that cannot be written refuses; then a private copy in the temp folder is read instead.
+    /// </summary>
+    private string? OpenReadOnly()
+    {
+        try
+        {
+            return TryOpen(true);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
+        {
+            _snapshotDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hearth-save-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_snapshotDir);
+            _openPath = System.IO.Path.Combine(_snapshotDir, System.IO.Path.GetFileName(Path));
+            try
+            {
+                File.Copy(Path, _openPath);
+                foreach (var c in Companions)
+                    if (File.Exists(Path + c)) File.Copy(Path + c, _openPath + c);
+                _log.Warning($"save store '{Path}' cannot be opened in place ({e.Message}); reading a copy of it");
+                return TryOpen(true);
+            }
+            catch
+            {
+                DropSnapshot();
+                throw;
+            }
+        }
+    }
+
+    private void DropSnapshot()
+    {
+        if (_snapshotDir == null) return;
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_snapshotDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        _snapshotDir = null;
+    }
+
+    /// <summary>Opens the file and loads every value; returns why the file counts as damaged, or null.</summary>
+    private string? TryOpen(bool readOnly)
+    {
+        var conn = new SqliteConnection(ConnectionString(_openPath, readOnly));
+        try
+        {
+            conn.Open();
+            if (!readOnly)
+            {
+                // Held for as long as the store is open, on the save itself: deleting save.lock cannot let a second
+                // copy in. Set before the first read so the WAL index lives in memory and the lock is never let go.
+                Exec(conn, "PRAGMA locking_mode=EXCLUSIVE;");
+                using var probe = conn.CreateCommand();
+                probe.CommandText = "BEGIN IMMEDIATE; COMMIT;";
+                probe.CommandTimeout = 1;
+                probe.ExecuteNonQuery();
+            }
+            string check = Scalar(conn, "PRAGMA integrity_check;") as string ?? "no answer";
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                conn.Dispose();
+                return "integrity check: " + check;
+            }
+            int version = Convert.ToInt32(Scalar(conn, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (!readOnly && version > CurrentSchemaVersion)
+            {
+                // The header said otherwise but the journal carries a newer build's schema: not ours to write.
+                conn.Dispose();
+                return TryOpen(true);
+            }
+            var shape = KvShape(conn);
+            _values.Clear();
+            if (readOnly)
+            {
+                // A newer build may have moved things; what we cannot read we leave alone.
+                if (shape == TableShape.Ours) LoadValues(conn, _values);
+                IsReadOnly = true;
+                SchemaVersion = version;
+                if (version > CurrentSchemaVersion)
+                    _log.Warning($"save store '{Path}' has schema {version}, newer than this build's {CurrentSchemaVersion}; opened read-only");
+                else
+                    _log.Warning($"save store '{Path}' opened read-only; nothing will be written");
+                _connection = conn;
+                return null;
+            }
+
+            if (shape == TableShape.Other)
+            {
+                conn.Dispose();
+                return "the table kv is not the shape this game writes";
+            }
+            if (shape == TableShape.Missing)
+            {
+                var tables = TableNames(conn);
+                if (tables.Count > 0)
+                {
+                    conn.Dispose();
+                    return "not a save of this game (tables: " + string.Join(", ", tables) + ")";
+                }
+            }
+            string journal = Scalar(conn, "PRAGMA journal_mode=WAL;") as string ?? "";
+            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+                _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
+            Exec(conn, "PRAGMA synchronous=FULL;");
+            if (shape == TableShape.Missing)
+            {
+                Exec(conn, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
+                if (version == 0)
+                {
+                    Exec(conn, $"PRAGMA user_version={CurrentSchemaVersion};");
+                    version = CurrentSchemaVersion;
+                }
+            }
+            SchemaVersion = version;
+            LoadValues(conn, _values);
+
+            _connection = conn;
+            _upsert = Prepare(conn, "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", "$key", "$value");
+            _delete = Prepare(conn, "DELETE FROM kv WHERE key = $key;", "$key");
+            _deleteAll = Prepare(conn, "DELETE FROM kv;");
+            return null;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            conn.Dispose();
+            return e.Message;
+        }
+        catch
+        {
+            // Locked, no permission, disk gone: not damage, so the file stays where it is.
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    internal enum TableShape { Missing, Ours, Other }
+
+    /// <summary>Whether the file has our kv table with its key and value columns.</summary>
+    internal static TableShape KvShape(SqliteConnection conn)
+    {
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = conn.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('kv');";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (columns.Count == 0) return TableShape.Missing;
+        return columns.Contains("key") && columns.Contains("value") ? TableShape.Ours : TableShape.Other;
+    }
+
+    private static List<string> TableNames(SqliteConnection conn)
+    {
+        var names = new List<string>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY name;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) names.Add(r.GetString(0));
+        return names;
+    }
+
+    internal static void LoadValues(SqliteConnection conn, Dictionary<string, string> into)
+    {
+        using var read = conn.CreateCommand();
+        read.CommandText = "SELECT key, value FROM kv;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+            into[r.GetString(0)] = r.GetString(1);
+        }
+    }
+
+    /// <summary>Keys in the file as committed (what a backup of it must hold).</summary>
+    internal long CountCommittedKeys() => Convert.ToInt64(Scalar(Connection, "SELECT count(*) FROM kv;"), CultureInfo.InvariantCulture);
+
+    private Dictionary<string, string> SnapshotCompanions()
+    {
+        var copies = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var c in Companions)
+        {
+            if (!File.Exists(Path + c)) continue;
+            string copy = Path + c + ".pre-open";
+            File.Copy(Path + c, copy, overwrite: true);
+            copies[c] = copy;
+        }
+        return copies;
+    }
+
+    /// <summary>
+    /// A file that does not even start like a database is damage; SQLite need not touch it to know. Also reads the
+    /// schema version from the header, so a newer build's save is never opened for writing.
+    /// </summary>
+    private (string? Damage, int Version) CheckHeader()
+    {
+        var info = new FileInfo(Path);
+        if (!info.Exists) return (null, 0);
+        // The game writes its tables the moment it creates the file, so an empty one lost what it had.
+        if (info.Length == 0) return ("an empty file", 0);
+        Span<byte> head = stackalloc byte[100];
+        using (var f = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            if (info.Length < 100 || f.ReadAtLeast(head, 100, throwOnEndOfStream: false) < 100) return ("too short to be a database", 0);
+        }
+        if (!head[..16].SequenceEqual("SQLite format 3\0"u8)) return ("not a database file", 0);
+        return (null, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.Slice(60, 4)));
+    }
+
+    private string MoveAside(DateTime utc, Dictionary<string, string> before)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = ".damaged-" + utc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = Path + stamp;
+        for (int n = 2; File.Exists(aside) || Companions.Any(c => File.Exists(aside + c)); n++)
+            aside = Path + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(Path, aside);
+        foreach (var c in Companions)
+        {
+            if (before.TryGetValue(c, out var copy))
+            {
+                // What SQLite left in place is its own rewrite; the copy is what was on disk.
+                File.Move(copy, aside + c);
+                TryDelete(Path + c);
+            }
+            else if (File.Exists(Path + c))
+            {
+                File.Move(Path + c, aside + c);
+            }
+        }
+        return aside;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
+    private static SqliteCommand Prepare(SqliteConnection conn, string sql, params string[] names)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, SqliteType.Text));
+        cmd.Prepare();
+        return cmd;
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
+    internal static object? Scalar(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
+    internal static void Exec(SqliteConnection conn, string sql)
+    {
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}

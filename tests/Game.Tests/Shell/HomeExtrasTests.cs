@@ -1,0 +1,452 @@
+using System.Numerics;
+using Hearth;
+using Vorn;
+using Vorn.Desktop;
+using vornxlsx2s;
+using Xunit;
+
+namespace Game.Tests.Shell;
+
+/// <summary>The home screen's guides: first-steps hints, the next-hero marker, buy-max, the gain lines, the pad.</summary>
+// The buy-max mode and the look choices (number notation, reduced motion) are one per process.
+[Collection(ProcessWide.Name)]
+public sealed class HomeExtrasTests : IDisposable
+{
+    public void Dispose()
+    {
+        BuyMax.ModeOn = false;
+        DesktopPrefs.Reset();
+    }
+
+    private static HomeExtras Extras(HomeFixture f) => f.Runtime.SceneRoot.GetBehaviourInChildren<HomeExtras>()!;
+
+    private static void Tap(HomeFixture f, int times)
+    {
+        for (int i = 0; i < times; i++) { f.Host.PressKey(Key.Space); f.Host.Step(); }
+        f.Host.Step();
+    }
+
+    // ---- first steps ----
+
+    [Fact]
+    public void The_hints_go_tap_then_unlock_then_never_again_and_the_step_is_stored()
+    {
+        var store = new MemoryKeyValueStore();
+        var steps = FirstSteps.Load(store, freshSave: true);
+        Assert.True(steps.ShowsTapHint);
+        steps.Tapped(FirstSteps.TapsToLearn - 1);
+        Assert.True(steps.ShowsTapHint);
+        steps.Tapped(1);
+        Assert.False(steps.ShowsTapHint);
+        Assert.False(steps.ShowsUnlockHint(affordable: false));
+        Assert.True(steps.ShowsUnlockHint(affordable: true));
+        // A restart in between keeps the step.
+        Assert.Equal(FirstStep.Unlock, FirstSteps.Load(store, freshSave: true).Step);
+        steps.Unlocked();
+        Assert.False(steps.ShowsUnlockHint(affordable: true));
+        Assert.Equal(FirstStep.Done, FirstSteps.Load(store, freshSave: true).Step);
+    }
+
+    [Theory]
+    [InlineData(false, null, FirstStep.Done)] // a save that played before the hints existed
+    [InlineData(true, "9", FirstStep.Done)]   // a value no version wrote
+    [InlineData(true, "1", FirstStep.Unlock)]
+    public void A_stored_or_missing_step_is_read_safely(bool fresh, string? stored, FirstStep step)
+    {
+        var store = new MemoryKeyValueStore();
+        if (stored != null) store.SetString(FirstSteps.KEY, stored);
+        Assert.Equal(step, FirstSteps.Load(store, fresh).Step);
+    }
+
+    [Fact]
+    public void An_unlock_before_the_tap_hint_went_ends_both_hints()
+    {
+        var steps = FirstSteps.Load(new MemoryKeyValueStore(), freshSave: true);
+        steps.Unlocked();
+        steps.Tapped(5);
+        Assert.Equal(FirstStep.Done, steps.Step);
+    }
+
+    [Fact]
+    public void On_a_fresh_save_the_tap_hint_shows_until_the_taps_then_the_unlock_hint_until_the_unlock()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var f = new HomeFixture(store))
+        {
+            f.Host.Step();
+            var x = Extras(f);
+            Assert.True(x.TapHint!.ActiveSelf);
+            Tap(f, FirstSteps.TapsToLearn);
+            Assert.False(x.TapHint!.ActiveSelf);
+            // Not yet affordable: no unlock hint until the coins reach hero 1's price.
+            Assert.True(x.UnlockHint is null || !x.UnlockHint.ActiveSelf);
+            Tap(f, 10);
+            Assert.True(x.UnlockHint!.ActiveSelf);
+            f.Host.PressKey(Key.U);
+            f.Host.Step();
+            Assert.Equal(FirstStep.Done, x.Steps!.Step);
+            Assert.Null(x.TapHint);
+            Assert.False(x.UnlockHint is { IsAlive: true });
+        }
+        // The same save again: nothing to learn any more.
+        using var again = new HomeFixture(store);
+        again.Host.Step();
+        Assert.Null(Extras(again).TapHint);
+    }
+
+    // ---- the marker ----
+
+    public static TheoryData<string, float[], int, bool> MarkerCases() => new()
+    {
+        // per row: r ready level-up, u ready unlock, - not ready; bottoms of rows 100 high; the view runs 0 to 300
+        { "rrr--", new[] { 200f, 100f, 0f, -100f, -200f }, -1, false },
+        { "---rr", new[] { 200f, 100f, 0f, -100f, -200f }, 3, true },
+        // half out of view is still in view; more than half is out
+        { "--r--", new[] { 200f, 100f, -40f, -140f, -240f }, -1, false },
+        { "--r--", new[] { 200f, 100f, -60f, -160f, -260f }, 2, true },
+        { "rr---", new[] { 400f, 300f, 200f, 100f, 0f }, 1, false },
+        { "r---r", new[] { 400f, 300f, 200f, 100f, -100f }, 4, true },
+        // the next unlock beats a nearer level-up, above or below
+        { "--rru", new[] { 200f, 100f, -100f, -200f, -300f }, 4, true },
+        { "u-r-r", new[] { 400f, 200f, 100f, 0f, -100f }, 0, false },
+        { "", new float[0], -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkerCases))]
+    public void The_marker_points_to_the_next_unlock_else_the_nearest_ready_hero_below_else_above(string rows, float[] bottoms, int index, bool below)
+    {
+        var list = rows.Select((c, i) => new HomeExtras.MarkerRow(c != '-', c == 'u', bottoms[i], bottoms[i] + 100)).ToList();
+        Assert.Equal((index, below), HomeExtras.ChooseMarked(list, 0, 300));
+    }
+
+    [Fact]
+    public void The_marker_names_the_next_unlock_down_the_list_and_a_click_scrolls_it_into_view()
+    {
+        using var f = new HomeFixture();
+        var user = User.Instance;
+        user.SetCoins(BigNumber.Parse("100000000"));
+        for (int tid = 1; tid <= 6; tid++) user.heroList.Get(tid)!.SetUnlock();
+        // The guides follow the coins a few times a second.
+        f.Host.StepSeconds(0.5f);
+        var x = Extras(f);
+        var ui = f.UI;
+        // Hero 7 is next (affordable), far below the first rows in view.
+        Assert.Equal(6, x.MarkedIndex);
+        Assert.True(x.Marker!.Node.ActiveSelf);
+        Assert.Contains("Unlock", x.Marker.Node.FindDeep("text")!.GetBehaviour<Text>()!.Value);
+
+        f.Host.Tap(x.Marker.Node);
+        f.Host.StepSeconds(0.5f);
+        var (vMin, vMax) = ui.goListHero.Rect.WorldBounds;
+        var (iMin, iMax) = ui.listHero![6].Rect.WorldBounds;
+        Assert.True(iMin.Y >= vMin.Y && iMax.Y <= vMax.Y, "hero 7 is not in view after the click");
+        // The click scrolled; it bought nothing.
+        Assert.Equal(0, user.heroList.GetHeroLevel(7));
+    }
+
+    // ---- buy-max ----
+
+    [Theory]
+    [InlineData(1, 1, "0")]
+    [InlineData(1, 1, "3")]
+    [InlineData(1, 1, "5000")]
+    [InlineData(2, 17, "123456789")]
+    [InlineData(5, 300, "987654321987654")]
+    [InlineData(20, 9, "1000000000000000000000000000")]
+    public void Buy_max_buys_what_buying_one_level_at_a_time_would(int tid, int level, string coinsText)
+    {
+        TableMngr.CreateInstance();
+        TableMngr.Instance!.Init();
+        var coins = BigNumber.Parse(coinsText);
+        var left = coins;
+        int lv = level, bought = 0;
+        while (Formulas.HeroUpgradePriceX1(tid, lv) * 2 is var p && p <= left && bought < 100000)
+        {
+            Assert.Equal(p, Formulas.HeroUpgradePriceXN(tid, lv, 1));
+            left -= p;
+            lv++;
+            bought++;
+        }
+        int n = BuyMax.Levels(tid, level, coins, out var price);
+        Assert.Equal(bought, n);
+        Assert.Equal(coins - left, price);
+    }
+
+    [Fact]
+    public void Buy_max_stays_within_a_whole_number_of_levels()
+    {
+        TableMngr.CreateInstance();
+        TableMngr.Instance!.Init();
+        int n = BuyMax.Levels(1, int.MaxValue - 3, BigInteger.Pow(10, 60), out _);
+        Assert.Equal(3, n);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Shift_with_a_press_or_the_max_mode_buys_every_level_the_coins_allow(bool shift, bool mode)
+    {
+        using var f = new HomeFixture();
+        var user = User.Instance;
+        var hero = user.heroList.Get(2)!;
+        user.SetCoins(BigNumber.Parse("5000000"));
+        user.heroList.Get(1)!.SetUnlock();
+        hero.SetUnlock();
+        f.Host.Step(2);
+        var coins = user.GetCoins();
+        int expect = BuyMax.Levels(2, 1, coins, out var price);
+        Assert.True(expect > 10);
+
+        if (mode) f.Host.PressKey(Key.D5);
+        if (shift) f.Runtime.Input.QueueKeyDown(Key.LeftShift);
+        f.Host.Step();
+        var item = f.UI.listHero![1].GetBehaviour<UIHeroItem>()!;
+        f.Host.Tap(item.btnLevelUp.Node);
+        f.Runtime.Input.QueueKeyUp(Key.LeftShift);
+        f.Host.Step();
+
+        Assert.Equal(1 + expect, hero.info.level);
+        Assert.Equal(coins - price, user.GetCoins());
+        // The multiplier in force prices the next press again.
+        Assert.Equal(Formulas.HeroUpgradePriceXN(2, hero.info.level, f.UI.levelUpCount), hero.upgradePrice);
+        Assert.Equal(mode, BuyMax.ModeOn);
+        if (mode)
+        {
+            Assert.True(Extras(f).MaxBadge!.ActiveSelf);
+            f.Host.PressKey(Key.D2);
+            f.Host.Step();
+            Assert.False(BuyMax.ModeOn);
+            Assert.False(Extras(f).MaxBadge!.ActiveSelf);
+        }
+    }
+
+    // ---- what a press buys ----
+
+    [Fact]
+    public void Each_button_says_the_damage_it_adds_and_hero_1_that_his_level_sets_the_taps()
+    {
+        using var f = new HomeFixture();
+        var user = User.Instance;
+        user.SetCoins(BigNumber.Parse("100000"));
+        user.heroList.Get(1)!.SetUnlock();
+        f.Host.PressKey(Key.D3);
+        f.Host.StepSeconds(0.5f);
+        var x = Extras(f);
+        var items = f.UI.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToList();
+
+        var one = x.GainOf(items[0])!.Value;
+        Assert.StartsWith("x50: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(1, 51) - Formulas.HeroAttack(1, 1)) + " damage", one);
+        Assert.Contains("tap +" + VornExtensions.ToBigNumberFormat(Formulas.ClickDamage(51) - Formulas.ClickDamage(1)), one);
+        Assert.Equal(HomeExtras.TapNote, items[0].Node.FindDeep("txt_tap_note")!.GetBehaviour<Text>()!.Value);
+        Assert.Null(items[1].Node.FindDeep("txt_tap_note"));
+        Assert.Equal("Unlock: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(2, 1)) + " damage", x.GainOf(items[1])!.Value);
+    }
+
+    [Fact]
+    public void Coins_per_second_add_each_unlocked_heroes_attack_over_its_cooldown()
+    {
+        using var f = new HomeFixture();
+        var list = User.Instance.heroList;
+        list.Get(1)!.SetUnlock();
+        list.Get(2)!.SetUnlock();
+        var expect = list.Get(1)!.attack * 1000 / 3000 + list.Get(2)!.attack * 1000 / 4000;
+        Assert.Equal(expect, HomeExtras.CoinsPerSecond(list.listData));
+        f.Host.Step(30);
+        Assert.Equal("+" + VornExtensions.ToBigNumberFormat(expect) + " coins/s", Extras(f).PerSecond!.Value);
+    }
+
+    // ---- the pad ----
+
+    private static string StateOf(HomeFixture f) =>
+        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, BuyMax.ModeOn, User.Instance.heroList.highestTid,
+            f.Shortcuts.HelpShown, f.Shortcuts.StatsShown, f.Shortcuts.Focus.Index, f.UI.panelSettings.isShowing);
+
+    public static TheoryData<PadButton, Key[]> PadAndKeys() => new()
+    {
+        { PadButton.A, new[] { Key.Space } },
+        { PadButton.X, new[] { Key.U } },
+        { PadButton.RightBumper, new[] { Key.D2 } },
+        { PadButton.DpadDown, new[] { Key.Down } },
+        { PadButton.Y, new[] { Key.Down, Key.Enter } },
+        { PadButton.Back, new[] { Key.F1 } },
+        { PadButton.B, new[] { Key.F1, Key.Escape } },
+    };
+
+    [Theory]
+    [MemberData(nameof(PadAndKeys))]
+    public void A_pad_button_does_what_its_keys_do(PadButton button, Key[] keys)
+    {
+        string byKeys, byPad;
+        using (var f = new HomeFixture())
+        {
+            User.Instance.SetCoins(100);
+            foreach (var k in keys) { f.Host.PressKey(k); f.Host.Step(); }
+            f.Host.Step(2);
+            byKeys = StateOf(f);
+        }
+        using (var f = new HomeFixture())
+        {
+            User.Instance.SetCoins(100);
+            // Buttons before the last one are set up by their keys; the last is the pad's.
+            foreach (var k in keys[..^1]) { f.Host.PressKey(k); f.Host.Step(); }
+            f.Runtime.Input.QueuePadDown(button);
+            f.Host.Step();
+            f.Runtime.Input.QueuePadUp(button);
+            f.Host.Step(2);
+            byPad = StateOf(f);
+        }
+        Assert.Equal(byKeys, byPad);
+    }
+
+    [Fact]
+    public void The_bumpers_step_through_the_multipliers_into_max_and_back()
+    {
+        using var f = new HomeFixture();
+        void Press(PadButton b) { f.Runtime.Input.QueuePadDown(b); f.Host.Step(); f.Runtime.Input.QueuePadUp(b); f.Host.Step(); }
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(BuyMax.ModeOn ? "max" : "x" + f.UI.levelUpCount); }
+        Press(PadButton.LeftBumper);
+        seen.Add("x" + f.UI.levelUpCount);
+        Assert.Equal(new[] { "x10", "x50", "x100", "max", "max", "x100" }, seen);
+    }
+
+    [Fact]
+    public void The_stick_moves_the_highlight_down_the_list_and_start_opens_the_settings()
+    {
+        using var f = new HomeFixture();
+        var input = f.Runtime.Input;
+        input.QueuePadStick(new System.Numerics.Vector2(0, -1));
+        f.Host.Step();
+        Assert.Equal(0, f.Shortcuts.Focus.Index);
+        // Held: it repeats on the game's clock.
+        f.Host.StepSeconds(1f);
+        int moved = f.Shortcuts.Focus.Index;
+        Assert.True(moved >= 3, "the held stick moved only to " + moved);
+        input.QueuePadStick(System.Numerics.Vector2.Zero);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(moved, f.Shortcuts.Focus.Index);
+        var (vMin, vMax) = f.UI.goListHero.Rect.WorldBounds;
+        var (iMin, iMax) = f.UI.listHero![moved].Rect.WorldBounds;
+        Assert.True(iMin.Y >= vMin.Y - 1 && iMax.Y <= vMax.Y + 1, "the highlighted hero is out of view");
+
+        void Press(PadButton b) { input.QueuePadDown(b); f.Host.Step(); input.QueuePadUp(b); f.Host.Step(); }
+        while (f.Shortcuts.Focus.Index > 0) Press(PadButton.DpadUp);
+        User.Instance.SetCoins(1000);
+
+        Press(PadButton.Start);
+        Assert.True(f.UI.panelSettings.isShowing);
+        // Under the open panel the list is out of reach: the highlighted unlock is not pressed.
+        Press(PadButton.Y);
+        Assert.Equal(0, User.Instance.heroList.GetHeroLevel(1));
+        Press(PadButton.B);
+        Assert.False(f.UI.panelSettings.isShowing);
+        Press(PadButton.Y);
+        Assert.Equal(1, User.Instance.heroList.GetHeroLevel(1));
+    }
+
+    [Fact]
+    public void The_key_help_lists_the_pad()
+    {
+        using var f = new HomeFixture();
+        f.Host.PressKey(Key.F1);
+        f.Host.Step();
+        var help = f.Runtime.SceneRoot.FindDeep("desktop_help")!;
+        Assert.Equal("GAME PAD", help.FindDeep("pad_title")!.GetBehaviour<Text>()!.Value);
+        foreach (var (button, _) in DesktopShortcuts.PadTable)
+        {
+            string name = button switch
+            {
+                PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB",
+                PadButton.DpadUp or PadButton.DpadDown => "D-pad",
+                _ => button.ToString(),
+            };
+            Assert.Contains(HelpOverlay.PadRows, r => r.Keys.Contains(name, StringComparison.Ordinal));
+        }
+    }
+
+    // ---- look settings ----
+
+    [Fact]
+    public void Reduced_motion_leaves_out_the_shake_and_holds_the_enemy_still()
+    {
+        using var f = new HomeFixture();
+        int shakes = 0;
+        f.Runtime.Vibrated += () => shakes++;
+        var idle = f.UI.imgEnemy.GetBehaviour<Vorn2D.MatHomeEnemyIdle>()!;
+        f.Host.Step(10);
+        Assert.NotEqual(idle.minValue, idle.currentValue);
+
+        DesktopPrefs.ReducedMotion = true;
+        f.Host.Step(2);
+        Assert.Equal(idle.minValue, idle.currentValue);
+        Assert.Equal(idle.minValue, idle.mat!.GetFloat(idle.matKey));
+        f.UI.DestroyEnemyStart();
+        Assert.Equal(0, shakes);
+
+        DesktopPrefs.ReducedMotion = false;
+        VornMain.Instance!.PlayVibrate();
+        Assert.Equal(1, shakes);
+    }
+
+    [Fact]
+    public void The_look_settings_are_kept_in_the_window_file_and_written_when_changed()
+    {
+        var dir = Directory.CreateTempSubdirectory("vorn-prefs").FullName;
+        var log = new PlatformLog { WriteToConsole = false };
+        try
+        {
+            var s = new WindowSettings();
+            DesktopPrefs.Changed += () => { s.TakePrefs(); s.Save(dir, log); };
+            DesktopPrefs.NextNotation();
+            DesktopPrefs.ReducedMotion = true;
+            DesktopPrefs.Reset();
+            var read = WindowSettings.Load(dir, log);
+            Assert.Equal(("scientific", true), (read.numberFormat, read.reducedMotion));
+            read.ApplyPrefs();
+            Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
+
+            File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"numberFormat\":\"roman\"}");
+            Assert.Equal("units", WindowSettings.Load(dir, log).numberFormat);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_statistics_footer_switches_the_notation_and_every_label_follows()
+    {
+        using var f = new HomeFixture();
+        User.Instance.SetCoins(BigNumber.Parse("123456789"));
+        f.Host.PressKey(Key.Tab);
+        f.Host.Step();
+        var stats = f.Shortcuts.Stats!;
+        f.Host.Tap(stats.NumbersButton.Node);
+        Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
+        Assert.True(f.Shortcuts.StatsShown, "the click on the setting closed the overlay");
+        f.Host.PressKey(Key.Tab);
+        f.Host.Step();
+        f.UI.Refresh();
+        Assert.Equal("1.23e8", f.UI.txtGold.Value);
+        var item = f.UI.listHero![0].GetBehaviour<UIHeroItem>()!;
+        Assert.DoesNotContain(item.txtUnlockPrice.Value, VornExtensions.arrEndUnits.Skip(1));
+    }
+
+    // ---- the victory card ----
+
+    [Fact]
+    public void The_victory_card_names_the_runs_figures_its_strongest_hero_and_the_next_bonus()
+    {
+        using var f = new HomeFixture();
+        var list = User.Instance.heroList;
+        list.Get(1)!.SetUnlock();
+        list.Get(3)!.SetUnlock();
+        var lines = VictoryCard.Describe(3725, BigNumber.Parse("123456789"), list.listData, resetsSoFar: 2, t => "H" + t);
+        Assert.Equal(new[]
+        {
+            ("Time of the run", "01:02:05"),
+            ("Coins earned", "123M"),
+            ("Strongest hero", "H3, lv 1"),
+            ("Next run", "heroes hit x8"),
+        }, lines);
+    }
+}
