@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
 using Hearth;
+using Tests.Shared;
 using Vorn;
 
 namespace Desktop.Smoke;
@@ -55,7 +54,7 @@ public sealed class WindowKillTests : IDisposable
             foreach (var key in store.Keys())
             {
                 Assert.DoesNotContain("_bad_", key);
-                AssertReadable(key, store.GetString(key));
+                KilledGame.AssertReadable(key, store.GetString(key));
             }
             heroes = store.GetString("user_hero_list_info");
         }
@@ -64,49 +63,8 @@ public sealed class WindowKillTests : IDisposable
 
     private int PlayAndKill(int from, int frames)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet");
         foreach (var a in new[] { GameDll, "--autoplay", "--scene", VornScenes.HOME, "--data-dir", _dir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        int last = 0;
-        var reached = new ManualResetEventSlim(frames == 0);
-        var reader = new Thread(() =>
-        {
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
-                int n = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
-                Volatile.Write(ref last, n);
-                if (n >= from + frames) reached.Set();
-            }
-            reached.Set();
-        }) { IsBackground = true };
-        reader.Start();
-        var err = p.StandardError.ReadToEndAsync();
-        // A hang guard only; the kill moment is the reported frame.
-        Assert.True(reached.Wait(TimeSpan.FromMinutes(3)), $"the window reported no frame {from + frames} (last {Volatile.Read(ref last)})");
-        bool exited = p.HasExited;
-        p.Kill(); // SIGKILL on Unix: no quit hook, no flush
-        Assert.False(exited, "the window stopped by itself: " + (exited ? err.Result : ""));
-        p.WaitForExit();
-        reader.Join();
-        return Volatile.Read(ref last);
-    }
-
-    private static void AssertReadable(string key, string value)
-    {
-        Assert.False(string.IsNullOrEmpty(value), key + " is empty");
-        if (value[0] != '{')
-        {
-            Assert.True(long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), $"{key} = '{value}' reads neither as a number nor as a record");
-            return;
-        }
-        var parts = value.Split('|');
-        if (parts.Length > 1) Assert.Equal("", parts[^1]);
-        foreach (var part in parts.Where(s => s.Length > 0))
-        {
-            using var doc = JsonDocument.Parse(part);
-            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
-        }
+        return KilledGame.PlayUntil(psi, from + frames, frames == 0, TimeSpan.FromMinutes(3), "window");
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text.Json;
 using Hearth;
+using Tests.Shared;
 
 namespace Game.Tests.Reliability;
 
@@ -58,7 +57,7 @@ public sealed class KillTests : IDisposable
             foreach (var key in store.Keys())
             {
                 Assert.DoesNotContain("_bad_", key);
-                AssertReadable(key, store.GetString(key));
+                KilledGame.AssertReadable(key, store.GetString(key));
             }
             heroes = store.GetString("user_hero_list_info");
         }
@@ -67,62 +66,13 @@ public sealed class KillTests : IDisposable
     }
 
     /// <summary>
-    /// Runs the game and kills it (SIGKILL) once it has reported frame <paramref name="from"/> + <paramref name="frames"/>
+    /// Runs the game and kills it once it has reported frame <paramref name="from"/> + <paramref name="frames"/>
     /// saved, or straight after starting it when <paramref name="frames"/> is 0; returns the last frame it reported.
     /// </summary>
     private int PlayAndKill(int from, int frames)
     {
-        var info = new ProcessStartInfo(Executable())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var info = new ProcessStartInfo(Executable());
         foreach (var a in new[] { "--headless", "--autoplay", "--fps", "120", "--scene", Vorn.VornScenes.HOME, "--data-dir", _dir }) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        int last = 0;
-        var reached = new ManualResetEventSlim(frames == 0);
-        var reader = new Thread(() =>
-        {
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
-                int n = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
-                Volatile.Write(ref last, n);
-                if (n >= from + frames) reached.Set();
-            }
-            // The game went away by itself: the assertion below says so.
-            reached.Set();
-        }) { IsBackground = true };
-        reader.Start();
-        var err = p.StandardError.ReadToEndAsync();
-        // A hang guard only; the kill moment is the reported frame.
-        Assert.True(reached.Wait(TimeSpan.FromMinutes(2)), $"the game reported no frame {from + frames} (last {Volatile.Read(ref last)})");
-        bool exited = p.HasExited;
-        p.Kill(); // SIGKILL on Unix: no quit hook, no flush
-        Assert.False(exited, "the game stopped by itself: " + (exited ? err.Result : ""));
-        p.WaitForExit();
-        // Every line still in the pipe was printed after its commit, so it counts as reported.
-        reader.Join();
-        return Volatile.Read(ref last);
-    }
-
-    private static void AssertReadable(string key, string value)
-    {
-        Assert.False(string.IsNullOrEmpty(value), key + " is empty");
-        if (value[0] != '{')
-        {
-            Assert.True(long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), $"{key} = '{value}' reads neither as a number nor as a record");
-            return;
-        }
-        // Lists are records each closed by '|'.
-        var parts = value.Split('|');
-        if (parts.Length > 1) Assert.Equal("", parts[^1]);
-        foreach (var part in parts.Where(s => s.Length > 0))
-        {
-            using var doc = JsonDocument.Parse(part);
-            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
-        }
+        return KilledGame.PlayUntil(info, from + frames, frames == 0, TimeSpan.FromMinutes(2), "game");
     }
 }

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Xunit;
+
+namespace Tests.Shared;
+
+/// <summary>
+/// The crash tests' common half, compiled into each project that kills the game: run the scripted player until it
+/// reports a frame saved, SIGKILL it, and read back what the save holds.
+/// </summary>
+internal static class KilledGame
+{
+    /// <summary>
+    /// Starts <paramref name="start"/> and kills it (SIGKILL) once it has reported frame <paramref name="until"/>
+    /// saved, or straight after starting it when <paramref name="killAtOnce"/>; returns the last frame it reported.
+    /// </summary>
+    public static int PlayUntil(ProcessStartInfo start, int until, bool killAtOnce, TimeSpan hangGuard, string what)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var p = Process.Start(start)!;
+        int last = 0;
+        var reached = new ManualResetEventSlim(killAtOnce);
+        var reader = new Thread(() =>
+        {
+            string? line;
+            while ((line = p.StandardOutput.ReadLine()) != null)
+            {
+                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
+                int n = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
+                Volatile.Write(ref last, n);
+                if (n >= until) reached.Set();
+            }
+            // The game went away by itself: the assertion below says so.
+            reached.Set();
+        }) { IsBackground = true };
+        reader.Start();
+        var err = p.StandardError.ReadToEndAsync();
+        // A hang guard only; the kill moment is the reported frame.
+        Assert.True(reached.Wait(hangGuard), $"the {what} reported no frame {until} (last {Volatile.Read(ref last)})");
+        bool exited = p.HasExited;
+        p.Kill(); // SIGKILL on Unix: no quit hook, no flush
+        Assert.False(exited, $"the {what} stopped by itself: " + (exited ? err.Result : ""));
+        p.WaitForExit();
+        // Every line still in the pipe was printed after its commit, so it counts as reported.
+        reader.Join();
+        return Volatile.Read(ref last);
+    }
+
+    /// <summary>A stored value is a whole number or whole records; a torn write is neither.</summary>
+    public static void AssertReadable(string key, string value)
+    {
+        Assert.False(string.IsNullOrEmpty(value), key + " is empty");
+        if (value[0] != '{')
+        {
+            Assert.True(long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _), $"{key} = '{value}' reads neither as a number nor as a record");
+            return;
+        }
+        // Lists are records each closed by '|'.
+        var parts = value.Split('|');
+        if (parts.Length > 1) Assert.Equal("", parts[^1]);
+        foreach (var part in parts.Where(s => s.Length > 0))
+        {
+            using var doc = JsonDocument.Parse(part);
+            Assert.Equal(JsonValueKind.Object, doc.RootElement.ValueKind);
+        }
+    }
+}
