@@ -43,20 +43,7 @@ public sealed class WindowKillTests : IDisposable
             // one plays long enough to buy, the rest anywhere in the first two hundred frames.
             int frames = run == 0 ? 0 : run == 4 ? 400 : 1 + random.Next(200);
             int lastReported = PlayAndKill(stored, frames);
-
-            using var store = new SqliteKeyValueStore(Path.Combine(_dir, SaveGuard.StoreFileName), log, null);
-            Assert.False(store.RecoveredFromDamage, $"run {run}: the save was damaged after a kill {frames} frames in: {store.DamageReason}");
-            int now = store.GetInt("autoplay_frame");
-            Assert.True(now >= lastReported, $"run {run}: the game reported frame {lastReported} saved, the store holds {now}");
-            Assert.True(now >= stored, $"run {run}: the save went back from frame {stored} to {now}");
-            if (frames > 0) Assert.True(now >= stored + frames, $"run {run}: killed after frame {stored + frames} was reported, the store holds {now}");
-            stored = now;
-            foreach (var key in store.Keys())
-            {
-                Assert.DoesNotContain("_bad_", key);
-                KilledGame.AssertReadable(key, store.GetString(key));
-            }
-            heroes = store.GetString("user_hero_list_info");
+            (stored, heroes) = KilledGame.AssertSaveSurvived(_dir, run, frames, lastReported, stored);
         }
         Assert.False(heroes.StartsWith("{\"tid\":1,\"level\":5}|{\"tid\":2,\"level\":0}", StringComparison.Ordinal), "no run got as far as buying a hero: " + heroes[..60]);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Hearth;
 using Xunit;
 
 namespace Tests.Shared;
@@ -49,8 +50,28 @@ internal static class KilledGame
         return Volatile.Read(ref last);
     }
 
+    /// <summary>
+    /// After a kill: the save opens clean, holds every frame the game reported saved (and at least the one the
+    /// kill waited for), never goes back, and every record in it reads. Returns the frame it holds and the heroes.
+    /// </summary>
+    public static (int Stored, string Heroes) AssertSaveSurvived(string dir, int run, int frames, int lastReported, int stored)
+    {
+        using var store = new SqliteKeyValueStore(Path.Combine(dir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null);
+        Assert.False(store.RecoveredFromDamage, $"run {run}: the save was damaged after a kill {frames} frames in: {store.DamageReason}");
+        int now = store.GetInt("autoplay_frame");
+        Assert.True(now >= lastReported, $"run {run}: the game reported frame {lastReported} saved, the store holds {now}");
+        Assert.True(now >= stored, $"run {run}: the save went back from frame {stored} to {now}");
+        if (frames > 0) Assert.True(now >= stored + frames, $"run {run}: killed after frame {stored + frames} was reported, the store holds {now}");
+        foreach (var key in store.Keys())
+        {
+            Assert.DoesNotContain("_bad_", key);
+            AssertReadable(key, store.GetString(key));
+        }
+        return (now, store.GetString("user_hero_list_info"));
+    }
+
     /// <summary>A stored value is a whole number or whole records; a torn write is neither.</summary>
-    public static void AssertReadable(string key, string value)
+    private static void AssertReadable(string key, string value)
     {
         Assert.False(string.IsNullOrEmpty(value), key + " is empty");
         if (value[0] != '{')

@@ -46,20 +46,7 @@ public sealed class KillTests : IDisposable
             // (it shows some fifty frames in), the rest anywhere in the first three hundred frames.
             int frames = run < 2 ? 0 : run == 10 ? 600 : 1 + random.Next(300);
             int lastReported = PlayAndKill(stored, frames);
-
-            using var store = new SqliteKeyValueStore(Path.Combine(_dir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null);
-            Assert.False(store.RecoveredFromDamage, $"run {run}: the save was damaged after a kill {frames} frames in: {store.DamageReason}");
-            int now = store.GetInt("autoplay_frame");
-            Assert.True(now >= lastReported, $"run {run}: the game reported frame {lastReported} saved, the store holds {now}");
-            Assert.True(now >= stored, $"run {run}: the save went back from frame {stored} to {now}");
-            if (frames > 0) Assert.True(now >= stored + frames, $"run {run}: killed after frame {stored + frames} was reported, the store holds {now}");
-            stored = now;
-            foreach (var key in store.Keys())
-            {
-                Assert.DoesNotContain("_bad_", key);
-                KilledGame.AssertReadable(key, store.GetString(key));
-            }
-            heroes = store.GetString("user_hero_list_info");
+            (stored, heroes) = KilledGame.AssertSaveSurvived(_dir, run, frames, lastReported, stored);
         }
         // The kills did land in play, not only at start-up: the scripted player bought heroes along the way.
         Assert.False(heroes.StartsWith("{\"tid\":1,\"level\":5}|{\"tid\":2,\"level\":0}", StringComparison.Ordinal), "no run got as far as buying a hero: " + heroes[..60]);
