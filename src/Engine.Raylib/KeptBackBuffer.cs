@@ -16,7 +16,10 @@ internal static unsafe class KeptBackBuffer
 {
     private const uint GlRenderer = 0x1F01, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
-    /// <summary>Probes the open window; call before the game draws anything (it draws and swaps three frames).</summary>
+    /// <summary>
+    /// Probes the open window; call before the game draws anything (it draws and swaps two frames, and leaves the
+    /// back buffer as the second left it: the game's first frame is drawn whole).
+    /// </summary>
     public static bool Probe(out string why)
     {
         why = "not Linux";
@@ -29,13 +32,13 @@ internal static unsafe class KeptBackBuffer
         if (!renderer.Contains("llvmpipe", StringComparison.Ordinal) && !renderer.Contains("softpipe", StringComparison.Ordinal)) return false;
         var read = (delegate* unmanaged<int, int, int, int, uint, uint, byte*, void>)readPixels;
 
-        // Two frames of different colours; after the second swap a kept buffer shows the second, a flipped one the first.
-        var first = new Raylib_cs.Color(17, 34, 51, 255);
-        var second = new Raylib_cs.Color(68, 85, 102, 255);
+        // Two frames of different colours (both near black: they show until the first picture); after the second
+        // swap a kept buffer shows the second, a flipped one the first. Read straight after it: a third frame to
+        // read in would cost the start another whole-window copy.
+        var first = new Raylib_cs.Color(17, 0, 34, 255);
+        var second = new Raylib_cs.Color(0, 17, 17, 255);
         Raylib.BeginDrawing(); Raylib.ClearBackground(first); Raylib.EndDrawing();
         Raylib.BeginDrawing(); Raylib.ClearBackground(second); Raylib.EndDrawing();
-        Raylib.BeginDrawing();
-        Rlgl.DrawRenderBatchActive();
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         bool kept = true;
         byte* px = stackalloc byte[4];
@@ -44,8 +47,6 @@ internal static unsafe class KeptBackBuffer
             read(x, y, 1, 1, GlRgba, GlUnsignedByte, px);
             if (px[0] != second.R || px[1] != second.G || px[2] != second.B) kept = false;
         }
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        Raylib.EndDrawing();
         why = (kept ? "kept after a swap, " : "not kept after a swap, ") + renderer;
         return kept;
     }
