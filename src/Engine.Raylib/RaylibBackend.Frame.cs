@@ -29,6 +29,12 @@ public sealed partial class RaylibBackend
     /// </summary>
     public bool PaceFrames { get; set; } = true;
 
+    /// <summary>
+    /// Asked as each frame is about to be drawn: while it says so the frame runs but is not drawn (the window keeps
+    /// what it showed). The launcher holds the boot screen's first frames, which the menu replaces at once.
+    /// </summary>
+    public Func<bool>? HoldPicture { get; set; }
+
     private void OnVibrated()
     {
         if (_runtime != null) _shakeUntil = _runtime.Clock.RealtimeSinceStartup + ShakeSeconds;
@@ -44,6 +50,11 @@ public sealed partial class RaylibBackend
     public void Draw(Runtime rt)
     {
         if (!_open) return;
+        if (_shots.Count == 0 && HoldPicture?.Invoke() == true)
+        {
+            Wait();
+            return;
+        }
         double now = Raylib.GetTime();
         if (!IsFocused && _options.UnfocusedDrawRate > 0 && _shots.Count == 0 && now - _lastDrawAt < 1.0 / _options.UnfocusedDrawRate)
         {

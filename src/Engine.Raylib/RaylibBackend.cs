@@ -21,10 +21,13 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     private Runtime? _runtime;
     private Letterbox _box;
     private bool _open;
+    private readonly Task<PixelFont>? _fontMaking;
 
     public RaylibBackend(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
+        // The game's font needs no window: its atlas is packed meanwhile (the built-in one is read from the window).
+        if (_options.MakeFont is { } make) _fontMaking = Task.Run(() => new PixelFont(make()));
         // HEARTH_DRAW_TRACE=FILE writes what made every 30th frame dirty (the first 200 frames skipped).
         if (Environment.GetEnvironmentVariable("HEARTH_DRAW_TRACE") is { Length: > 0 } tp) _areas.Trace = new StreamWriter(tp);
     }
@@ -93,7 +96,8 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         else KeptPicture = "offscreen texture (asked)";
         SetFrameRate(_options.FrameRate);
         Rlgl.DisableBackfaceCulling();
-        _renderer = new Renderer(_areas.Stats, cacheTexts: !DirectDraw, _options.Font);
+        var font = _fontMaking?.GetAwaiter().GetResult() ?? new PixelFont(null);
+        _renderer = new Renderer(_areas.Stats, cacheTexts: !DirectDraw, font);
         Measurer = _renderer.Measurer;
     }
 

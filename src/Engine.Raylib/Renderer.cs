@@ -19,11 +19,11 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
     private readonly DrawStats _stats;
     private PixelBox _clip;
 
-    public Renderer(DrawStats stats, bool cacheTexts, BitmapFont? font = null)
+    public Renderer(DrawStats stats, bool cacheTexts, PixelFont font)
     {
         _stats = stats;
         _textures = new TextureCache(stats);
-        _font = new PixelFont(font);
+        _font = font;
         _font.Upload();
         _layout = new TextLayout(_font.Faces);
         if (cacheTexts) _textCache = new TextCache(_font, stats);

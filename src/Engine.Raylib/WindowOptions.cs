@@ -36,8 +36,11 @@ public sealed class WindowOptions
     /// </summary>
     public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
 
-    /// <summary>The font texts are drawn with; null uses the window library's built-in one.</summary>
-    public BitmapFont? Font { get; set; }
+    /// <summary>
+    /// Makes the font texts are drawn with; null uses the window library's built-in one. Called on a worker as the
+    /// backend is made, so the font and its atlas are ready by the time the window has opened.
+    /// </summary>
+    public Func<BitmapFont>? MakeFont { get; set; }
 
     /// <summary>Where the window opens; null lets the OS choose.</summary>
     public int? X { get; set; }

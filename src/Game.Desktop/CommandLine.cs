@@ -66,12 +66,23 @@ public static class CommandLine
         new("--restore-backup", "NAME", ToolGroup, "put a restore point back (the current save becomes one first)", Text((o, v) => o.RestoreBackup = v)),
     };
 
-    private static readonly Dictionary<string, Flag> ByName = Flags
-        .SelectMany(f => f.Aliases.Prepend(f.Name).Select(n => (n, f)))
-        .ToDictionary(p => p.n, p => p.f, StringComparer.Ordinal);
+    // Plain loops, and --help made only when asked: this runs first on every start, and the query operators'
+    // generic code over tuples is compiled there, not ahead.
+    private static readonly Dictionary<string, Flag> ByName = IndexByName();
+
+    private static Dictionary<string, Flag> IndexByName()
+    {
+        var byName = new Dictionary<string, Flag>(StringComparer.Ordinal);
+        foreach (var f in Flags)
+        {
+            byName.Add(f.Name, f);
+            foreach (var alias in f.Aliases) byName.Add(alias, f);
+        }
+        return byName;
+    }
 
     /// <summary>The --help text, made from <see cref="Flags"/>.</summary>
-    public static string Usage { get; } = MakeUsage();
+    public static string Usage => MakeUsage();
 
     private static string MakeUsage()
     {

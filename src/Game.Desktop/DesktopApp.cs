@@ -20,8 +20,9 @@ public static class DesktopApp
         var stepped = Environment.GetEnvironmentVariable("HEARTH_STEPPED_CLOCK") == "1" ? new ManualTimeSource() : null;
         if (stepped != null) time = stepped;
         // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
-        // thread; taken first, so one arriving while the window opens waits for the first frame.
-        using var stop = new StopSignals();
+        // thread; taken on a worker at once (a few milliseconds the window need not wait for), so one arriving
+        // while the window opens waits for the first frame.
+        var stopTaking = Task.Run(() => new StopSignals());
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
         var placement = WindowSettings.Load(dataDir, log);
         placement.ApplyFlags(o);
@@ -38,6 +39,15 @@ public static class DesktopApp
             try { GameStart.WarmUp(); }
             catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
         });
+        // The start played once out of sight meanwhile, so the code it runs is loaded and compiled before the game
+        // runs it here (GameStart.Rehearse); stopped when the game's own first frame begins.
+        using var rehearsalStop = new CancellationTokenSource();
+        var rehearsalToken = rehearsalStop.Token;
+        _ = Task.Run(() =>
+        {
+            try { GameStart.Rehearse(rehearsalToken); }
+            catch (Exception e) { log.Warning("start rehearsal skipped: " + e.Message); }
+        });
         var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
         var window = new RaylibBackend(new WindowOptions
         {
@@ -50,7 +60,7 @@ public static class DesktopApp
             UnfocusedDrawRate = placement.unfocusedDrawRate,
             UnfocusedFrameRate = placement.unfocusedFrameRate,
             SimulateUnfocused = o.SimulateUnfocused,
-            Font = GameFont.Font,
+            MakeFont = () => GameFont.Font,
         });
         using var windowLife = window;
         try { window.OpenWindow(); }
@@ -61,8 +71,11 @@ public static class DesktopApp
             catch (Exception) { /* the error that stopped the window is the one to tell */ }
             try { audioOpening.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { /* as above */ }
+            try { stopTaking.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { /* as above */ }
             throw;
         }
+        using var stop = stopTaking.GetAwaiter().GetResult();
         report.At("window");
 
         using var session = opening.GetAwaiter().GetResult();
@@ -102,6 +115,7 @@ public static class DesktopApp
         if (session.SqliteStore != null)
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
+        rehearsalStop.Cancel();
         long frames = RunFrames(runtime, window, stop, stepped, player, session.SqliteStore, o, report, log);
 
         if (o.Screenshot != null && !window.CloseRequested)
@@ -122,6 +136,9 @@ public static class DesktopApp
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
         // it on (or after a handful of frames, should the boot screen stay).
         window.PaceFrames = false;
+        // The boot screen is replaced by the menu within a few frames, and its first picture would cost the menu's
+        // (the drawing's first texts and pipelines): it is drawn only when the boot takes longer than that.
+        window.HoldPicture = () => frames < UnpacedStartFrames && runtime.Scenes.ActiveScene == VornScenes.INTRO;
         while (!runtime.HasQuit)
         {
             if (stop.Asked)

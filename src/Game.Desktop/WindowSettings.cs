@@ -58,38 +58,33 @@ public sealed class WindowSettings
 
     /// <summary>
     /// The file's settings as the serializer would read them (same names, same refusals), read by hand: this runs
-    /// before the window opens on every start, and even the build-time serializer code for it costs the start about
-    /// 10 ms of compiling there (its generic parts over our type are not compiled ahead), against 2 ms for this.
+    /// before the window opens on every start, where the serializer's generic parts over our type (not compiled
+    /// ahead) cost about 10 ms and even its reader about 8 ms, most of it compiling (see <see cref="FlatJson"/>).
     /// </summary>
     internal static WindowSettings Parse(string text)
     {
-        using var doc = JsonDocument.Parse(text);
-        var root = doc.RootElement;
-        if (root.ValueKind == JsonValueKind.Null) return new WindowSettings();
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("window settings are not an object");
+        var r = new FlatJson(text);
         var s = new WindowSettings();
-        foreach (var p in root.EnumerateObject())
+        if (!r.BeginRoot()) return s;
+        while (r.NextName() is string name)
         {
-            switch (p.Name)
+            switch (name)
             {
-                case "width": s.width = Int(p.Value); break;
-                case "height": s.height = Int(p.Value); break;
-                case "x": s.x = p.Value.ValueKind == JsonValueKind.Null ? null : Int(p.Value); break;
-                case "y": s.y = p.Value.ValueKind == JsonValueKind.Null ? null : Int(p.Value); break;
-                case "fullscreen": s.fullscreen = Bool(p.Value); break;
-                case "muteWhenUnfocused": s.muteWhenUnfocused = Bool(p.Value); break;
-                case "unfocusedDrawRate": s.unfocusedDrawRate = Int(p.Value); break;
-                case "unfocusedFrameRate": s.unfocusedFrameRate = Int(p.Value); break;
-                case "numberFormat": s.numberFormat = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new JsonException("not a name: " + p.Value.GetRawText()); break;
-                case "reducedMotion": s.reducedMotion = Bool(p.Value); break;
+                case "width": s.width = r.Int(); break;
+                case "height": s.height = r.Int(); break;
+                case "x": s.x = r.IntOrNull(); break;
+                case "y": s.y = r.IntOrNull(); break;
+                case "fullscreen": s.fullscreen = r.Bool(); break;
+                case "muteWhenUnfocused": s.muteWhenUnfocused = r.Bool(); break;
+                case "unfocusedDrawRate": s.unfocusedDrawRate = r.Int(); break;
+                case "unfocusedFrameRate": s.unfocusedFrameRate = r.Int(); break;
+                // Null as the serializer reads it; Load makes it the game's units.
+                case "numberFormat": s.numberFormat = r.TextOrNull()!; break;
+                case "reducedMotion": s.reducedMotion = r.Bool(); break;
+                default: r.Skip(); break;
             }
         }
         return s;
-
-        static int Int(JsonElement e) =>
-            e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : throw new JsonException("not a whole number: " + e.GetRawText());
-        static bool Bool(JsonElement e) =>
-            e.ValueKind == JsonValueKind.True || (e.ValueKind == JsonValueKind.False ? false : throw new JsonException("not true or false: " + e.GetRawText()));
     }
 
     /// <summary>Writes through a temporary file so a crash mid-write keeps the old settings.</summary>

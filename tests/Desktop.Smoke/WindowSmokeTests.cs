@@ -12,9 +12,12 @@ public class WindowSmokeTests
     private static string GameDll => typeof(Vorn.Desktop.Program).Assembly.Location;
 
     /// <summary>Runs the built game with these flags; it must exit 0 (a hang guard gives up after 5 minutes). Returns what it printed.</summary>
-    private static string RunGame(string tooSlow, params string[] args)
+    private static string RunGame(string tooSlow, params string[] args) => RunGame(null, tooSlow, args);
+
+    private static string RunGame(Dictionary<string, string>? env, string tooSlow, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -96,6 +99,31 @@ public class WindowSmokeTests
             Assert.Contains("quit after", File.ReadAllText(Path.Combine(dir, "logs", "game.log")));
             using var store = new SqliteKeyValueStore(Path.Combine(dir, "save.db"), new PlatformLog { WriteToConsole = false }, new SystemTimeSource());
             Assert.True(store.HasKey(User.INFO_KEY));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_boot_screen_is_drawn_only_when_the_boot_stays(bool devMode)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var args = new List<string> { "--data-dir", dir, "--frames", "40" };
+            if (devMode) args.Add("--dev-mode");
+            var output = RunGame(new() { ["HEARTH_WINDOW_REPORT"] = "1" }, "the game did not run 40 frames within 5 minutes", args.ToArray());
+            var scenes = output.Split('\n').Where(l => l.StartsWith("window frame=", StringComparison.Ordinal))
+                .Select(l => l.Split(' ')[2]).ToList();
+            Assert.NotEmpty(scenes);
+            // A normal start goes on to the menu at once: its first picture is the menu's. Developer mode stays on
+            // the boot screen, which is then drawn after the few frames held.
+            Assert.Equal(devMode ? "scene=0.intro" : "scene=1.menu", scenes[0]);
+            if (devMode) Assert.True(scenes.Count >= 40 - DesktopApp.UnpacedStartFrames, string.Join(", ", scenes));
         }
         finally
         {

@@ -73,7 +73,7 @@ public static class WindowChild
             // twelve game frames a second (each frame gets the real time that passed).
             UnfocusedDrawRate = 10,
             UnfocusedFrameRate = 12,
-            Font = GameFont.Font,
+            MakeFont = () => GameFont.Font,
         };
         using var window = new RaylibBackend(options);
         // Unfocused: played focused through the warm-up, as a player has before switching away, then a second for

@@ -98,6 +98,18 @@ public sealed class WindowShellTests
     [InlineData("[1,2]")]
     [InlineData("{\"width\":700,}")]
     [InlineData("{\"width\":700")]
+    [InlineData(" \r\n{ \"x\" : -0 ,\t\"y\":-12, \"numberFormat\":\"sci\\u0065ntific\\n\" } \n")]
+    [InlineData("{\"width\":1e3}")]
+    [InlineData("{\"width\":0700}")]
+    [InlineData("{\"width\":+700}")]
+    [InlineData("{\"width\":700} x")]
+    [InlineData("{\"note\":\"a \\\"quoted\\\" \\/ \\\\ \\b\\f\\r\\t\", \"extra\":{\"deep\":[true,false,null,-1.5e-3,\"s\",[]]},\"width\":600}")]
+    [InlineData("{\"note\":\"bad \\q escape\"}")]
+    [InlineData("{\"note\":[1 2]}")]
+    [InlineData("{\"numberFormat\":null}")]
+    [InlineData("{\"width\":600 // comment\n}")]
+    [InlineData("")]
+    [InlineData("  ")]
     public void The_window_file_reads_as_the_serializer_read_it(string text)
     {
         static string Seen(Func<WindowSettings?> read)
