@@ -64,29 +64,6 @@ public static class GameStart
     /// <summary>Work a host may do on a worker before the game needs it (the save's record kinds); changes nothing.</summary>
     public static void WarmUp() => DataFuncs.WarmUp();
 
-    /// <summary>
-    /// Plays the start once in a world of its own (a save in memory, no sound, no log, no files) up to the menu's
-    /// first frames, and throws the world away. A host runs it on a worker while its window opens: the code and
-    /// types the start runs are then loaded and compiled when the real world runs them. Stops early when asked.
-    /// True when it got as far as the menu.
-    /// </summary>
-    public static bool Rehearse(CancellationToken stop)
-    {
-        var o = new GameStartOptions { Store = new MemoryKeyValueStore(), Seed = 1 };
-        var options = RuntimeOptions(o);
-        options.AudioOutput = new NullAudioOutput(keepRecord: false);
-        using var host = new HeadlessHost(options) { BuildDrawList = true };
-        Install(host.Runtime, o);
-        Boot(host.Runtime, o);
-        int menuFrames = 0;
-        for (int i = 0; i < 30 && menuFrames < 3 && !stop.IsCancellationRequested; i++)
-        {
-            host.Step();
-            if (host.Runtime.Scenes.ActiveScene == VornScenes.MENU) menuFrames++;
-        }
-        return menuFrames > 0;
-    }
-
     /// <summary>Opens the boot scene (and puts the shell in place when asked).</summary>
     public static void Boot(Runtime rt, GameStartOptions o)
     {

@@ -39,15 +39,6 @@ public static class DesktopApp
             try { GameStart.WarmUp(); }
             catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
         });
-        // The start played once out of sight meanwhile, so the code it runs is loaded and compiled before the game
-        // runs it here (GameStart.Rehearse); stopped when the game's own first frame begins.
-        using var rehearsalStop = new CancellationTokenSource();
-        var rehearsalToken = rehearsalStop.Token;
-        _ = Task.Run(() =>
-        {
-            try { GameStart.Rehearse(rehearsalToken); }
-            catch (Exception e) { log.Warning("start rehearsal skipped: " + e.Message); }
-        });
         var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
         var window = new RaylibBackend(new WindowOptions
         {
@@ -115,7 +106,6 @@ public static class DesktopApp
         if (session.SqliteStore != null)
             session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
-        rehearsalStop.Cancel();
         long frames = RunFrames(runtime, window, stop, stepped, player, session.SqliteStore, o, report, log);
 
         if (o.Screenshot != null && !window.CloseRequested)

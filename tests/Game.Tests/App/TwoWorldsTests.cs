@@ -57,28 +57,4 @@ public sealed class TwoWorldsTests
         Assert.Null(VornMain.Instance);
         Assert.NotNull(Seen(b).Main);
     }
-
-    [Fact]
-    public void A_rehearsed_start_reaches_the_menu_beside_a_running_world_and_leaves_nothing_behind()
-    {
-        using var b = new HomeFixture();
-        var before = Seen(b);
-        bool reached = false;
-        Runtime? leftOnWorker = null;
-        // On a worker while the other world plays, as the launcher runs it while its window opens.
-        var t = new Thread(() =>
-        {
-            reached = Vorn.Content.GameStart.Rehearse(CancellationToken.None);
-            leftOnWorker = Runtime.Current;
-        });
-        t.Start();
-        for (int i = 0; i < 20; i++) b.Host.Step();
-        t.Join();
-
-        Assert.True(reached);
-        Assert.Null(leftOnWorker);
-        Assert.Same(before.Player, Seen(b).Player);
-        Assert.Same(before.Main, Seen(b).Main);
-        Assert.False(Vorn.Content.GameStart.Rehearse(new CancellationToken(canceled: true)));
-    }
 }
