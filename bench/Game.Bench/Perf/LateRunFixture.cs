@@ -25,6 +25,7 @@ public sealed class TimedStore : IKeyValueStore, IDisposable
     public string GetString(string key, string fallback = "") => _inner.GetString(key, fallback);
     public int GetInt(string key, int fallback = 0) => _inner.GetInt(key, fallback);
     public void SetString(string key, string value) { Writes++; _inner.SetString(key, value); }
+    public void SetText(string key, ReadOnlySpan<char> value) { Writes++; _inner.SetText(key, value); }
     public void SetInt(string key, int value) { Writes++; _inner.SetInt(key, value); }
     public void DeleteKey(string key) => _inner.DeleteKey(key);
     public void DeleteAll() => _inner.DeleteAll();

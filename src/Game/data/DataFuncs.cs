@@ -17,9 +17,30 @@ public static class DataFuncs
         return Encoding.UTF8.GetString(bytes.WrittenSpan);
     }
 
-    // Every hit rewrites two records: one writer and buffer per thread, reused, so a record costs its string only.
+    /// <summary>
+    /// The same text as <see cref="ToJson{T}"/>, in a buffer of this thread's that the next call rewrites: for
+    /// records written on every hit, handed to the store as characters so no string is made.
+    /// </summary>
+    public static ReadOnlySpan<char> ToJsonChars<T>(T record)
+    {
+        var w = Writer(out var bytes);
+        JsonSerializer.Serialize(w, record, Info<T>());
+        w.Flush();
+        return Chars(bytes.WrittenSpan);
+    }
+
+    // Every hit rewrites two records: one writer and buffers per thread, reused, so a record costs no new text.
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_bytes;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
+    [ThreadStatic] private static char[]? t_chars;
+
+    private static ReadOnlySpan<char> Chars(ReadOnlySpan<byte> utf8)
+    {
+        int need = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        var chars = t_chars;
+        if (chars == null || chars.Length < need) t_chars = chars = new char[Math.Max(need, 2 * (chars?.Length ?? 256))];
+        return chars.AsSpan(0, Encoding.UTF8.GetChars(utf8, chars));
+    }
 
     private static Utf8JsonWriter Writer(out ArrayBufferWriter<byte> bytes)
     {
@@ -75,6 +96,18 @@ public static class DataFuncs
     public static string ListToString<T>(List<T>? listData)
     {
         if (listData == null || listData.Count == 0) return string.Empty;
+        return Encoding.UTF8.GetString(WriteList(listData));
+    }
+
+    /// <summary>The same text as <see cref="ListToString{T}"/>, in this thread's buffer as <see cref="ToJsonChars{T}"/>.</summary>
+    public static ReadOnlySpan<char> ListToChars<T>(List<T>? listData)
+    {
+        if (listData == null || listData.Count == 0) return default;
+        return Chars(WriteList(listData));
+    }
+
+    private static ReadOnlySpan<byte> WriteList<T>(List<T> listData)
+    {
         var w = Writer(out var bytes);
         var info = Info<T>();
         foreach (var item in listData)
@@ -86,7 +119,7 @@ public static class DataFuncs
             // The next record starts a document of its own after the separator.
             w.Reset(bytes);
         }
-        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+        return bytes.WrittenSpan;
     }
 
     /// <summary>Appends every record of a stored list to <paramref name="listData"/>; throws <see cref="JsonException"/> on a piece that is not a record.</summary>

@@ -39,7 +39,7 @@ public sealed class UserItemList : IDataBase
         Save();
     }
 
-    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ListToString(listData));
+    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ListToChars(listData));
 
     public ItemInfo? GetInfo(int tid)
     {

@@ -36,7 +36,7 @@ public sealed class UserStage : IDataBase
     private static bool Fits(StageInfo s) =>
         DataFuncs.IsDecimal(s.hp) && TableMngr.Instance?.tblStage?.GetTemplate(s.tid) != null;
 
-    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ToJson(info));
+    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ToJsonChars(info));
 
     public void InitStageData()
     {

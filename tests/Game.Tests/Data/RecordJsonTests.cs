@@ -34,6 +34,9 @@ public class RecordJsonTests
         var list = new List<ItemInfo> { new(1, "250"), item, new(2, "7") };
         string expected = string.Concat(list.Select(i => JsonSerializer.Serialize(i, Serializer) + "|"));
         Assert.Equal(expected, DataFuncs.ListToString(list));
+        // The forms a hit hands the store as characters are the same text.
+        Assert.Equal(DataFuncs.ToJson(stage), DataFuncs.ToJsonChars(stage).ToString());
+        Assert.Equal(expected, DataFuncs.ListToChars(list).ToString());
         // And read back to the same record.
         Assert.True(DataFuncs.TryFromJson<StageInfo>(DataFuncs.ToJson(stage), out var back));
         Assert.Equal((tid, text), (back.tid, back.hp));
@@ -81,5 +84,6 @@ public class RecordJsonTests
     {
         Assert.Equal("", DataFuncs.ListToString((List<ItemInfo>?)null));
         Assert.Equal("", DataFuncs.ListToString(new List<ItemInfo>()));
+        Assert.True(DataFuncs.ListToChars(new List<ItemInfo>()).IsEmpty);
     }
 }
