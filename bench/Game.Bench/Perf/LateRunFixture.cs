@@ -66,7 +66,7 @@ public sealed class LateRunFixture : IDisposable
 
     public Runtime Runtime => Host.Runtime;
     public HomeMainUI Home => HomeMngr.Instance?.UI ?? throw new InvalidOperationException(
-        $"the home screen is not up: scene {Runtime.Scenes.ActiveScene}, stage {User.Instance.stage.info.tid} hp {User.Instance.stage.info.hp}; log: "
+        $"the home screen is not up: scene {Runtime.Scenes.ActiveScene}, stage {User.Instance.stage.info.tid} hp {User.Instance.stage.GetHPToString()}; log: "
         + string.Join(" / ", Host.LogLines.TakeLast(8)));
 
     /// <summary>Boots the fixture; with <paramref name="sqlite"/> the save is a real SQLite file in a temporary folder.</summary>
@@ -149,7 +149,7 @@ public sealed class LateRunFixture : IDisposable
     public void BeforeFrame(bool forceHit)
     {
         var stage = User.Instance.stage;
-        if (stage.info.hp!.Length < StageHp.Length - 1) stage.info.hp = StageHp;
+        if (stage.HpDigits.Length < StageHp.Length - 1) stage.info.hp = StageHp;
         if (!forceHit) return;
         _items ??= Home.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToArray();
         _items[_next++ % _items.Length].timeCDTicks = 0;

@@ -29,6 +29,21 @@ public static class DataFuncs
         return Chars(bytes.WrittenSpan);
     }
 
+    /// <summary>
+    /// A stage record's text, as <see cref="ToJsonChars{T}"/> gives for a <see cref="StageInfo"/> with these
+    /// fields: written from the stage's own digits, so a hit makes no text for its hit points.
+    /// </summary>
+    public static ReadOnlySpan<char> StageToChars(int tid, ReadOnlySpan<char> hp)
+    {
+        var w = Writer(out var bytes);
+        w.WriteStartObject();
+        w.WriteNumber("tid"u8, tid);
+        w.WriteString("hp"u8, hp);
+        w.WriteEndObject();
+        w.Flush();
+        return Chars(bytes.WrittenSpan);
+    }
+
     // Every hit rewrites two records: one writer and buffers per thread, reused, so a record costs no new text.
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_bytes;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;

@@ -81,6 +81,9 @@ public static class VornExtensions
         return Format(v, v);
     }
 
+    /// <summary>The label of decimal digits held in a buffer (the enemy's hit points).</summary>
+    public static string ToBigNumberFormat(ReadOnlySpan<char> v) => Format(v, null);
+
     // The label of a decimal text; whole, when given, is that text as a string (handed back as it is when short).
     private static string Format(ReadOnlySpan<char> v, string? whole)
     {

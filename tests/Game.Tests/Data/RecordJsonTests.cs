@@ -37,6 +37,8 @@ public class RecordJsonTests
         // The forms a hit hands the store as characters are the same text.
         Assert.Equal(DataFuncs.ToJson(stage), DataFuncs.ToJsonChars(stage).ToString());
         Assert.Equal(expected, DataFuncs.ListToChars(list).ToString());
+        // A hit writes its stage from the stage's digits, never from a null text.
+        if (text != null) Assert.Equal(DataFuncs.ToJson(stage), DataFuncs.StageToChars(tid, text).ToString());
         // And read back to the same record.
         Assert.True(DataFuncs.TryFromJson<StageInfo>(DataFuncs.ToJson(stage), out var back));
         Assert.Equal((tid, text), (back.tid, back.hp));
