@@ -44,6 +44,29 @@ public static class DataFuncs
         return Chars(bytes.WrittenSpan);
     }
 
+    /// <summary>
+    /// An item list's text, as <see cref="ListToChars{T}"/> gives: written with each count's own digits, so the
+    /// coins a hit sets need no text of their own.
+    /// </summary>
+    public static ReadOnlySpan<char> ItemsToChars(List<ItemInfo>? items)
+    {
+        if (items == null || items.Count == 0) return default;
+        var w = Writer(out var bytes);
+        foreach (var item in items)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("tid"u8, item.tid);
+            if (item.TryCountChars(out var count)) w.WriteString("count"u8, count);
+            else w.WriteNull("count"u8);
+            w.WriteEndObject();
+            w.Flush();
+            bytes.GetSpan(1)[0] = (byte)'|';
+            bytes.Advance(1);
+            w.Reset(bytes);
+        }
+        return Chars(bytes.WrittenSpan);
+    }
+
     // Every hit rewrites two records: one writer and buffers per thread, reused, so a record costs no new text.
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_bytes;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
