@@ -74,8 +74,18 @@ public sealed class HomeMainUI : MainUIBase
     public void Refresh()
     {
         _refreshedNotation = VornExtensions.NotationVersion;
-        var gold = VornExtensions.ToBigNumberFormat(User.Instance.GetCoins());
-        if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
+        var coins = User.Instance.GetCoins();
+        // Every hit pays coins; the label's text is made only when it reads differently.
+        Span<char> label = stackalloc char[32];
+        if (VornExtensions.TryWriteBigNumberFormat(coins, label, out int n))
+        {
+            if (!label[..n].SequenceEqual(_lastGold)) { _lastGold = new string(label[..n]); txtGold.Value = _lastGold; }
+        }
+        else
+        {
+            var gold = VornExtensions.ToBigNumberFormat(coins);
+            if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
+        }
         Refresh_EnemyInfo();
         Refresh_ListHero();
     }
