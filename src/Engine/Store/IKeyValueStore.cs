@@ -17,8 +17,8 @@ public interface IKeyValueStore
 
     /// <summary>
     /// Writes text given as characters, read back as any other text. The characters are copied before this
-    /// returns, so the caller may rewrite its buffer at once. For records rewritten every hit: the stores keep
-    /// such text in buffers of their own and make a string only when it is read.
+    /// returns, so the caller may rewrite its buffer at once. For records rewritten every hit: the memory and
+    /// SQLite stores keep such text in buffers of their own and make a string only when it is read.
     /// </summary>
     void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
 

@@ -444,8 +444,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    // Binds both as TEXT straight from UTF-16, as the string path's parameters do; SQLite keeps them in the file's
-    // own encoding either way, so the file is the same.
+    // Binds both as TEXT straight from UTF-16, with no copy of ours. SQLite keeps text in the file's own encoding
+    // however it was bound, so the file holds what the string path writes.
     private void UpsertChars(string key, ReadOnlySpan<char> value)
     {
         var stmt = _upsertChars!;
