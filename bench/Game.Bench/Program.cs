@@ -19,7 +19,7 @@ public static class Program
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
-            case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"));
+            case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"), rest.Contains("sqlite"));
             case "alloc-types":
                 int hitsAt = Array.IndexOf(rest, "after-hits");
                 return Perf.AllocTypes.Run(rest.Length > 0 && int.TryParse(rest[0], out int af) ? af : 100000, rest.Contains("phases"),

@@ -65,9 +65,10 @@ public static class AllocTypes
     /// What frames with a hit allocate, per hit: bytes by frame step and by behaviour step, and the runtime's
     /// allocation samples by type.
     /// </summary>
-    public static int Hits(int frames, bool drawList)
+    /// <param name="sqlite">The save on a real SQLite file, committed in the frame as headless runs do.</param>
+    public static int Hits(int frames, bool drawList, bool sqlite = false)
     {
-        using var f = LateRunFixture.Boot(sqlite: false);
+        using var f = LateRunFixture.Boot(sqlite);
         f.Host.BuildDrawList = drawList;
         f.Play(2400, forceHit: true);
         using var l = new Listener();

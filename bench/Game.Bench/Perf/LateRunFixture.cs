@@ -25,6 +25,7 @@ public sealed class TimedStore : IKeyValueStore, IDisposable
     public string GetString(string key, string fallback = "") => _inner.GetString(key, fallback);
     public int GetInt(string key, int fallback = 0) => _inner.GetInt(key, fallback);
     public void SetString(string key, string value) { Writes++; _inner.SetString(key, value); }
+    public void SetText(string key, ReadOnlySpan<char> value) { Writes++; _inner.SetText(key, value); }
     public void SetInt(string key, int value) { Writes++; _inner.SetInt(key, value); }
     public void DeleteKey(string key) => _inner.DeleteKey(key);
     public void DeleteAll() => _inner.DeleteAll();
@@ -65,7 +66,7 @@ public sealed class LateRunFixture : IDisposable
 
     public Runtime Runtime => Host.Runtime;
     public HomeMainUI Home => HomeMngr.Instance?.UI ?? throw new InvalidOperationException(
-        $"the home screen is not up: scene {Runtime.Scenes.ActiveScene}, stage {User.Instance.stage.info.tid} hp {User.Instance.stage.info.hp}; log: "
+        $"the home screen is not up: scene {Runtime.Scenes.ActiveScene}, stage {User.Instance.stage.info.tid} hp {User.Instance.stage.GetHPToString()}; log: "
         + string.Join(" / ", Host.LogLines.TakeLast(8)));
 
     /// <summary>Boots the fixture; with <paramref name="sqlite"/> the save is a real SQLite file in a temporary folder.</summary>
@@ -148,7 +149,7 @@ public sealed class LateRunFixture : IDisposable
     public void BeforeFrame(bool forceHit)
     {
         var stage = User.Instance.stage;
-        if (stage.info.hp!.Length < StageHp.Length - 1) stage.info.hp = StageHp;
+        if (stage.HpDigits.Length < StageHp.Length - 1) stage.info.hp = StageHp;
         if (!forceHit) return;
         _items ??= Home.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToArray();
         _items[_next++ % _items.Length].timeCDTicks = 0;

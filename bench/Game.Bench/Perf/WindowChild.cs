@@ -103,7 +103,7 @@ public static class WindowChild
                 items ??= HomeMngr.Instance!.UI.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToArray();
                 items[next++ % items.Length].timeCDTicks = 0;
                 var stage = User.Instance.stage;
-                if (stage.info.hp!.Length < LateRunFixture.StageHp.Length - 1) stage.info.hp = LateRunFixture.StageHp;
+                if (stage.HpDigits.Length < LateRunFixture.StageHp.Length - 1) stage.info.hp = LateRunFixture.StageHp;
             }
             runtime.RunFrame();
             frames++;

@@ -15,6 +15,13 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Writes text given as characters, read back as any other text. The characters are copied before this
+    /// returns, so the caller may rewrite its buffer at once. For records rewritten every hit: the memory and
+    /// SQLite stores keep such text in buffers of their own and make a string only when it is read.
+    /// </summary>
+    void SetText(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     void SetInt(string key, int value);
 
     void DeleteKey(string key);
@@ -34,25 +41,49 @@ public interface IKeyValueStore
 /// <summary>The store of tests and headless runs: same behaviour, no file.</summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    // Null: the text was written as characters and lives in _texts.
+    private readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
+    private readonly CharTexts _texts = new();
     private bool _dirty;
 
     public long CommitCount { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v ?? _texts.Get(key) : fallback;
 
     public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
+        HasKey(key) && int.TryParse(GetString(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : fallback;
 
-    public void SetString(string key, string value) { _values[key] = value; _dirty = true; }
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        _texts.Set(key, value);
+        _values[key] = null;
+        _dirty = true;
+    }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
+    public void DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return;
+        _texts.Remove(key);
+        _dirty = true;
+    }
 
-    public void DeleteAll() { _values.Clear(); _dirty = true; }
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _texts.Clear();
+        _dirty = true;
+    }
 
     public IReadOnlyList<string> Keys() => _values.Keys.ToList();
 

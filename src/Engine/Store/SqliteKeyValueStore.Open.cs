@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hearth;
 
@@ -91,7 +92,7 @@ public sealed partial class SqliteKeyValueStore
             if (readOnly)
             {
                 // A newer build may have moved things; what we cannot read we leave alone.
-                if (shape == TableShape.Ours) LoadValues(conn, _values);
+                if (shape == TableShape.Ours) LoadValues(conn, (k, v) => _values[k] = v);
                 IsReadOnly = true;
                 SchemaVersion = version;
                 if (version > CurrentSchemaVersion)
@@ -130,12 +131,13 @@ public sealed partial class SqliteKeyValueStore
                 }
             }
             SchemaVersion = version;
-            LoadValues(conn, _values);
+            LoadValues(conn, (k, v) => _values[k] = v);
 
             _connection = conn;
-            _upsert = Prepare(conn, "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", "$key", "$value");
+            _upsert = Prepare(conn, UpsertSql, "$key", "$value");
             _delete = Prepare(conn, "DELETE FROM kv WHERE key = $key;", "$key");
             _deleteAll = Prepare(conn, "DELETE FROM kv;");
+            _upsertChars = PrepareRaw(conn, UpsertSql);
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
@@ -177,7 +179,9 @@ public sealed partial class SqliteKeyValueStore
         return names;
     }
 
-    internal static void LoadValues(SqliteConnection conn, Dictionary<string, string> into)
+    internal static void LoadValues(SqliteConnection conn, Dictionary<string, string> into) => LoadValues(conn, (k, v) => into[k] = v);
+
+    private static void LoadValues(SqliteConnection conn, Action<string, string> into)
     {
         using var read = conn.CreateCommand();
         read.CommandText = "SELECT key, value FROM kv;";
@@ -185,7 +189,7 @@ public sealed partial class SqliteKeyValueStore
         while (r.Read())
         {
             if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            into[r.GetString(0)] = r.GetString(1);
+            into(r.GetString(0), r.GetString(1));
         }
     }
 
@@ -263,6 +267,16 @@ public sealed partial class SqliteKeyValueStore
         foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, SqliteType.Text));
         cmd.Prepare();
         return cmd;
+    }
+
+    private const string UpsertSql = "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+
+    // The same statement on the connection's own handle, for text bound straight from characters.
+    private static sqlite3_stmt PrepareRaw(SqliteConnection conn, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(conn.Handle, sql, out var stmt);
+        SqliteException.ThrowExceptionForRC(rc, conn.Handle);
+        return stmt;
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]

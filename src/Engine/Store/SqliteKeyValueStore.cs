@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hearth;
 
@@ -28,14 +30,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private readonly PlatformLog _log;
     private readonly ITimeSource _time;
-    private Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    // Changes since the last commit: a value to write, or null to delete.
-    private Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
+    // Null: the text was written as characters and lives in _texts.
+    private Dictionary<string, string?> _values = new(StringComparer.Ordinal);
+    private readonly CharTexts _texts = new();
+    // Changes since the last commit.
+    private Dictionary<string, Change> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
     // Write-behind: the writes handed to the writer thread, and how their transaction went. The writer touches
     // the connection only between a hand-over and _writerIdle being set; the committing thread only outside that.
     private bool _writeBehind;
-    private Dictionary<string, string?> _batch = new(StringComparer.Ordinal);
+    private Dictionary<string, Change> _batch = new(StringComparer.Ordinal);
     private bool _batchDeleteAll;
     private long _batchVersion;
     private long _writeVersion;
@@ -51,6 +55,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
+    private sqlite3_stmt? _upsertChars;
     private bool _commitFailing;
     private double _nextAttempt;
     private bool _disposed;
@@ -176,10 +181,10 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v ?? _texts.Get(key) : fallback;
 
     public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
+        HasKey(key) && int.TryParse(GetString(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
 
     public void SetString(string key, string value)
     {
@@ -187,8 +192,52 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(value);
         ThrowIfDisposed();
         _values[key] = value;
-        _pending[key] = value;
+        Put(_pending, key, new Change(value, null, 0));
         _writeVersion++;
+    }
+
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // SQLite binds an empty run of characters as NULL; an empty text or key takes the string path.
+        if (value.IsEmpty || key.Length == 0)
+        {
+            SetString(key, value.ToString());
+            return;
+        }
+        ThrowIfDisposed();
+        _texts.Set(key, value);
+        _values[key] = null;
+        // The pending copy is the commit's own: with write-behind the writer reads it while the next frame
+        // rewrites the text above.
+        var copy = ArrayPool<char>.Shared.Rent(value.Length);
+        value.CopyTo(copy);
+        Put(_pending, key, new Change(null, copy, value.Length));
+        _writeVersion++;
+    }
+
+    /// <summary>A write waiting for a commit: a string, characters in a pooled copy, or neither for a delete.</summary>
+    private readonly record struct Change(string? Text, char[]? Chars, int Length)
+    {
+        public bool IsDelete => Text == null && Chars == null;
+    }
+
+    private static void Put(Dictionary<string, Change> changes, string key, Change change)
+    {
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(changes, key, out bool had);
+        if (had) Release(slot);
+        slot = change;
+    }
+
+    private static void Release(Change change)
+    {
+        if (change.Chars != null) ArrayPool<char>.Shared.Return(change.Chars);
+    }
+
+    private static void ClearChanges(Dictionary<string, Change> changes)
+    {
+        foreach (var change in changes.Values) Release(change);
+        changes.Clear();
     }
 
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
@@ -197,17 +246,19 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         if (!_values.Remove(key)) return;
+        _texts.Remove(key);
         _writeVersion++;
         // After a delete-all nothing of this key is left in the file to remove.
-        if (_pendingDeleteAll) _pending.Remove(key);
-        else _pending[key] = null;
+        if (!_pendingDeleteAll) Put(_pending, key, default);
+        else if (_pending.Remove(key, out var dropped)) Release(dropped);
     }
 
     public void DeleteAll()
     {
         ThrowIfDisposed();
         _values.Clear();
-        _pending.Clear();
+        _texts.Clear();
+        ClearChanges(_pending);
         _pendingDeleteAll = true;
         _writeVersion++;
     }
@@ -259,7 +310,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Failed(error, _time.MonotonicSeconds);
             return;
         }
-        _pending.Clear();
+        ClearChanges(_pending);
         _pendingDeleteAll = false;
         DurableVersion = _writeVersion;
         Written();
@@ -333,17 +384,20 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         else if (!_pendingDeleteAll)
         {
             // Newer writes win; a delete-all in the failed batch came before them all.
-            foreach (var (key, value) in _batch) _pending.TryAdd(key, value);
+            foreach (var (key, value) in _batch)
+                if (!_pending.TryAdd(key, value)) Release(value);
             _pendingDeleteAll = _batchDeleteAll;
+            // What was not taken back was let go just above.
+            _batch.Clear();
         }
-        _batch.Clear();
+        ClearChanges(_batch);
         _batchDeleteAll = false;
         if (error != null) Failed(error, _sentAt);
         fault?.Throw();
     }
 
     /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown.</summary>
-    private SqliteException? Write(Dictionary<string, string?> writes, bool deleteAll)
+    private SqliteException? Write(Dictionary<string, Change> writes, bool deleteAll)
     {
         SqliteTransaction? tx = null;
         try
@@ -356,15 +410,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             bool first = true;
             foreach (var (key, value) in writes)
             {
-                if (value == null)
+                if (value.IsDelete)
                 {
                     _delete.Parameters[0].Value = key;
                     _delete.ExecuteNonQuery();
                 }
+                else if (value.Chars != null) UpsertChars(key, value.Chars.AsSpan(0, value.Length));
                 else
                 {
                     _upsert.Parameters[0].Value = key;
-                    _upsert.Parameters[1].Value = value;
+                    _upsert.Parameters[1].Value = value.Text;
                     _upsert.ExecuteNonQuery();
                 }
                 if (first && WriteFault?.Invoke() is int code) throw new SqliteException("simulated write failure", code);
@@ -386,6 +441,25 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_upsert != null) _upsert.Transaction = null;
             if (_delete != null) _delete.Transaction = null;
             if (_deleteAll != null) _deleteAll.Transaction = null;
+        }
+    }
+
+    // Binds both as TEXT straight from UTF-16, with no copy of ours. SQLite keeps text in the file's own encoding
+    // however it was bound, so the file holds what the string path writes.
+    private void UpsertChars(string key, ReadOnlySpan<char> value)
+    {
+        var stmt = _upsertChars!;
+        try
+        {
+            int rc = raw.sqlite3_bind_text16(stmt, 1, key);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_text16(stmt, 2, value);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(stmt);
+            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        }
+        finally
+        {
+            raw.sqlite3_reset(stmt);
+            raw.sqlite3_clear_bindings(stmt);
         }
     }
 
@@ -495,8 +569,10 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 _upsert.Transaction = null;
             }
         }
-        _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
-        _pending.Clear();
+        _values = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var (key, value) in values) _values[key] = value;
+        _texts.Clear();
+        ClearChanges(_pending);
         _pendingDeleteAll = false;
         _writeVersion++;
         DurableVersion = _writeVersion;
@@ -523,6 +599,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
+        _upsertChars?.Dispose();
         _connection.Dispose();
         DropSnapshot();
     }

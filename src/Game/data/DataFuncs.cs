@@ -17,9 +17,68 @@ public static class DataFuncs
         return Encoding.UTF8.GetString(bytes.WrittenSpan);
     }
 
-    // Every hit rewrites two records: one writer and buffer per thread, reused, so a record costs its string only.
+    /// <summary>
+    /// The same text as <see cref="ToJson{T}"/>, in a buffer of this thread's that the next call rewrites: for
+    /// records written on every hit, handed to the store as characters so no string is made.
+    /// </summary>
+    public static ReadOnlySpan<char> ToJsonChars<T>(T record)
+    {
+        var w = Writer(out var bytes);
+        JsonSerializer.Serialize(w, record, Info<T>());
+        w.Flush();
+        return Chars(bytes.WrittenSpan);
+    }
+
+    /// <summary>
+    /// A stage record's text, as <see cref="ToJsonChars{T}"/> gives for a <see cref="StageInfo"/> with these
+    /// fields: written from the stage's own digits, so a hit makes no text for its hit points.
+    /// </summary>
+    public static ReadOnlySpan<char> StageToChars(int tid, ReadOnlySpan<char> hp)
+    {
+        var w = Writer(out var bytes);
+        w.WriteStartObject();
+        w.WriteNumber("tid"u8, tid);
+        w.WriteString("hp"u8, hp);
+        w.WriteEndObject();
+        w.Flush();
+        return Chars(bytes.WrittenSpan);
+    }
+
+    /// <summary>
+    /// An item list's text, as <see cref="ListToChars{T}"/> gives: written with each count's own digits, so the
+    /// coins a hit sets need no text of their own.
+    /// </summary>
+    public static ReadOnlySpan<char> ItemsToChars(List<ItemInfo>? items)
+    {
+        if (items == null || items.Count == 0) return default;
+        var w = Writer(out var bytes);
+        foreach (var item in items)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("tid"u8, item.tid);
+            if (item.TryCountChars(out var count)) w.WriteString("count"u8, count);
+            else w.WriteNull("count"u8);
+            w.WriteEndObject();
+            w.Flush();
+            bytes.GetSpan(1)[0] = (byte)'|';
+            bytes.Advance(1);
+            w.Reset(bytes);
+        }
+        return Chars(bytes.WrittenSpan);
+    }
+
+    // Every hit rewrites two records: one writer and buffers per thread, reused, so a record costs no new text.
     [ThreadStatic] private static ArrayBufferWriter<byte>? t_bytes;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
+    [ThreadStatic] private static char[]? t_chars;
+
+    private static ReadOnlySpan<char> Chars(ReadOnlySpan<byte> utf8)
+    {
+        int need = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+        var chars = t_chars;
+        if (chars == null || chars.Length < need) t_chars = chars = new char[Math.Max(need, 2 * (chars?.Length ?? 256))];
+        return chars.AsSpan(0, Encoding.UTF8.GetChars(utf8, chars));
+    }
 
     private static Utf8JsonWriter Writer(out ArrayBufferWriter<byte> bytes)
     {
@@ -75,6 +134,18 @@ public static class DataFuncs
     public static string ListToString<T>(List<T>? listData)
     {
         if (listData == null || listData.Count == 0) return string.Empty;
+        return Encoding.UTF8.GetString(WriteList(listData));
+    }
+
+    /// <summary>The same text as <see cref="ListToString{T}"/>, in this thread's buffer as <see cref="ToJsonChars{T}"/>.</summary>
+    public static ReadOnlySpan<char> ListToChars<T>(List<T>? listData)
+    {
+        if (listData == null || listData.Count == 0) return default;
+        return Chars(WriteList(listData));
+    }
+
+    private static ReadOnlySpan<byte> WriteList<T>(List<T> listData)
+    {
         var w = Writer(out var bytes);
         var info = Info<T>();
         foreach (var item in listData)
@@ -86,7 +157,7 @@ public static class DataFuncs
             // The next record starts a document of its own after the separator.
             w.Reset(bytes);
         }
-        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+        return bytes.WrittenSpan;
     }
 
     /// <summary>Appends every record of a stored list to <paramref name="listData"/>; throws <see cref="JsonException"/> on a piece that is not a record.</summary>

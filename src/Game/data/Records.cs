@@ -29,6 +29,7 @@ public sealed class SettingsInfo
 public sealed class ItemInfo
 {
     public int tid;
+    /// <summary>The stored count; null after <see cref="SetCount"/> until <see cref="CountText"/> makes it.</summary>
     public string? count;
 
     public ItemInfo() { }
@@ -37,6 +38,36 @@ public sealed class ItemInfo
     {
         tid = _tid;
         count = _count;
+    }
+
+    // Coins change with every hit: the count's digits are rewritten here in place and the list is written from
+    // them, so no text is made per hit. Not stored as such (only public fields are).
+    private char[]? _digits;
+    private int _digitsLength;
+
+    /// <summary>The count as text, made from the digits when a hit last set it.</summary>
+    public string? CountText() => count ??= _digits == null ? null : new string(_digits, 0, _digitsLength);
+
+    /// <summary>The count's characters as stored; false for a record without one.</summary>
+    internal bool TryCountChars(out ReadOnlySpan<char> text)
+    {
+        if (count != null) text = count;
+        else if (_digits != null) text = _digits.AsSpan(0, _digitsLength);
+        else
+        {
+            text = default;
+            return false;
+        }
+        return true;
+    }
+
+    internal void SetCount(System.Numerics.BigInteger v)
+    {
+        _digits ??= new char[96];
+        int n;
+        while (!v.TryFormat(_digits, out n, default, System.Globalization.CultureInfo.InvariantCulture)) _digits = new char[2 * _digits.Length];
+        _digitsLength = n;
+        count = null;
     }
 }
 

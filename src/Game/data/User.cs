@@ -199,11 +199,11 @@ public sealed class User : IPlayerProgress
 
     public void SetGems(BigInteger v) => itemList.SetItem(UserItemList.GEM, v, true);
 
-    public BigInteger GetGems() => ParseBig(itemList.GetInfo(UserItemList.GEM)?.count);
+    public BigInteger GetGems() => ParseBig(itemList.GetInfo(UserItemList.GEM)?.CountText());
 
     public BigInteger GetCoins()
     {
-        if (_coins == 0) _coins = ParseBig(itemList.GetInfo(UserItemList.COIN)?.count);
+        if (_coins == 0) _coins = ParseBig(itemList.GetInfo(UserItemList.COIN)?.CountText());
         return _coins;
     }
 

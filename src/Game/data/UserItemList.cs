@@ -39,7 +39,7 @@ public sealed class UserItemList : IDataBase
         Save();
     }
 
-    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ListToString(listData));
+    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ItemsToChars(listData));
 
     public ItemInfo? GetInfo(int tid)
     {
@@ -56,9 +56,9 @@ public sealed class UserItemList : IDataBase
             VornLogger.ERROR("UserItemList [SetItem] ret is false!", tid, count);
             return false;
         }
-        item.count = count.ToString(CultureInfo.InvariantCulture);
+        item.SetCount(count);
         // Items above 1000 are consumables: used up means gone. Balances stay at "0".
-        if (tid > 1000 && item.count == "0") listData.Remove(item);
+        if (tid > 1000 && count.IsZero) listData.Remove(item);
         if (saveFlag) Save();
         return true;
     }

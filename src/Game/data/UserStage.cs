@@ -10,6 +10,7 @@ public sealed class UserStage : IDataBase
     public const string KEY = "user_stage";
     public const string INFO_KEY = KEY + "_info";
 
+    /// <summary>The stored record; read its hit points through <see cref="GetHP"/> or <see cref="HpDigits"/> (its hp is null after a hit).</summary>
     public StageInfo info = new() { tid = 1, hp = "0" };
 
     public StageTable.Template? tbl { get; set; }
@@ -36,7 +37,11 @@ public sealed class UserStage : IDataBase
     private static bool Fits(StageInfo s) =>
         DataFuncs.IsDecimal(s.hp) && TableMngr.Instance?.tblStage?.GetTemplate(s.tid) != null;
 
-    public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ToJson(info));
+    public void Save()
+    {
+        Sync();
+        VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.StageToChars(info.tid, HpDigits));
+    }
 
     public void InitStageData()
     {
@@ -47,29 +52,68 @@ public sealed class UserStage : IDataBase
     public void SetNewStageData()
     {
         InitStageData();
-        info.hp = hpMax.ToString(CultureInfo.InvariantCulture);
+        SetHpValue(hpMax);
         Save();
     }
 
     public int GetTid() => info.tid;
 
-    // The hit points as a number, for the text they were read from: every hit needs them, and the text only
-    // changes with a hit, a new stage or a load.
+    // The hit points as a number and as digits. A hit rewrites the digits in place and the record is written from
+    // them, so no text is made per hit: the record's hp is null from then until someone asks for it as a string.
+    // A text set into the record (a load, a test, the bench's heal) is taken up at the next use; _hpText is the
+    // record's text the number and digits agree with, null while they are newer than it.
     private string? _hpText;
     private BigInteger _hpValue;
+    private char[] _hpDigits = new char[96];
+    private int _hpLength;
+
+    private void Sync()
+    {
+        var text = info.hp;
+        if (text == null || ReferenceEquals(text, _hpText)) return;
+        _hpValue = BigNumber.Parse(text);
+        _hpText = text;
+        if (_hpDigits.Length < text.Length) _hpDigits = new char[text.Length];
+        text.CopyTo(_hpDigits);
+        _hpLength = text.Length;
+    }
+
+    private void SetHpValue(BigInteger v)
+    {
+        int n;
+        while (!v.TryFormat(_hpDigits, out n, default, CultureInfo.InvariantCulture)) _hpDigits = new char[2 * _hpDigits.Length];
+        _hpLength = n;
+        _hpValue = v;
+        info.hp = null;
+        _hpText = null;
+    }
 
     public BigInteger GetHP()
     {
-        var text = info.hp ?? "0";
-        if (!ReferenceEquals(text, _hpText))
-        {
-            _hpValue = BigNumber.Parse(text);
-            _hpText = text;
-        }
+        Sync();
         return _hpValue;
     }
 
-    public string? GetHPToString() => info.hp;
+    /// <summary>The hit points' decimal digits, valid until the next hit.</summary>
+    public ReadOnlySpan<char> HpDigits
+    {
+        get
+        {
+            Sync();
+            return _hpDigits.AsSpan(0, _hpLength);
+        }
+    }
+
+    public string GetHPToString()
+    {
+        Sync();
+        if (info.hp == null)
+        {
+            info.hp = new string(_hpDigits, 0, _hpLength);
+            _hpText = info.hp;
+        }
+        return info.hp;
+    }
 
     public void SetClickDamage(int lv) => clickDamage = Formulas.ClickDamage(lv);
 
@@ -79,9 +123,7 @@ public sealed class UserStage : IDataBase
         var rest = GetHP() - v;
         if (rest > 0)
         {
-            info.hp = rest.ToString(CultureInfo.InvariantCulture);
-            _hpText = info.hp;
-            _hpValue = rest;
+            SetHpValue(rest);
             Save();
             return false;
         }

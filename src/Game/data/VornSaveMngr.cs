@@ -18,6 +18,9 @@ public sealed class VornSaveMngr
 
     public void Save(string key, string v) => Store.SetString(key, v);
 
+    /// <summary>As <see cref="Save(string, string)"/> for text in a buffer the caller rewrites (the store copies it).</summary>
+    public void Save(string key, ReadOnlySpan<char> v) => Store.SetText(key, v);
+
     /// <summary>
     /// Reads a stored record. False when the key is absent, or when its text is not a record of this shape
     /// (or <paramref name="fits"/> rejects it): then the text is kept aside under a backup key first, so the

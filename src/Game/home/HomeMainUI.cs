@@ -74,8 +74,18 @@ public sealed class HomeMainUI : MainUIBase
     public void Refresh()
     {
         _refreshedNotation = VornExtensions.NotationVersion;
-        var gold = VornExtensions.ToBigNumberFormat(User.Instance.GetCoins());
-        if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
+        var coins = User.Instance.GetCoins();
+        // Every hit pays coins; the label's text is made only when it reads differently.
+        Span<char> label = stackalloc char[32];
+        if (VornExtensions.TryWriteBigNumberFormat(coins, label, out int n))
+        {
+            if (!label[..n].SequenceEqual(_lastGold)) { _lastGold = new string(label[..n]); txtGold.Value = _lastGold; }
+        }
+        else
+        {
+            var gold = VornExtensions.ToBigNumberFormat(coins);
+            if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
+        }
         Refresh_EnemyInfo();
         Refresh_ListHero();
     }
@@ -237,7 +247,9 @@ public sealed class HomeMainUI : MainUIBase
         txtStageTid.Value = string.Format("Stage: {0}/{1}", stage.GetTid(), vornxlsx2s.TableMngr.Instance!.tblStage!.GetAll().Length);
     }
 
-    private string _lastHp = "";
+    // The digits the label and bar were last worked out from (the stage rewrites its own in place).
+    private char[] _lastHp = new char[96];
+    private int _lastHpLength;
     private BigInteger _hpMaxFor = BigInteger.MinusOne;
     private string _hpMaxText = "";
     // What the label was last written from: most hits change neither its leading digits nor the rounded share.
@@ -249,16 +261,19 @@ public sealed class HomeMainUI : MainUIBase
     public void Refresh_EnemyInfo()
     {
         var stage = User.Instance.stage;
-        string h = stage.GetHPToString() ?? "0";
-        if (h == _lastHp) return;
-        string before = _lastHp;
-        _lastHp = h;
+        var h = stage.HpDigits;
+        var before = _lastHp.AsSpan(0, _lastHpLength);
+        if (h.SequenceEqual(before)) return;
+        bool sameLabel = SameLabel(before, h);
+        if (_lastHp.Length < h.Length) _lastHp = new char[h.Length];
+        h.CopyTo(_lastHp);
+        _lastHpLength = h.Length;
         // The enemy's full health only changes with the enemy; formatting an 80-digit number per hit adds up.
         if (_hpMaxFor != stage.hpMax) { _hpMaxFor = stage.hpMax; _hpMaxText = stage.hpMax.ToString(); }
         sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
         float ratio = sliderEnemyHP.Value;
         bool full = AtLeast(h, _hpMaxText);
-        if (!SameLabel(before, h)) { _hpLabel = VornExtensions.ToBigNumberFormat(h); _hpLabelNotation = VornExtensions.NotationVersion; }
+        if (!sameLabel) { _hpLabel = VornExtensions.ToBigNumberFormat(h); _hpLabelNotation = VornExtensions.NotationVersion; }
         else if (ratio == _hpShown && full == _hpShownFull) return;
         _hpShown = ratio;
         _hpShownFull = full;
@@ -269,18 +284,18 @@ public sealed class HomeMainUI : MainUIBase
 
     // A unit label shows the leading digits of the number and a unit for its length: the same length and the same
     // leading digits give the same label.
-    private bool SameLabel(string before, string h)
+    private bool SameLabel(ReadOnlySpan<char> before, ReadOnlySpan<char> h)
     {
         if (_hpLabelNotation != VornExtensions.NotationVersion || VornExtensions.Notation != NumberNotation.Units) return false;
         if (before.Length != h.Length || _hpLabel.Length == 0) return false;
         int digits = 0;
         while (digits < _hpLabel.Length && (char.IsAsciiDigit(_hpLabel[digits]) || _hpLabel[digits] == '-')) digits++;
-        return digits <= h.Length && h.AsSpan(0, digits).SequenceEqual(before.AsSpan(0, digits));
+        return digits <= h.Length && h[..digits].SequenceEqual(before[..digits]);
     }
 
     // Decimal texts without leading zeros: the longer is the larger, equal lengths compare digit by digit.
-    private static bool AtLeast(string a, string b) =>
-        a.Length != b.Length ? a.Length > b.Length : string.CompareOrdinal(a, b) >= 0;
+    private static bool AtLeast(ReadOnlySpan<char> a, ReadOnlySpan<char> b) =>
+        a.Length != b.Length ? a.Length > b.Length : a.SequenceCompareTo(b) >= 0;
 
     /// <summary>
     /// The share with two decimals, into <paramref name="into"/> (16 characters hold any); returns its length.
@@ -319,7 +334,7 @@ public sealed class HomeMainUI : MainUIBase
     {
         isBalance = true;
         Reload_EnemyInfo();
-        _lastHp = "";
+        _lastHpLength = 0;
         Refresh_EnemyInfo();
         var seq = Runtime.Tweens.Sequence(imgEnemy.Node);
         seq.Append(imgEnemy.TweenFade(0f, 0f));
@@ -380,7 +395,7 @@ public sealed class HomeMainUI : MainUIBase
         if (idle != null) idle.isEnable = false;
         sliderEnemyHP.Value = 0;
         txtEnemyHP.Value = "0";
-        _lastHp = "";
+        _lastHpLength = 0;
         VornMain.Instance?.PlayVibrate();
         var seq = Runtime.Tweens.Sequence(imgEnemy.Node);
         seq.Append(imgEnemy.Node.TweenShakePosition(3f, 15f, 50, 90f, fadeOut: true));

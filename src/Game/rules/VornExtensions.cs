@@ -81,6 +81,50 @@ public static class VornExtensions
         return Format(v, v);
     }
 
+    /// <summary>The label of decimal digits held in a buffer (the enemy's hit points).</summary>
+    public static string ToBigNumberFormat(ReadOnlySpan<char> v) => Format(v, null);
+
+    /// <summary>
+    /// The label <see cref="ToBigNumberFormat(BigInteger)"/> makes, written into <paramref name="into"/>: false when
+    /// it does not fit (or the number is too long to print in the stack). Coins change with every hit and their
+    /// label seldom does, so it is compared before a text is made.
+    /// </summary>
+    public static bool TryWriteBigNumberFormat(BigInteger v, Span<char> into, out int written)
+    {
+        written = 0;
+        if (v.GetBitLength() > DecimalDigits.SmallBits)
+        {
+            if (_notation == NumberNotation.Units) return false;
+            Span<char> lead = stackalloc char[4];
+            DecimalDigits.Leading(v, lead, out int digits);
+            return TryCopy(NotatedInto(lead, digits, v.Sign < 0, _notation, stackalloc char[NotatedChars]), into, out written);
+        }
+        Span<char> buf = stackalloc char[DecimalDigits.SmallChars];
+        v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
+        var t = buf[..n];
+        if (_notation != NumberNotation.Units)
+        {
+            bool neg = t.Length > 0 && t[0] == '-';
+            var digits = neg ? t[1..] : t;
+            if (digits.Length > 4) return TryCopy(NotatedInto(digits, digits.Length, neg, _notation, stackalloc char[NotatedChars]), into, out written);
+            return TryCopy(t, into, out written);
+        }
+        int i = UnitIndex(t.Length);
+        var head = t[..(t.Length - 3 * i)];
+        string unit = arrEndUnits[i];
+        if (head.Length + unit.Length > into.Length) return false;
+        head.CopyTo(into);
+        unit.CopyTo(into[head.Length..]);
+        written = head.Length + unit.Length;
+        return true;
+    }
+
+    private static bool TryCopy(ReadOnlySpan<char> label, Span<char> into, out int written)
+    {
+        written = label.TryCopyTo(into) ? label.Length : 0;
+        return written == label.Length;
+    }
+
     // The label of a decimal text; whole, when given, is that text as a string (handed back as it is when short).
     private static string Format(ReadOnlySpan<char> v, string? whole)
     {
@@ -114,15 +158,20 @@ public static class VornExtensions
     /// Scientific (1.23e15) or engineering (12.3e15, the power a multiple of 3) from the leading digits of a number
     /// of <paramref name="total"/> digits; three figures, cut like the unit labels. Numbers of up to 4 digits stay plain.
     /// </summary>
-    private static string Notated(ReadOnlySpan<char> lead, int total, bool neg, NumberNotation notation)
+    private static string Notated(ReadOnlySpan<char> lead, int total, bool neg, NumberNotation notation) =>
+        new string(NotatedInto(lead, total, neg, notation, stackalloc char[NotatedChars]));
+
+    // A sign, three figures, a point, "e" and an int's digits.
+    private const int NotatedChars = 24;
+
+    private static ReadOnlySpan<char> NotatedInto(ReadOnlySpan<char> lead, int total, bool neg, NumberNotation notation, Span<char> s)
     {
-        Span<char> s = stackalloc char[24];
         int n = 0;
         if (neg) s[n++] = '-';
         if (total <= 4)
         {
             lead[..total].CopyTo(s[n..]);
-            return new string(s[..(n + total)]);
+            return s[..(n + total)];
         }
         int exp = total - 1;
         int whole = 1;
@@ -138,7 +187,7 @@ public static class VornExtensions
         }
         s[n++] = 'e';
         exp.TryFormat(s[n..], out int w, default, CultureInfo.InvariantCulture);
-        return new string(s[..(n + w)]);
+        return s[..(n + w)];
     }
 
     /// <summary>Index of the one-character suffix the label ends in; 0 for none (and for the doubled letters).</summary>

@@ -11,20 +11,25 @@ public sealed class WriteTroubleTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    public static TheoryData<string, string, bool> Troubles => new()
+    public static TheoryData<string, string, bool, bool> Troubles => new()
     {
-        { "disk full", "the disk is full", false },
-        { "read-only folder", "cannot be written to", false },
+        { "disk full", "the disk is full", false, false },
+        { "read-only folder", "cannot be written to", false, false },
         // SQLite's own limit on the file's size: the real full-disk error, not a simulated one.
-        { "real full file", "the disk is full", false },
+        { "real full file", "the disk is full", false, false },
         // The same with commits written on the store's writer thread, as the window has them.
-        { "disk full", "the disk is full", true },
-        { "real full file", "the disk is full", true },
+        { "disk full", "the disk is full", true, false },
+        { "real full file", "the disk is full", true, false },
+        // Records written as characters (every hit's), on both commit paths.
+        { "disk full", "the disk is full", false, true },
+        { "real full file", "the disk is full", false, true },
+        { "disk full", "the disk is full", true, true },
+        { "real full file", "the disk is full", true, true },
     };
 
     [Theory]
     [MemberData(nameof(Troubles))]
-    public void Failing_writes_stay_pending_the_player_hears_once_and_everything_lands_when_the_disk_recovers(string trouble, string told, bool behind)
+    public void Failing_writes_stay_pending_the_player_hears_once_and_everything_lands_when_the_disk_recovers(string trouble, string told, bool behind, bool chars)
     {
         var store = _f.OpenStore();
         store.SetString("user_info", "{\"level\":30}");
@@ -48,8 +53,20 @@ public sealed class WriteTroubleTests : IDisposable
         store.WriteTroubleCleared += () => cleared++;
 
         using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });
-        store.SetString("user_info", "{\"level\":31}");
-        store.SetString("big", new string('x', 200_000));
+        if (chars)
+        {
+            // One buffer for both, rewritten after each write as a record's is.
+            var buffer = "{\"level\":31}".ToCharArray();
+            store.SetText("user_info", buffer);
+            buffer = new string('x', 200_000).ToCharArray();
+            store.SetText("big", buffer);
+            buffer.AsSpan().Fill('y');
+        }
+        else
+        {
+            store.SetString("user_info", "{\"level\":31}");
+            store.SetString("big", new string('x', 200_000));
+        }
         // Frame by frame, each frame's write finished before the next frame (which takes in how it went).
         void Step(int frames)
         {
@@ -86,7 +103,7 @@ public sealed class WriteTroubleTests : IDisposable
 
         using var reopened = _f.OpenStore();
         Assert.Equal("{\"level\":31}", reopened.GetString("user_info"));
-        Assert.Equal(200_000, reopened.GetString("big").Length);
+        Assert.Equal(new string('x', 200_000), reopened.GetString("big"));
     }
 
     [Fact]

@@ -112,6 +112,83 @@ public sealed class SqliteStoreTests : IDisposable
             Assert.Equal(new[] { "after", "late" }, s.Keys().Order());
     }
 
+    public static TheoryData<string, bool> Texts => new()
+    {
+        { "{\"tid\":80,\"hp\":\"1234567890123456789012345678901234567890\"}", false },
+        { "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"99\"}|", true },
+        { "it's \"; DROP TABLE kv; --", false },
+        // Outside ASCII, with a pair of surrogates: what the file holds is the same UTF-8 either way.
+        { "Käse € \U0001F600 \u00e9", true },
+        { "", false },
+        { "", true },
+        { new string('d', 200_000), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Text_written_as_characters_is_stored_as_the_string_path_stores_it(string text, bool behind)
+    {
+        using (var s = Open())
+        {
+            s.WriteBehind = behind;
+            s.SetString("as string", text);
+            var chars = text.ToCharArray();
+            s.SetText("as chars", chars);
+            // The store took a copy: the caller's buffer is rewritten at once, as a record's is on the next hit.
+            chars.AsSpan().Fill('#');
+            Assert.Equal(text, s.GetString("as chars"));
+            s.Commit();
+            chars.AsSpan().Fill('%');
+            Assert.True(s.CommitNow());
+            Assert.Equal(s.WriteVersion, s.DurableVersion);
+            // Same type and bytes in the file, not only the same text read back.
+            string Stored(string key) => (string)SqliteKeyValueStore.Scalar(s.Connection, $"SELECT typeof(value) || ':' || hex(value) FROM kv WHERE key = '{key}';")!;
+            Assert.Equal(Stored("as string"), Stored("as chars"));
+        }
+        using (var s = Open())
+        {
+            Assert.Equal(text, s.GetString("as chars"));
+            Assert.Equal(s.GetString("as string"), s.GetString("as chars"));
+        }
+    }
+
+    public static TheoryData<string> Stores => new() { "memory", "sqlite", "sqlite behind" };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Writes_as_characters_and_as_strings_take_turns_and_the_latest_wins(string kind)
+    {
+        IKeyValueStore store = kind == "memory" ? new MemoryKeyValueStore() : Open();
+        if (store is SqliteKeyValueStore sq) sq.WriteBehind = kind == "sqlite behind";
+        try
+        {
+            store.SetText("k", "12");
+            Assert.Equal(12, store.GetInt("k"));
+            store.Commit();
+            store.SetString("k", "string");
+            Assert.Equal("string", store.GetString("k"));
+            store.SetText("k", "chars again");
+            store.Commit();
+            Assert.Equal("chars again", store.GetString("k"));
+            store.SetText("gone", "x");
+            store.DeleteKey("gone");
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal("fallback", store.GetString("gone", "fallback"));
+            store.SetText("wiped", "y");
+            store.DeleteAll();
+            Assert.Empty(store.Keys());
+            store.SetText("after", "longer than the text this key had before");
+            store.SetText("after", "short");
+            Assert.Equal("short", store.GetString("after"));
+            store.Commit();
+        }
+        finally { (store as IDisposable)?.Dispose(); }
+        if (kind == "memory") return;
+        using var reopened = Open();
+        Assert.Equal(new[] { "after" }, reopened.Keys());
+        Assert.Equal("short", reopened.GetString("after"));
+    }
+
     public static TheoryData<string> Damages => new() { "garbage", "truncated", "scrambled pages" };
 
     [Theory]

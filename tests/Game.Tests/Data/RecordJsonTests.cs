@@ -13,6 +13,8 @@ public class RecordJsonTests
         new object?[] { 2, "123456789012345678901234567890" },
         new object?[] { 1, "0" },
         new object?[] { 80, "11" + new string('0', 83) },
+        // Longer than the digit buffers start out.
+        new object?[] { 7, "9" + new string('8', 199) },
         new object?[] { -5, "-42" },
         new object?[] { int.MinValue, "" },
         new object?[] { int.MaxValue, null },
@@ -34,6 +36,21 @@ public class RecordJsonTests
         var list = new List<ItemInfo> { new(1, "250"), item, new(2, "7") };
         string expected = string.Concat(list.Select(i => JsonSerializer.Serialize(i, Serializer) + "|"));
         Assert.Equal(expected, DataFuncs.ListToString(list));
+        // The forms a hit hands the store as characters are the same text.
+        Assert.Equal(DataFuncs.ToJson(stage), DataFuncs.ToJsonChars(stage).ToString());
+        Assert.Equal(expected, DataFuncs.ListToChars(list).ToString());
+        Assert.Equal(expected, DataFuncs.ItemsToChars(list).ToString());
+        if (System.Numerics.BigInteger.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n.ToString() == text)
+        {
+            // A count set as digits (coins, every hit) writes as its text would, and reads back as it.
+            var set = new ItemInfo(tid, "1");
+            set.SetCount(n);
+            Assert.Null(set.count);
+            Assert.Equal(DataFuncs.ToJson(item), DataFuncs.ItemsToChars(new List<ItemInfo> { set }).ToString()[..^1]);
+            Assert.Equal(text, set.CountText());
+        }
+        // A hit writes its stage from the stage's digits, never from a null text.
+        if (text != null) Assert.Equal(DataFuncs.ToJson(stage), DataFuncs.StageToChars(tid, text).ToString());
         // And read back to the same record.
         Assert.True(DataFuncs.TryFromJson<StageInfo>(DataFuncs.ToJson(stage), out var back));
         Assert.Equal((tid, text), (back.tid, back.hp));
@@ -81,5 +98,6 @@ public class RecordJsonTests
     {
         Assert.Equal("", DataFuncs.ListToString((List<ItemInfo>?)null));
         Assert.Equal("", DataFuncs.ListToString(new List<ItemInfo>()));
+        Assert.True(DataFuncs.ListToChars(new List<ItemInfo>()).IsEmpty);
     }
 }

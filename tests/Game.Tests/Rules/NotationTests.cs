@@ -29,6 +29,17 @@ public sealed class NotationTests : IDisposable
         VornExtensions.Notation = notation;
         Assert.Equal(label, VornExtensions.ToBigNumberFormat(input));
         Assert.Equal(label, VornExtensions.ToBigNumberFormat(BigNumber.Parse(input)));
+        AssertWritten(BigNumber.Parse(input));
+    }
+
+    // The label written into a buffer is the label's text, or nothing when it does not fit.
+    private static void AssertWritten(BigInteger v)
+    {
+        Span<char> into = stackalloc char[32];
+        if (VornExtensions.TryWriteBigNumberFormat(v, into, out int n)) Assert.Equal(VornExtensions.ToBigNumberFormat(v), new string(into[..n]));
+        else Assert.True(VornExtensions.ToBigNumberFormat(v).Length > into.Length || v.GetBitLength() > DecimalDigits.SmallBits);
+        string label = VornExtensions.ToBigNumberFormat(v);
+        Assert.False(VornExtensions.TryWriteBigNumberFormat(v, stackalloc char[label.Length - 1], out _));
     }
 
     [Fact]
@@ -66,6 +77,7 @@ public sealed class NotationTests : IDisposable
         {
             VornExtensions.Notation = n;
             Assert.Equal(VornExtensions.ToBigNumberFormat(text), VornExtensions.ToBigNumberFormat(v));
+            AssertWritten(v);
         }
     }
 
