@@ -17,7 +17,7 @@ public sealed partial class RaylibBackend
 
     private RenderTexture2D _canvas;
     private int _canvasW, _canvasH;
-    private bool _windowKeeps;
+    private bool _windowKeeps, _probeDue;
     private int _fps;
     private double _shakeUntil = -1;
     private double _lastDrawAt = double.NegativeInfinity;
@@ -92,6 +92,7 @@ public sealed partial class RaylibBackend
     private void DrawFrame(Runtime rt, string? capturePath)
     {
         if (!_open) return;
+        if (_probeDue && DrawnFrames > 0) ProbeKeptBuffer();
         _polledByDraw = true;
         _renderer.BeginFrame();
 
@@ -108,7 +109,7 @@ public sealed partial class RaylibBackend
         long t0 = Stopwatch.GetTimestamp();
         _list.Build(rt);
         long t1 = Stopwatch.GetTimestamp();
-        if (DirectDraw)
+        if (DirectDraw || _probeDue)
         {
             Raylib.BeginDrawing();
             MatchViewport();
@@ -166,6 +167,15 @@ public sealed partial class RaylibBackend
     private void Report(Runtime rt) =>
         Console.WriteLine($"window frame={DrawnFrames} scene={rt.Scenes.ActiveScene} size={WindowWidth}x{WindowHeight} "
             + $"fullscreen={(IsFullscreen ? 1 : 0)} focused={(IsFocused ? 1 : 0)} minimised={(_minimised ? 1 : 0)} whole={(_areas.LastWasWhole ? 1 : 0)}");
+
+    private void ProbeKeptBuffer()
+    {
+        _probeDue = false;
+        _windowKeeps = KeptBackBuffer.Probe(out var why);
+        KeptPicture = (_windowKeeps ? "window back buffer: " : "offscreen texture: ") + why;
+        // The probe left its pixels in the buffer: the next picture is drawn afresh wherever it goes.
+        _areas.Invalidate();
+    }
 
     /// <summary>
     /// Draws in window pixels of the size the picture is laid out for. The library resets its viewport only when

@@ -89,9 +89,10 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         if (DirectDraw) KeptPicture = "none (direct drawing)";
         else if (_options.KeepInWindow)
         {
-            // Before the frame cap is set, so the probe's three frames do not wait.
-            _windowKeeps = KeptBackBuffer.Probe(out var why);
-            KeptPicture = (_windowKeeps ? "window back buffer: " : "offscreen texture: ") + why;
+            // Probed once the first picture is up (drawn whole, straight into the window): the start does not
+            // wait for the probe's swaps.
+            _probeDue = true;
+            KeptPicture = "not probed yet (before the second picture)";
         }
         else KeptPicture = "offscreen texture (asked)";
         SetFrameRate(_options.FrameRate);
