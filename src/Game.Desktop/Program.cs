@@ -11,6 +11,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Whether a display answers is asked beside the parsing (each a few milliseconds of every start); only a
+        // window run waits for the answer.
+        var displayAsking = Task.Run(DisplayProbe.WhyNoDisplay);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -35,7 +38,7 @@ public static class Program
             (ok ? Console.Out : Console.Error).WriteLine(message + (ok ? "" : " — not a picture"));
             return ok ? Done : Failed;
         }
-        return Launch(o);
+        return Launch(o, displayAsking);
     }
 
     /// <summary>The version the build was stamped with, without the commit the SDK appends after a '+'.</summary>
@@ -50,7 +53,7 @@ public static class Program
         return plus >= 0 ? v[..plus] : v;
     }
 
-    private static int Launch(DesktopOptions o)
+    private static int Launch(DesktopOptions o, Task<string?> displayAsking)
     {
         bool window = !o.Headless && !o.WantsSaveTool;
         var report = new StartupReport(window && o.StartupReport);
@@ -63,7 +66,7 @@ public static class Program
         }
         // Asked before anything is opened: without a display the window library crashes the process, and the
         // save's lock would be left behind.
-        if (window && DisplayProbe.WhyNoDisplay() is string noDisplay)
+        if (window && displayAsking.GetAwaiter().GetResult() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CannotStart;
