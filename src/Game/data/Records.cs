@@ -64,9 +64,7 @@ public sealed class ItemInfo
     internal void SetCount(System.Numerics.BigInteger v)
     {
         _digits ??= new char[96];
-        int n;
-        while (!v.TryFormat(_digits, out n, default, System.Globalization.CultureInfo.InvariantCulture)) _digits = new char[2 * _digits.Length];
-        _digitsLength = n;
+        _digitsLength = BigNumber.WriteDigits(v, ref _digits);
         count = null;
     }
 }

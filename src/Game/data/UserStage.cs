@@ -80,9 +80,7 @@ public sealed class UserStage : IDataBase
 
     private void SetHpValue(BigInteger v)
     {
-        int n;
-        while (!v.TryFormat(_hpDigits, out n, default, CultureInfo.InvariantCulture)) _hpDigits = new char[2 * _hpDigits.Length];
-        _hpLength = n;
+        _hpLength = BigNumber.WriteDigits(v, ref _hpDigits);
         _hpValue = v;
         info.hp = null;
         _hpText = null;

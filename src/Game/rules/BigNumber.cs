@@ -18,4 +18,12 @@ public static class BigNumber
 
     /// <summary>Canonical decimal text, the only stored form.</summary>
     public static string ToText(BigInteger v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The same digits as <see cref="ToText"/>, written into a buffer kept for it (grown when short); their count.</summary>
+    public static int WriteDigits(BigInteger v, ref char[] buffer)
+    {
+        int n;
+        while (!v.TryFormat(buffer, out n, default, CultureInfo.InvariantCulture)) buffer = new char[2 * Math.Max(buffer.Length, 16)];
+        return n;
+    }
 }
