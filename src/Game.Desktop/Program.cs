@@ -56,6 +56,8 @@ public static class Program
     private static int Launch(DesktopOptions o, Task<string?> displayAsking)
     {
         bool window = !o.Headless && !o.WantsSaveTool;
+        // Window runs only: a headless run or a save tool would record other code over the window's record.
+        string? startProfile = window ? StartProfile.Begin(DataFolders.CacheForThisMachine(), Version) : null;
         var report = new StartupReport(window && o.StartupReport);
         report.At("main");
         string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
@@ -86,6 +88,7 @@ public static class Program
         using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
         file.Begin(Version, time.UtcNow, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
         log.AddListener(file.Write);
+        if (startProfile != null) log.Info("start profile: " + startProfile);
         report.At("log");
         try
         {

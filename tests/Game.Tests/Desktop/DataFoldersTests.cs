@@ -25,4 +25,25 @@ public class DataFoldersTests
             f == (platform == OSPlatform.Windows ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.UserProfile) ? home : "";
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolders.Default(platform, Env, Folder).Replace('/', Path.DirectorySeparatorChar));
     }
+
+    public static TheoryData<string, string?, string, string> CacheCases => new()
+    {
+        // os, XDG_CACHE_HOME, home / local appdata, expected
+        { "linux", "/xdg/cache", "/home/ada", "/xdg/cache/VornHeroes" },
+        { "linux", null, "/home/ada", "/home/ada/.cache/VornHeroes" },
+        { "linux", "relative/dir", "/home/ada", "/home/ada/.cache/VornHeroes" },
+        { "osx", "/xdg/cache", "/Users/ada", "/Users/ada/Library/Caches/VornHeroes" },
+        { "windows", "/xdg/cache", "/appdata/local", Path.Combine("/appdata/local", "VornHeroes", "Cache") },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheCases))]
+    public void Cache_folder_follows_the_conventions_of_each_OS(string os, string? xdg, string home, string expected)
+    {
+        var platform = os switch { "osx" => OSPlatform.OSX, "windows" => OSPlatform.Windows, _ => OSPlatform.Linux };
+        string? Env(string name) => name == "XDG_CACHE_HOME" ? xdg : null;
+        string Folder(Environment.SpecialFolder f) =>
+            f == (platform == OSPlatform.Windows ? Environment.SpecialFolder.LocalApplicationData : Environment.SpecialFolder.UserProfile) ? home : "";
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolders.Cache(platform, Env, Folder).Replace('/', Path.DirectorySeparatorChar));
+    }
 }

@@ -1,0 +1,31 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+
+namespace Vorn.Desktop;
+
+/// <summary>
+/// The runtime's record of the code it had to compile during a window run, played back on a spare core at the next
+/// start so the first frames find that code ready (the methods compiled ahead cannot cover the shared library's
+/// collections over the game's own types). It belongs to the installed build, not to a player: it lives in the
+/// machine's cache folder, whichever data folder is played. Without it (the first start on a machine, a cache
+/// folder that cannot be made) the game only starts a little slower; a record left by another build is ignored.
+/// </summary>
+internal static class StartProfile
+{
+    public static string FileName(string version) => "start-" + version + ".jitprofile";
+
+    /// <summary>Plays back the last record and records this run's; returns the file, or why there is none.</summary>
+    public static string Begin(string folder, string version)
+    {
+        // A natively compiled build has nothing to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return "none (natively compiled)";
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"none ({folder} cannot be made: {e.Message})";
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(FileName(version));
+        return Path.Combine(folder, FileName(version));
+    }
+}
