@@ -72,7 +72,8 @@ public static class DesktopApp
         using var session = opening.GetAwaiter().GetResult();
         var device = describing.GetAwaiter().GetResult();
         var audio = audioOpening.GetAwaiter().GetResult();
-        if (SaveRefused(session, o, Console.Out) is int refused)
+        // Console.Out is asked for only when there is something to write: making the console's writer costs 6-9 ms.
+        if (SaveRefused(session, o, () => Console.Out) is int refused)
         {
             audio.Dispose();
             return refused;
@@ -222,14 +223,14 @@ public static class DesktopApp
     /// the reasons told; null to go on. A refusal's messages go to stderr; the restore point's name to
     /// <paramref name="notes"/>.
     /// </summary>
-    internal static int? SaveRefused(SaveSession session, DesktopOptions o, TextWriter notes)
+    internal static int? SaveRefused(SaveSession session, DesktopOptions o, Func<TextWriter> notes)
     {
         if (session.Refused || session.Store == null)
         {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
             return Program.CannotStart;
         }
-        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes) is string notDeleted)
+        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes()) is string notDeleted)
         {
             Console.Error.WriteLine(notDeleted);
             return Program.Failed;

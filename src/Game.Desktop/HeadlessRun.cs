@@ -20,7 +20,7 @@ public static class HeadlessRun
         using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
         if (!session.Refused && session.Store != null)
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-        if (DesktopApp.SaveRefused(session, o, Console.Error) is int refused) return refused;
+        if (DesktopApp.SaveRefused(session, o, () => Console.Error) is int refused) return refused;
         // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
         var audio = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false);
         var start = DesktopApp.StartOptions(o, session, log, time, device, audio, prefetch: false, shellScreenshots: null);

@@ -104,6 +104,11 @@ public static class Program
             Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
             return Failed;
         }
+        finally
+        {
+            // The steps reached, also when the menu never showed.
+            report.Flush();
+        }
     }
 
     /// <summary>The path itself, or the nearest folder above it, when that is a file: the folder cannot be made there.</summary>

@@ -6,12 +6,15 @@ namespace Vorn.Desktop;
 /// <summary>
 /// --startup-report: the seconds from process start to each step of the start and to the menu's first drawn
 /// picture, printed as "name: value" lines; the game then quits. The benchmarks hold this against a bare window.
+/// The lines are kept until the menu's picture is up (or the run ends without it): the console's first line costs
+/// about 10 ms of setting up, which the start itself never pays.
 /// </summary>
 internal sealed class StartupReport
 {
     // Read only when asked for: it costs a look into the process table.
     private readonly DateTime _started;
     private readonly bool _on;
+    private readonly List<string> _lines = new();
 
     public StartupReport(bool on)
     {
@@ -27,15 +30,23 @@ internal sealed class StartupReport
     {
         if (!_on) return;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("at-" + step + ": " + Seconds.ToString("0.0000", inv));
-        Console.WriteLine("jit-" + step + ": " + System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", inv)
+        _lines.Add("at-" + step + ": " + Seconds.ToString("0.0000", inv));
+        _lines.Add("jit-" + step + ": " + System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", inv)
             + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv));
     }
 
     public void FirstMenuFrame(long frames)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("first-frame: " + Seconds.ToString("0.0000", inv));
-        Console.WriteLine("frames: " + frames.ToString(inv));
+        _lines.Add("first-frame: " + Seconds.ToString("0.0000", inv));
+        _lines.Add("frames: " + frames.ToString(inv));
+        Flush();
+    }
+
+    /// <summary>Prints the lines kept so far (once each).</summary>
+    public void Flush()
+    {
+        foreach (var line in _lines) Console.WriteLine(line);
+        _lines.Clear();
     }
 }
