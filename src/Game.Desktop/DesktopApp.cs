@@ -40,6 +40,9 @@ public static class DesktopApp
             catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
         });
         var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
+        // The game's world is made and booted beside the window too: none of it needs the window before the
+        // menu's first picture, and the main thread would otherwise do it all after the window is open.
+        var booting = Task.Run(() => BootBeside(o, dataDir, log, time, placement, opening, describing, audioOpening, stepped, report));
         var window = new RaylibBackend(new WindowOptions
         {
             Title = "Vorn Heroes " + Program.Version,
@@ -57,11 +60,9 @@ public static class DesktopApp
         try { window.OpenWindow(); }
         catch
         {
-            // No window: the save and the sound device still close cleanly before the error is told.
-            try { opening.GetAwaiter().GetResult().Dispose(); }
+            // No window: the world, the save and the sound device still close cleanly before the error is told.
+            try { booting.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { /* the error that stopped the window is the one to tell */ }
-            try { audioOpening.GetAwaiter().GetResult().Dispose(); }
-            catch (Exception) { /* as above */ }
             try { stopTaking.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { /* as above */ }
             throw;
@@ -69,45 +70,19 @@ public static class DesktopApp
         using var stop = stopTaking.GetAwaiter().GetResult();
         report.At("window");
 
-        using var session = opening.GetAwaiter().GetResult();
-        var device = describing.GetAwaiter().GetResult();
-        var audio = audioOpening.GetAwaiter().GetResult();
-        // Console.Out is asked for only when there is something to write: making the console's writer costs 6-9 ms.
-        if (SaveRefused(session, o, () => Console.Out) is int refused)
-        {
-            audio.Dispose();
-            return refused;
-        }
-        // The window's frames never wait for the disk: commits are written on the save's own thread.
-        if (session.SqliteStore != null) session.SqliteStore.WriteBehind = true;
-        // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
-        var start = StartOptions(o, session, log, time, device, audio, prefetch: true, DataFolders.ScreenshotsForThisMachine());
-        using var runtime = GameStart.CreateRuntime(start);
-        using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
-        runtime.Analytics = analytics;
-        TellSkippedContent(runtime);
-
-        SaveGuard.Attach(runtime, session);
+        using var game = booting.GetAwaiter().GetResult();
+        if (game.Refused is int refused) return refused;
+        var runtime = game.Runtime!;
+        var session = game.Session;
+        // The world was made on a worker: its frames go on here.
+        runtime.MakeCurrent();
         window.Attach(runtime);
-        report.At("runtime");
         // The window's icon is drawn on a worker and set between frames when it is ready.
         iconDrawing.ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
-        log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(audio.IsReady ? "on" : "silent")}");
+        log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(game.Audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
-        KeepPrefs(placement, dataDir, log);
 
-        GameStart.Install(runtime, start);
-        // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
-        AutoPlayer? player = o.Autoplay ? runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>() : null;
-        report.At("content");
-        GameStart.Boot(runtime, start);
-        report.At("boot-scene");
-        // What happened to the save is told before anything else, in the window the player looks at.
-        foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
-        if (session.SqliteStore != null)
-            session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
-
-        long frames = RunFrames(runtime, window, stop, stepped, player, session.SqliteStore, o, report, log);
+        long frames = RunFrames(runtime, window, stop, stepped, game.Player, session.SqliteStore, o, report, log, game.Frames);
 
         if (o.Screenshot != null && !window.CloseRequested)
         {
@@ -121,9 +96,9 @@ public static class DesktopApp
 
     /// <summary>The frames until the game quits (or a stop signal, --frames or the start report ends them); how many ran.</summary>
     private static long RunFrames(Runtime runtime, RaylibBackend window, StopSignals stop, ManualTimeSource? stepped,
-        AutoPlayer? player, SqliteKeyValueStore? sqlite, DesktopOptions o, StartupReport report, PlatformLog log)
+        AutoPlayer? player, SqliteKeyValueStore? sqlite, DesktopOptions o, StartupReport report, PlatformLog log, long framesBefore)
     {
-        long frames = 0;
+        long frames = framesBefore;
         // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
         // it on (or after a handful of frames, should the boot screen stay).
         window.PaceFrames = false;
@@ -156,6 +131,102 @@ public static class DesktopApp
             }
         }
         return frames;
+    }
+
+    /// <summary>What the worker beside the window made: the opened save and sound device, and the booted world.</summary>
+    private sealed class BootedGame : IDisposable
+    {
+        public required SaveSession Session { get; init; }
+        public required RaylibAudioOutput Audio { get; init; }
+        /// <summary>The exit code when the save refused the start (no world made).</summary>
+        public int? Refused { get; set; }
+        public Runtime? Runtime { get; set; }
+        public JsonLinesAnalytics? Analytics { get; set; }
+        public AutoPlayer? Player { get; set; }
+        /// <summary>The boot screen's frames already run (never drawn).</summary>
+        public long Frames { get; set; }
+
+        public void Dispose()
+        {
+            Analytics?.Dispose();
+            if (Runtime != null) Runtime.Dispose();
+            else Audio.Dispose();
+            Session.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// On a worker while the window opens: the save's checks, the world and its content, the boot scene, and the
+    /// boot screen's first frames (undrawn: they need no window). The window takes the world over from there.
+    /// </summary>
+    private static BootedGame BootBeside(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, WindowSettings placement,
+        Task<SaveSession> opening, Task<DeviceInfo> describing, Task<RaylibAudioOutput> audioOpening, ManualTimeSource? stepped, StartupReport report)
+    {
+        SaveSession session;
+        try { session = opening.GetAwaiter().GetResult(); }
+        catch
+        {
+            try { audioOpening.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { /* the save's error is the one to tell */ }
+            throw;
+        }
+        BootedGame? game = null;
+        try
+        {
+            game = new BootedGame { Session = session, Audio = audioOpening.GetAwaiter().GetResult() };
+            var audio = game.Audio;
+            var device = describing.GetAwaiter().GetResult();
+            if (SaveRefused(session, o, () => Console.Out) is int refused)
+            {
+                game.Refused = refused;
+                return game;
+            }
+            // The window opens at its remembered size; it says so again once it is open.
+            device.ScreenWidth = placement.width;
+            device.ScreenHeight = placement.height;
+            // The window's frames never wait for the disk: commits are written on the save's own thread.
+            if (session.SqliteStore != null) session.SqliteStore.WriteBehind = true;
+            // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
+            var start = StartOptions(o, session, log, time, device, audio, prefetch: true, DataFolders.ScreenshotsForThisMachine());
+            var runtime = game.Runtime = GameStart.CreateRuntime(start);
+            runtime.Analytics = game.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
+            TellSkippedContent(runtime);
+            SaveGuard.Attach(runtime, session);
+            report.At("runtime");
+            KeepPrefs(placement, dataDir, log);
+
+            GameStart.Install(runtime, start);
+            // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
+            var player = game.Player = o.Autoplay ? runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>() : null;
+            report.At("content");
+            GameStart.Boot(runtime, start);
+            report.At("boot-scene");
+            // What happened to the save is told before anything else, in the window the player looks at.
+            foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
+            if (session.SqliteStore != null)
+                session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
+
+            // The boot screen's frames before the first scene after it (or as many as a boot that stays is held
+            // for) are never drawn: they run here, as the window would run them.
+            long frames = 0;
+            while (!runtime.HasQuit && frames < UnpacedStartFrames && runtime.Scenes.ActiveScene == VornScenes.INTRO)
+            {
+                stepped?.Advance(1.0 / 60);
+                runtime.RunFrame();
+                frames++;
+                player?.AnnounceWritten(session.SqliteStore);
+                if (o.Frames is int n && frames >= n) runtime.Quit();
+                report.At("frame" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            game.Frames = frames;
+            return game;
+        }
+        catch
+        {
+            if (game != null) game.Dispose();
+            else session.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>

@@ -26,27 +26,37 @@ internal sealed class StartupReport
 
     public double Seconds => (DateTime.Now - _started).TotalSeconds;
 
+    /// <summary>A step reached, on whichever thread reached it (the world boots beside the window).</summary>
     public void At(string step)
     {
         if (!_on) return;
         var inv = CultureInfo.InvariantCulture;
-        _lines.Add("at-" + step + ": " + Seconds.ToString("0.0000", inv));
+        lock (_lines)
+        {
+            _lines.Add("at-" + step + ": " + Seconds.ToString("0.0000", inv));
         _lines.Add("jit-" + step + ": " + System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", inv)
             + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv));
+        }
     }
 
     public void FirstMenuFrame(long frames)
     {
         var inv = CultureInfo.InvariantCulture;
-        _lines.Add("first-frame: " + Seconds.ToString("0.0000", inv));
-        _lines.Add("frames: " + frames.ToString(inv));
+        lock (_lines)
+        {
+            _lines.Add("first-frame: " + Seconds.ToString("0.0000", inv));
+            _lines.Add("frames: " + frames.ToString(inv));
+        }
         Flush();
     }
 
     /// <summary>Prints the lines kept so far (once each).</summary>
     public void Flush()
     {
-        foreach (var line in _lines) Console.WriteLine(line);
-        _lines.Clear();
+        lock (_lines)
+        {
+            foreach (var line in _lines) Console.WriteLine(line);
+            _lines.Clear();
+        }
     }
 }
