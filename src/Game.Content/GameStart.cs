@@ -61,9 +61,6 @@ public static class GameStart
         rt.Resources.PrefetchSprite(MenuScene.Backdrop);
     }
 
-    /// <summary>Work a host may do on a worker before the game needs it (the save's record kinds); changes nothing.</summary>
-    public static void WarmUp() => DataFuncs.WarmUp();
-
     /// <summary>Opens the boot scene (and puts the shell in place when asked).</summary>
     public static void Boot(Runtime rt, GameStartOptions o)
     {

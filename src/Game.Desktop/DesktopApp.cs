@@ -30,16 +30,12 @@ public static class DesktopApp
 
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
         // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
-        // answer), gather the device facts and ready the serializer for the save's records.
+        // answer) and gather the device facts. Every core busy beside it makes the window's opening slower
+        // (measured: a thread only spinning beside the bare window made it 4 ms longer), so nothing is done then
+        // that can wait: the icon is drawn after the first picture.
         var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time, productName: GameName.Title));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
-        _ = Task.Run(() =>
-        {
-            try { GameStart.WarmUp(); }
-            catch (Exception e) { log.Warning("warm-up skipped: " + e.Message); }
-        });
-        var iconDrawing = Task.Run(() => GameIcon.Draw(GameIcon.ArtSize));
         // The game's world is made and booted beside the window too: none of it needs the window before the
         // menu's first picture, and the main thread would otherwise do it all after the window is open.
         var booting = Task.Run(() => BootBeside(o, dataDir, log, time, placement, opening, describing, audioOpening, stepped, report));
@@ -77,8 +73,6 @@ public static class DesktopApp
         // The world was made on a worker: its frames go on here.
         runtime.MakeCurrent();
         window.Attach(runtime);
-        // The window's icon is drawn on a worker and set between frames when it is ready.
-        iconDrawing.ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(game.Audio.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
@@ -105,8 +99,17 @@ public static class DesktopApp
         // The boot screen is replaced by the menu within a few frames, and its first picture would cost the menu's
         // (the drawing's first texts and pipelines): it is drawn only when the boot takes longer than that.
         window.HoldPicture = () => frames < UnpacedStartFrames && runtime.Scenes.ActiveScene == VornScenes.INTRO;
+        bool iconAsked = false;
         while (!runtime.HasQuit)
         {
+            if (!iconAsked && window.DrawnFrames > 0)
+            {
+                StartProfile.End();
+                // The window's icon, drawn on a worker once the first picture is up, is set between frames when ready.
+                iconAsked = true;
+                Task.Run(() => GameIcon.Draw(GameIcon.ArtSize))
+                    .ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
+            }
             if (stop.Asked)
             {
                 log.Info($"quitting on {stop.Signal}");

@@ -26,6 +26,20 @@ internal static class StartProfile
         }
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(FileName(version));
+        _recording = true;
         return Path.Combine(folder, FileName(version));
+    }
+
+    private static bool _recording;
+
+    /// <summary>
+    /// Ends the record at the start's end (the first picture) and writes it: what a long session compiles later
+    /// would otherwise be compiled again, needlessly, beside every following start.
+    /// </summary>
+    public static void End()
+    {
+        if (!_recording) return;
+        _recording = false;
+        ProfileOptimization.StartProfile(null);
     }
 }

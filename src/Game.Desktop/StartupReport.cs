@@ -46,6 +46,9 @@ internal sealed class StartupReport
         {
             _lines.Add("first-frame: " + Seconds.ToString("0.0000", inv));
             _lines.Add("frames: " + frames.ToString(inv));
+            // Every thread's share of the start (each core busy beside the window's opening slows it a little).
+            _lines.Add("cpu: " + Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds.ToString("0.000", inv));
+            _lines.Add("collections: " + GC.CollectionCount(0).ToString(inv));
         }
         Flush();
     }
