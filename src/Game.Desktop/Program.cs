@@ -11,9 +11,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         // Whether a display answers is asked beside the parsing (each a few milliseconds of every start); only a
         // window run waits for the answer.
-        var displayAsking = Task.Run(DisplayProbe.WhyNoDisplay);
+        var early = new EarlyStart();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -38,7 +39,7 @@ public static class Program
             (ok ? Console.Out : Console.Error).WriteLine(message + (ok ? "" : " — not a picture"));
             return ok ? Done : Failed;
         }
-        return Launch(o, displayAsking);
+        return Launch(o, early, entered);
     }
 
     /// <summary>The version the build was stamped with, without the commit the SDK appends after a '+'.</summary>
@@ -53,12 +54,13 @@ public static class Program
         return plus >= 0 ? v[..plus] : v;
     }
 
-    private static int Launch(DesktopOptions o, Task<string?> displayAsking)
+    private static int Launch(DesktopOptions o, EarlyStart early, long entered)
     {
         bool window = !o.Headless && !o.WantsSaveTool;
         // Window runs only: a headless run or a save tool would record other code over the window's record.
         string? startProfile = window ? StartProfile.Begin(DataFolders.CacheForThisMachine(), Version) : null;
         var report = new StartupReport(window && o.StartupReport);
+        report.At("entry", entered);
         report.At("main");
         string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
         if (FileInTheWay(dataDir) is string file0)
@@ -68,7 +70,7 @@ public static class Program
         }
         // Asked before anything is opened: without a display the window library crashes the process, and the
         // save's lock would be left behind.
-        if (window && displayAsking.GetAwaiter().GetResult() is string noDisplay)
+        if (window && early.WhyNoDisplay() is string noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return CannotStart;

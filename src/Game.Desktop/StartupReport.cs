@@ -6,60 +6,69 @@ namespace Vorn.Desktop;
 /// <summary>
 /// --startup-report: the seconds from process start to each step of the start and to the menu's first drawn
 /// picture, printed as "name: value" lines; the game then quits. The benchmarks hold this against a bare window.
-/// The lines are kept until the menu's picture is up (or the run ends without it): the console's first line costs
-/// about 10 ms of setting up, which the start itself never pays.
+/// The steps are kept as clock readings and printed once the menu's picture is up (or the run ends without it):
+/// the process's start time (a look into the process table, about 6 ms) and the console's first line (a few ms
+/// of setting up) are paid after the figures are taken, as the bare window pays them.
 /// </summary>
 internal sealed class StartupReport
 {
-    // Read only when asked for: it costs a look into the process table.
-    private readonly DateTime _started;
     private readonly bool _on;
-    private readonly List<string> _lines = new();
+    private readonly List<(string Name, long At, string? Extra)> _steps = new();
+    private readonly List<string> _tail = new();
 
-    public StartupReport(bool on)
-    {
-        _on = on;
-        if (on) _started = Process.GetCurrentProcess().StartTime;
-    }
+    public StartupReport(bool on) => _on = on;
 
     public bool On => _on;
 
-    public double Seconds => (DateTime.Now - _started).TotalSeconds;
-
     /// <summary>A step reached, on whichever thread reached it (the world boots beside the window).</summary>
-    public void At(string step)
+    public void At(string step) => At(step, Stopwatch.GetTimestamp());
+
+    /// <summary>A step reached earlier, at <paramref name="timestamp"/> (a <see cref="Stopwatch"/> reading).</summary>
+    public void At(string step, long timestamp)
     {
         if (!_on) return;
         var inv = CultureInfo.InvariantCulture;
-        lock (_lines)
-        {
-            _lines.Add("at-" + step + ": " + Seconds.ToString("0.0000", inv));
-        _lines.Add("jit-" + step + ": " + System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", inv)
-            + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv));
-        }
+        string jit = System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", inv)
+            + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv);
+        lock (_steps) _steps.Add((step, timestamp, jit));
     }
 
     public void FirstMenuFrame(long frames)
     {
+        long at = Stopwatch.GetTimestamp();
         var inv = CultureInfo.InvariantCulture;
-        lock (_lines)
+        lock (_steps)
         {
-            _lines.Add("first-frame: " + Seconds.ToString("0.0000", inv));
-            _lines.Add("frames: " + frames.ToString(inv));
+            _steps.Add(("first-frame", at, null));
+            _tail.Add("frames: " + frames.ToString(inv));
             // Every thread's share of the start (each core busy beside the window's opening slows it a little).
-            _lines.Add("cpu: " + Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds.ToString("0.000", inv));
-            _lines.Add("collections: " + GC.CollectionCount(0).ToString(inv));
+            _tail.Add("cpu: " + Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds.ToString("0.000", inv));
+            _tail.Add("collections: " + GC.CollectionCount(0).ToString(inv));
         }
         Flush();
     }
 
-    /// <summary>Prints the lines kept so far (once each).</summary>
+    /// <summary>Prints the steps kept so far (once each), in seconds since the process started.</summary>
     public void Flush()
     {
-        lock (_lines)
+        if (!_on) return;
+        var inv = CultureInfo.InvariantCulture;
+        lock (_steps)
         {
-            foreach (var line in _lines) Console.WriteLine(line);
-            _lines.Clear();
+            if (_steps.Count == 0 && _tail.Count == 0) return;
+            // The clock reading first, as the bare window takes its figure before it asks for the start time.
+            long now = Stopwatch.GetTimestamp();
+            double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            foreach (var (name, at, jit) in _steps.OrderBy(s => s.At))
+            {
+                double seconds = sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds;
+                string key = name == "first-frame" ? name : "at-" + name;
+                Console.WriteLine(key + ": " + seconds.ToString("0.0000", inv));
+                if (jit != null) Console.WriteLine("jit-" + name + ": " + jit);
+            }
+            foreach (var line in _tail) Console.WriteLine(line);
+            _steps.Clear();
+            _tail.Clear();
         }
     }
 }
