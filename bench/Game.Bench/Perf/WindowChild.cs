@@ -20,6 +20,9 @@ public static class WindowChild
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    /// <summary>The launcher's window settings as a first start has them.</summary>
+    private static readonly Vorn.Desktop.WindowSettings Defaults = new();
+
     public static int Run(string[] args)
     {
         string what = args[0];
@@ -69,10 +72,10 @@ public static class WindowChild
             Title = "Vorn Heroes",
             Width = 540,
             Height = 960,
-            // What the launcher asks for by default while another window has the keyboard: ten pictures and
-            // twelve game frames a second (each frame gets the real time that passed).
-            UnfocusedDrawRate = 10,
-            UnfocusedFrameRate = 12,
+            // What the launcher asks for by default while another window has the keyboard (each frame gets the
+            // real time that passed).
+            UnfocusedDrawRate = Defaults.unfocusedDrawRate,
+            UnfocusedFrameRate = Defaults.unfocusedFrameRate,
             MakeFont = () => GameFont.Font,
         };
         using var window = new RaylibBackend(options);
@@ -84,6 +87,7 @@ public static class WindowChild
         GameStart.Install(runtime, start);
         GameStart.Boot(runtime, start);
         double homeAt = -1;
+        bool instrumentWarm = false;
         TimeSpan cpu0 = TimeSpan.Zero;
         var threads0 = new Dictionary<string, double>();
         int misses0 = 0;
@@ -124,6 +128,14 @@ public static class WindowChild
                 continue;
             }
             double t = sw.Elapsed.TotalSeconds - homeAt;
+            if (!instrumentWarm && t >= measureFrom - 1)
+            {
+                // The per-thread figures read /proc once a thread: read them a few times a second before the stretch
+                // measured, so the tiered compiler has compiled their code for good by then (else about a fifth of
+                // its work inside the unfocused stretch was this bench's own file reading).
+                instrumentWarm = true;
+                for (int i = 0; i < 4; i++) ThreadTimes();
+            }
             if (unfocused && !options.SimulateUnfocused && t >= warm) options.SimulateUnfocused = true;
             if (drawn0 == 0 && t >= measureFrom)
             {
