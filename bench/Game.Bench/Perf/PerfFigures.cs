@@ -199,7 +199,8 @@ public static class PerfFigures
         string work = Path.Combine(Path.GetTempPath(), "vorn-bench-window-" + Guid.NewGuid().ToString("N"));
         try
         {
-            int pairs = quick ? 2 : 6;
+            // Four rounds in a quick run: with two, one slow round of the shared machine moved the median by 10 ms.
+            int pairs = quick ? 4 : 6;
             // The start profile in the machine's cache folder, as a player's machine has it after a first start (one
             // start before the rounds makes sure). Only the profile is taken away for the machine's first start:
             // the cache folder itself is left, as the window library's own cache of compiled pipelines sits beside it.
