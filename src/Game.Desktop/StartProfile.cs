@@ -31,6 +31,13 @@ internal static class StartProfile
     }
 
     private static bool _recording;
+    private static Task<string>? _beginning;
+
+    /// <summary>
+    /// <see cref="Begin"/> on a worker: reading the last record and starting the compiling thread take the caller
+    /// 1-2 ms that the window need not wait for. <see cref="End"/> waits for it.
+    /// </summary>
+    public static Task<string> BeginBeside(string folder, string version) => _beginning = Task.Run(() => Begin(folder, version));
 
     /// <summary>
     /// Ends the record at the start's end (the first picture) and writes it: what a long session compiles later
@@ -38,6 +45,7 @@ internal static class StartProfile
     /// </summary>
     public static void End()
     {
+        _beginning?.Wait();
         if (!_recording) return;
         _recording = false;
         ProfileOptimization.StartProfile(null);
