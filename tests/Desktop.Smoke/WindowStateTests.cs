@@ -150,8 +150,15 @@ public sealed class WindowStateTests
             if (withWindowManager)
             {
                 _wm = Start("openbox", null, "--sm-disable");
-                // Openbox announces itself on the root window once it manages windows.
-                WaitUntil(() => Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal), "openbox to start");
+                // Openbox announces itself on the root window once it manages windows. On a loaded machine that
+                // took longer than 600 back-to-back checks (28 s): each check now waits a moment on openbox itself
+                // (ending at once if it exits, with what it said), up to five minutes.
+                for (int i = 0; ; i++)
+                {
+                    if (Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal)) break;
+                    if (_wm.WaitForExit(50)) Assert.Fail($"openbox exited ({_wm.ExitCode}) before managing windows: {_wm.StandardError.ReadToEnd()}");
+                    if (i == 6000) Assert.Fail("gave up waiting for openbox to start");
+                }
             }
 
             var env = new Dictionary<string, string>
