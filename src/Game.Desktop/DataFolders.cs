@@ -28,29 +28,6 @@ public static class DataFolders
         return Path.Combine(home, ".local", "share", AppFolder);
     }
 
-    /// <summary>
-    /// The per-user cache folder, for what the game can make again (nothing of the player's): $XDG_CACHE_HOME/VornHeroes
-    /// (else ~/.cache/VornHeroes) on Linux, %LOCALAPPDATA%\VornHeroes\Cache on Windows, ~/Library/Caches/VornHeroes on macOS.
-    /// </summary>
-    public static string Cache(OSPlatform os, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder)
-    {
-        if (os == OSPlatform.Windows)
-        {
-            var local = folder(Environment.SpecialFolder.LocalApplicationData);
-            if (string.IsNullOrEmpty(local)) local = env("LOCALAPPDATA") ?? "";
-            return Path.Combine(local, AppFolder, "Cache");
-        }
-        var home = folder(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = env("HOME") ?? ".";
-        if (os == OSPlatform.OSX) return Path.Combine(home, "Library", "Caches", AppFolder);
-        var xdg = env("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-        return Path.Combine(home, ".cache", AppFolder);
-    }
-
-    public static string CacheForThisMachine() =>
-        Cache(CurrentOs(), Environment.GetEnvironmentVariable, f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify));
-
     /// <summary>Sub-folder of the user's Pictures that F12 writes into.</summary>
     public const string ScreenshotFolder = "Vorn Heroes";
 

@@ -104,7 +104,6 @@ public static class DesktopApp
         {
             if (!iconAsked && window.DrawnFrames > 0)
             {
-                StartProfile.End();
                 // The window's icon, drawn on a worker once the first picture is up, is set between frames when ready.
                 iconAsked = true;
                 Task.Run(() => GameIcon.Draw(GameIcon.ArtSize))

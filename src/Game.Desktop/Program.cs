@@ -57,8 +57,6 @@ public static class Program
     private static int Launch(DesktopOptions o, EarlyStart early, long entered)
     {
         bool window = !o.Headless && !o.WantsSaveTool;
-        // Window runs only: a headless run or a save tool would record other code over the window's record.
-        var startProfile = window ? StartProfile.BeginBeside(DataFolders.CacheForThisMachine(), Version) : null;
         var report = new StartupReport(window && o.StartupReport);
         report.At("entry", entered);
         report.At("main");
@@ -90,7 +88,6 @@ public static class Program
         using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
         file.Begin(Version, time.UtcNow, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
         log.AddListener(file.Write);
-        if (startProfile != null) log.Info("start profile: " + startProfile.GetAwaiter().GetResult());
         report.At("log");
         try
         {

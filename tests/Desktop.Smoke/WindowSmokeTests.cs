@@ -77,19 +77,11 @@ public class WindowSmokeTests
         var dir = Path.Combine(Path.GetTempPath(), "vorn-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // The start profile goes to the machine's cache folder, here one of the test's own.
-            var cache = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(dir, "cache") };
-            string profile = Path.Combine(dir, "cache", DataFolders.AppFolder, StartProfile.FileName(Program.Version));
-            // A headless run records nothing over the window's record.
-            RunGame(cache, "the headless run did not end within 5 minutes", "--data-dir", Path.Combine(dir, "headless"), "--headless", "--frames", "5");
-            Assert.False(File.Exists(profile), "a headless run wrote the start profile");
-            // The second start opens the save the first one left (the save opens on a worker beside the window) and
-            // plays back the first one's start profile.
+            // The second start opens the save the first one left (the save opens on a worker beside the window).
             string output = "";
             for (int run = 0; run < (secondStart ? 2 : 1); run++)
             {
-                output = RunGame(cache, "the game did not reach the menu within 5 minutes", "--data-dir", dir, "--startup-report");
-                Assert.True(File.Exists(profile), "no start profile after a window run");
+                output = RunGame("the game did not reach the menu within 5 minutes", "--data-dir", dir, "--startup-report");
             }
             var seconds = new List<(string Step, double At)>();
             foreach (var line in output.Split('\n'))

@@ -201,23 +201,15 @@ public static class PerfFigures
         {
             // Four rounds in a quick run: with two, one slow round of the shared machine moved the median by 10 ms.
             int pairs = quick ? 4 : 6;
-            // The start profile in the machine's cache folder, as a player's machine has it after a first start (one
-            // start before the rounds makes sure). Only the profile is taken away for the machine's first start:
-            // the cache folder itself is left, as the window library's own cache of compiled pipelines sits beside it.
-            string cacheDir = Vorn.Desktop.DataFolders.CacheForThisMachine();
-            launcher.RunAll(game, ["--data-dir", Path.Combine(work, "fill"), "--startup-report"]);
             // Each round: the minimal window, a first start (new player: empty data folder) and a second start in
-            // the same folder (a returning player: a save and the window's remembered place to read), and the very
-            // first start on a machine (no start profile yet).
+            // the same folder (a returning player: a save and the window's remembered place to read).
             var first = new List<double>();
             var again = new List<double>();
-            var bare = new List<double>();
             var refr = new List<double>();
             var steps = new Dictionary<string, List<double>>();
             for (int i = 0; i < pairs; i++)
             {
                 string dir = Path.Combine(work, "start" + i);
-                string blank = Path.Combine(work, "blank" + i);
                 Func<string, double> g = label =>
                 {
                     var all = launcher.RunAll(game, ["--data-dir", dir, "--startup-report"]);
@@ -228,28 +220,18 @@ public static class PerfFigures
                 };
                 Func<double> r = () => launcher.RunFor(minimal, ["first-frame"], "first-frame");
                 // Alternate which goes first, so a warm disk cache favours neither.
-                Func<double> b = () =>
-                {
-                    if (Directory.Exists(cacheDir))
-                        foreach (var f in Directory.GetFiles(cacheDir, "start-*.jitprofile")) File.Delete(f);
-                    // This start records the profile again for the next.
-                    return launcher.RunFor(game, ["--data-dir", blank, "--startup-report"], "first-frame");
-                };
-                if (i % 2 == 0) { refr.Add(r()); first.Add(g("first ")); again.Add(g("again ")); bare.Add(b()); }
-                else { bare.Add(b()); first.Add(g("first ")); again.Add(g("again ")); refr.Add(r()); }
+                if (i % 2 == 0) { refr.Add(r()); first.Add(g("first ")); again.Add(g("again ")); }
+                else { first.Add(g("first ")); again.Add(g("again ")); refr.Add(r()); }
             }
             first.Sort();
             again.Sort();
-            bare.Sort();
             refr.Sort();
-            double fm = Percentile(first, 0.5), am = Percentile(again, 0.5), bm = Percentile(bare, 0.5), rm = Percentile(refr, 0.5);
+            double fm = Percentile(first, 0.5), am = Percentile(again, 0.5), rm = Percentile(refr, 0.5);
             Figure("start_to_menu_frame", fm, "s", $"median of {pairs}, first start (empty data folder)");
             Figure("start_again_to_menu_frame", am, "s", "second start in the same folder (save and window place to read)");
-            Figure("start_without_profile_to_menu_frame", bm, "s", "the first start on a machine: empty data folder, no start profile yet");
             Figure("start_minimal_window_frame", rm, "s");
             Goal("start_ratio", fm / rm, "x", 1.5);
             Goal("start_again_ratio", am / rm, "x", 1.5);
-            Figure("start_without_profile_ratio", bm / rm, "x");
             // The steps of the game's start, each the median seconds since process start.
             foreach (var label in new[] { "first ", "again " })
                 Console.WriteLine("#   " + label + string.Join(", ", steps.Where(kv => kv.Key.StartsWith(label, StringComparison.Ordinal))
@@ -398,15 +380,14 @@ public sealed class WindowLauncher
         throw new FileNotFoundException("VornHeroes.dll not built in src/Game.Desktop");
     }
 
-    public double RunFor(string dll, string[] args, string key, IReadOnlyDictionary<string, string>? env = null) => RunAll(dll, args, env)[key];
+    public double RunFor(string dll, string[] args, string key) => RunAll(dll, args)[key];
 
     /// <summary>The window child's breakdown of its longest frames, from the last run.</summary>
     public List<string> LongFrames { get; } = new();
 
-    public Dictionary<string, double> RunAll(string dll, string[] args, IReadOnlyDictionary<string, string>? env = null)
+    public Dictionary<string, double> RunAll(string dll, string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         // A packaged build is its own executable: started straight, from its folder, as a player starts it.
         bool managed = dll.EndsWith(".dll", StringComparison.Ordinal);
         string[] program = managed ? ["dotnet", dll] : [dll];
