@@ -17,8 +17,12 @@ public sealed class WindowSettings
     /// <summary>Silence the game while another window has the keyboard.</summary>
     public bool muteWhenUnfocused { get; set; } = true;
 
-    /// <summary>Pictures per second drawn while unfocused (the game itself keeps its pace); 0 draws every frame.</summary>
-    public int unfocusedDrawRate { get; set; } = 10;
+    /// <summary>
+    /// At most this many pictures a second while unfocused (the game itself keeps its pace); 0 draws every frame.
+    /// Pictures fall on game frames: 5 at 12 frames a second draws every third, 4 a second, where each picture was
+    /// most of the unfocused cost (measured: 0.51 s of CPU per 10 s at 6 pictures a second, 0.41-0.47 s at 4).
+    /// </summary>
+    public int unfocusedDrawRate { get; set; } = 5;
 
     /// <summary>
     /// Game frames per second while unfocused. Each frame gets the real time that passed, so heroes, tasks and

@@ -91,6 +91,8 @@ public static class WindowChild
         TimeSpan cpu0 = TimeSpan.Zero;
         var threads0 = new Dictionary<string, double>();
         int misses0 = 0;
+        long jit0 = 0;
+        double jitMs0 = 0;
         long drawn0 = 0, frames0 = 0, frames = 0;
         var intervals = new List<double>(4096);
         var steps = new List<FrameSteps>(4096);
@@ -146,6 +148,8 @@ public static class WindowChild
                 window.Stats.Reset();
                 misses0 = window.TextCacheMisses;
                 threads0 = ThreadTimes();
+                jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+                jitMs0 = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
             }
             else if (drawn0 > 0 && t >= measureFrom + seconds)
             {
@@ -165,6 +169,10 @@ public static class WindowChild
                 Console.WriteLine("# draw: " + window.Stats);
                 Console.WriteLine("# kept picture: " + window.KeptPicture);
                 Console.WriteLine("# texts rasterised: " + (window.TextCacheMisses - misses0).ToString(Inv));
+                // Methods compiled inside the stretch (the tiered compiler's late work shows here), with the count
+                // before it, to find them in a JIT summary (DOTNET_JitStdOutFile with DOTNET_JitDisasmSummary=1).
+                Console.WriteLine($"# jit in the stretch: {System.Runtime.JitInfo.GetCompiledMethodCount() - jit0} methods, "
+                    + $"{System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds - jitMs0:0.0} ms (after {jit0} before it)");
                 var threads = ThreadTimes();
                 Console.WriteLine("# threads (cpu s): " + string.Join(", ", threads.Select(kv => (kv.Key, kv.Value - threads0.GetValueOrDefault(kv.Key)))
                     .Where(kv => kv.Item2 > 0.005).OrderByDescending(kv => kv.Item2).Select(kv => $"{kv.Key} {kv.Item2:0.00}")));
