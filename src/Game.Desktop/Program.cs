@@ -86,8 +86,21 @@ public static class Program
         // The console is the player's: what the game logs goes into logs/game.log only.
         using var log = new PlatformLog { WriteToConsole = false };
         using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
-        file.Begin(Version, time.UtcNow, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
-        log.AddListener(file.Write);
+        DateTime startedAt = time.UtcNow;
+        void BeginFile()
+        {
+            file.Begin(Version, startedAt, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
+            log.AddListener(file.Write);
+        }
+        // The window run opens the file on a worker (its folder, its first line: about 5 ms of the main thread
+        // before the window opens); the log keeps what is written meanwhile and hands it to the file in order.
+        Task? fileOpening = null;
+        if (window)
+        {
+            log.Hold();
+            fileOpening = Task.Run(BeginFile);
+        }
+        else BeginFile();
         report.At("log");
         try
         {
@@ -100,14 +113,24 @@ public static class Program
         {
             // One plain line for the player; the trace is for us, in the log.
             log.Error("stopped by an error: " + e);
+            Settle(fileOpening);
             Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
             return Failed;
         }
         finally
         {
+            // The file is open before it is closed, and has every line.
+            Settle(fileOpening);
             // The steps reached, also when the menu never showed.
             report.Flush();
         }
+    }
+
+    /// <summary>Waits for work begun on a worker; what went wrong in it was already told (or is told elsewhere).</summary>
+    private static void Settle(Task? task)
+    {
+        try { task?.GetAwaiter().GetResult(); }
+        catch (Exception) { /* the log file is best effort: the game runs on without it */ }
     }
 
     /// <summary>The path itself, or the nearest folder above it, when that is a file: the folder cannot be made there.</summary>

@@ -8,12 +8,22 @@ namespace Vorn.Desktop;
 /// picture, printed as "name: value" lines; the game then quits. The benchmarks hold this against a bare window.
 /// The steps are kept as clock readings and printed once the menu's picture is up (or the run ends without it):
 /// the process's start time (a look into the process table, about 6 ms) and the console's first line (a few ms
-/// of setting up) are paid after the figures are taken, as the bare window pays them.
+/// of setting up) are paid after the figures are taken, as the bare window pays them. A step is a class of our
+/// own, formatted only when printed: a list of tuples is generic code the JIT compiles on the start's main thread.
 /// </summary>
 internal sealed class StartupReport
 {
+    private sealed class Step(string name, long at, bool jit)
+    {
+        public readonly string Name = name;
+        public readonly long At = at;
+        public readonly bool HasJit = jit;
+        public readonly long JitTicks = jit ? System.Runtime.JitInfo.GetCompilationTime().Ticks : 0;
+        public readonly long JitMethods = jit ? System.Runtime.JitInfo.GetCompiledMethodCount() : 0;
+    }
+
     private readonly bool _on;
-    private readonly List<(string Name, long At, string? Extra)> _steps = new();
+    private readonly List<Step> _steps = new();
     private readonly List<string> _tail = new();
 
     public StartupReport(bool on) => _on = on;
@@ -27,10 +37,8 @@ internal sealed class StartupReport
     public void At(string step, long timestamp)
     {
         if (!_on) return;
-        var inv = CultureInfo.InvariantCulture;
-        string jit = System.Runtime.JitInfo.GetCompilationTime().TotalSeconds.ToString("0.0000", inv)
-            + " " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv);
-        lock (_steps) _steps.Add((step, timestamp, jit));
+        var s = new Step(step, timestamp, jit: true);
+        lock (_steps) _steps.Add(s);
     }
 
     public void FirstMenuFrame(long frames)
@@ -39,7 +47,7 @@ internal sealed class StartupReport
         var inv = CultureInfo.InvariantCulture;
         lock (_steps)
         {
-            _steps.Add(("first-frame", at, null));
+            _steps.Add(new Step("first-frame", at, jit: false));
             _tail.Add("frames: " + frames.ToString(inv));
             // Every thread's share of the start (each core busy beside the window's opening slows it a little).
             _tail.Add("cpu: " + Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds.ToString("0.000", inv));
@@ -59,12 +67,13 @@ internal sealed class StartupReport
             // The clock reading first, as the bare window takes its figure before it asks for the start time.
             long now = Stopwatch.GetTimestamp();
             double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            foreach (var (name, at, jit) in _steps.OrderBy(s => s.At))
+            foreach (var s in _steps.OrderBy(s => s.At))
             {
-                double seconds = sinceStart - Stopwatch.GetElapsedTime(at, now).TotalSeconds;
-                string key = name == "first-frame" ? name : "at-" + name;
+                double seconds = sinceStart - Stopwatch.GetElapsedTime(s.At, now).TotalSeconds;
+                string key = s.Name == "first-frame" ? s.Name : "at-" + s.Name;
                 Console.WriteLine(key + ": " + seconds.ToString("0.0000", inv));
-                if (jit != null) Console.WriteLine("jit-" + name + ": " + jit);
+                if (s.HasJit)
+                    Console.WriteLine("jit-" + s.Name + ": " + TimeSpan.FromTicks(s.JitTicks).TotalSeconds.ToString("0.0000", inv) + " " + s.JitMethods.ToString(inv));
             }
             foreach (var line in _tail) Console.WriteLine(line);
             _steps.Clear();

@@ -8,6 +8,14 @@ public sealed class PlatformLog : IDisposable
     private readonly object _gate = new();
     private StreamWriter? _file;
     private readonly List<Action<LogSeverity, string>> _listeners = new();
+    private List<HeldLine>? _held;
+
+    // A class, not a tuple: a list of tuples is generic code compiled at the start instead of ahead.
+    private sealed class HeldLine(LogSeverity severity, string text)
+    {
+        public readonly LogSeverity Severity = severity;
+        public readonly string Text = text;
+    }
 
     public bool WriteToConsole { get; set; } = true;
 
@@ -26,7 +34,22 @@ public sealed class PlatformLog : IDisposable
 
     public void AddListener(Action<LogSeverity, string> listener)
     {
-        lock (_gate) _listeners.Add(listener);
+        lock (_gate)
+        {
+            _listeners.Add(listener);
+            if (_held == null) return;
+            foreach (var line in _held) listener(line.Severity, line.Text);
+            _held = null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps every line from now on until the next <see cref="AddListener"/>, which gets them first, in order: a log
+    /// file opened on a worker misses nothing written meanwhile.
+    /// </summary>
+    public void Hold()
+    {
+        lock (_gate) _held ??= new List<HeldLine>();
     }
 
     public void Info(string text) => Write(LogSeverity.Info, text);
@@ -55,6 +78,7 @@ public sealed class PlatformLog : IDisposable
                     // A full disk must not take the game down with it; the console still has the line.
                 }
             }
+            _held?.Add(new HeldLine(severity, text));
             for (int i = 0; i < _listeners.Count; i++) _listeners[i](severity, text);
         }
     }

@@ -36,6 +36,30 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal("W run 2", lines[3]);
     }
 
+    // The window run opens the file on a worker: what is logged before it is open follows its first line, in order.
+    [Fact]
+    public async Task Lines_written_while_the_file_opens_follow_its_first_line_in_order()
+    {
+        using var log = new PlatformLog { WriteToConsole = false };
+        log.Hold();
+        log.Warning("early 1");
+        log.Info("early 2");
+        using (var file = new LogFile(Current))
+        {
+            var opening = Task.Run(() =>
+            {
+                file.Begin("1.2.3", Start, "window");
+                log.AddListener(file.Write);
+            });
+            log.Error("meanwhile");
+            await opening;
+            log.Info("after");
+        }
+        var lines = File.ReadAllLines(Current);
+        Assert.StartsWith("==== Vorn Heroes 1.2.3", lines[0]);
+        Assert.Equal(new[] { "W early 1", "I early 2", "E meanwhile", "I after" }, lines[1..]);
+    }
+
     [Fact]
     public void A_long_run_keeps_the_current_file_and_three_older_each_under_the_cap()
     {
