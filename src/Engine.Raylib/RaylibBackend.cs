@@ -72,11 +72,44 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     public void OpenWindow()
     {
         if (_open) return;
+        OpenNativeWindow(_options);
+        TakeOpenWindow();
+    }
+
+    /// <summary>
+    /// The window library's own window, with no backend yet: the launcher makes the backend on a worker meanwhile
+    /// (its types and tables take a few milliseconds to load) and hands it the window with <see cref="TakeOpenWindow"/>.
+    /// </summary>
+    public static void OpenNativeWindow(WindowOptions options)
+    {
         RasterizerThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+    }
+
+    /// <summary>
+    /// Runs the drawing's CPU side once, on the calling thread, while no window is needed yet (see
+    /// <see cref="DrawWarmUp"/>): the launcher calls it on a worker while the window opens. Waits for the font
+    /// (without a font of its own to make, the built-in one comes from the window: nothing to warm then).
+    /// </summary>
+    public void WarmDrawing()
+    {
+        if (_fontMaking != null) DrawWarmUp.Run(_fontMaking.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Closes a window <see cref="OpenNativeWindow"/> left open with no backend to take it (the start failed in between).</summary>
+    public static void CloseNativeWindow()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Takes over the window <see cref="OpenNativeWindow"/> opened with this backend's options, on the thread that opened it.</summary>
+    public void TakeOpenWindow()
+    {
+        if (_open) return;
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window is open to take over");
         _open = true;
         // Escape belongs to the game (back / close dialog), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -80,52 +80,12 @@ internal sealed unsafe class TextCache : IDisposable
     public Entry Add(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes, bool shrunk = false)
     {
         Misses++;
-        var face = _font.Faces[key.Face];
-        float k = key.PixelSize / face.BaseSize;
-        const float ppu = 1f;
-        // Bounds of every glyph box of every pass, in pixels relative to the first line's origin.
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int p = 0; p < passes.Length; p++)
-            for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy,
-                    (x0, y0, x1, y1, _) =>
-                    {
-                        if (x0 < minX) minX = x0;
-                        if (y0 < minY) minY = y0;
-                        if (x1 > maxX) maxX = x1;
-                        if (y1 > maxY) maxY = y1;
-                    });
         var entry = new Entry { LastUsed = _frame };
-        if (minX > maxX)
+        var bytes = Rasterize(key, text, lines, lineOrigins, passes, out int ox, out int oy, out int w, out int h);
+        if (bytes == null)
         {
             _entries[key] = entry;
             return entry;
-        }
-        int ox = (int)MathF.Floor(minX), oy = (int)MathF.Floor(minY);
-        int w = Math.Max(1, (int)MathF.Ceiling(maxX) - ox), h = Math.Max(1, (int)MathF.Ceiling(maxY) - oy);
-        int n = w * h * 4;
-        if (_canvas.Length < n) _canvas = new float[Math.Max(n, _canvas.Length * 2)];
-        var canvas = _canvas;
-        Array.Clear(canvas, 0, n);
-
-        for (int p = 0; p < passes.Length; p++)
-        {
-            var pass = passes[p];
-            for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy,
-                    (x0, y0, x1, y1, g) => Fill(canvas, w, h, x0, y0, x1, y1, g, pass));
-        }
-
-        var bytes = new byte[n];
-        for (int i = 0; i < n; i += 4)
-        {
-            float a = canvas[i + 3];
-            if (a <= 0f) continue;
-            // Stored straight (not premultiplied) so the window's usual blending draws it like the glyph runs.
-            bytes[i] = ToByte(canvas[i] / a);
-            bytes[i + 1] = ToByte(canvas[i + 1] / a);
-            bytes[i + 2] = ToByte(canvas[i + 2] / a);
-            bytes[i + 3] = ToByte(a);
         }
         if (shrunk)
         {
@@ -146,9 +106,88 @@ internal sealed unsafe class TextCache : IDisposable
         entry.OffsetY = oy;
         entry.Width = w;
         entry.Height = h;
-        _bytes += n;
+        _bytes += bytes.Length;
         _entries[key] = entry;
         return entry;
+    }
+
+    /// <summary>
+    /// A text's pixels (straight alpha, <paramref name="w"/> by <paramref name="h"/>, placed at <paramref name="ox"/>,
+    /// <paramref name="oy"/> from the first line's origin); null when no glyph has a pixel. CPU only: no window needed.
+    /// </summary>
+    private byte[]? Rasterize(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes,
+        out int ox, out int oy, out int w, out int h)
+    {
+        var face = _font.Faces[key.Face];
+        float k = key.PixelSize / face.BaseSize;
+        const float ppu = 1f;
+        // Bounds of every glyph box of every pass, in pixels relative to the first line's origin.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int p = 0; p < passes.Length; p++)
+            for (int li = 0; li < lines.Count; li++)
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy,
+                    (x0, y0, x1, y1, _) =>
+                    {
+                        if (x0 < minX) minX = x0;
+                        if (y0 < minY) minY = y0;
+                        if (x1 > maxX) maxX = x1;
+                        if (y1 > maxY) maxY = y1;
+                    });
+        if (minX > maxX)
+        {
+            ox = oy = w = h = 0;
+            return null;
+        }
+        ox = (int)MathF.Floor(minX);
+        oy = (int)MathF.Floor(minY);
+        w = Math.Max(1, (int)MathF.Ceiling(maxX) - ox);
+        h = Math.Max(1, (int)MathF.Ceiling(maxY) - oy);
+        int width = w, height = h, left = ox, top = oy;
+        int n = w * h * 4;
+        if (_canvas.Length < n) _canvas = new float[Math.Max(n, _canvas.Length * 2)];
+        var canvas = _canvas;
+        Array.Clear(canvas, 0, n);
+
+        for (int p = 0; p < passes.Length; p++)
+        {
+            var pass = passes[p];
+            for (int li = 0; li < lines.Count; li++)
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - left, lineOrigins[li].Y + pass.Dy - top,
+                    (x0, y0, x1, y1, g) => Fill(canvas, width, height, x0, y0, x1, y1, g, pass));
+        }
+
+        var bytes = new byte[n];
+        for (int i = 0; i < n; i += 4)
+        {
+            float a = canvas[i + 3];
+            if (a <= 0f) continue;
+            // Stored straight (not premultiplied) so the window's usual blending draws it like the glyph runs.
+            bytes[i] = ToByte(canvas[i] / a);
+            bytes[i + 1] = ToByte(canvas[i + 1] / a);
+            bytes[i + 2] = ToByte(canvas[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
+    }
+
+    /// <summary>
+    /// Runs the cache's CPU side once on a throwaway text (layout aside): its table, its rasterising and the generic
+    /// code under both, which the JIT otherwise compiles on the main thread at the first picture (see DrawWarmUp).
+    /// </summary>
+    internal void WarmUp(IReadOnlyList<TextLine> lines, string text)
+    {
+        var key = new Key(text, 16f, 1, 0xff, 1, 0xffffffff, 17);
+        Span<Pass> passes = stackalloc Pass[2];
+        passes[0] = new Pass { Dx = 1, Dy = 1, A = 1f };
+        passes[1] = new Pass { R = 1f, G = 1f, B = 1f, A = 1f };
+        var origins = new (int X, int Y)[Math.Max(1, lines.Count)];
+        Rasterize(key, text, lines, origins.AsSpan(0, lines.Count), passes[..2], out _, out _, out _, out _);
+        var entry = new Entry();
+        _entries[key] = entry;
+        TryGet(key, out _);
+        _entries.Remove(key);
+        _drop.Add(key);
+        _drop.Clear();
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
