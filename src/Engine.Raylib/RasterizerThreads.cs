@@ -12,7 +12,10 @@ internal static partial class RasterizerThreads
 {
     public const int Count = 4;
 
-    /// <summary>Before the window (and its GL context) is made; the rasteriser reads it once, then.</summary>
+    /// <summary>
+    /// Before the window (and its GL context) is made; the rasteriser reads it once, then. Sets it once: the launcher
+    /// calls it before any other thread runs, and the window's opening calls it again for other hosts.
+    /// </summary>
     public static void Limit()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;

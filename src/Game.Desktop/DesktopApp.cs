@@ -13,7 +13,7 @@ public static class DesktopApp
     internal const int UnpacedStartFrames = 8;
 
     /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
-    internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report)
+    internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report, EarlyStart early)
     {
         // HEARTH_STEPPED_CLOCK=1: every frame is exactly 1/60 s whatever the machine's speed, so two runs of the same
         // seed draw the same frames (the picture tests compare such runs pixel for pixel).
@@ -26,6 +26,8 @@ public static class DesktopApp
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
         var placement = WindowSettings.Load(dataDir, log);
         placement.ApplyFlags(o);
+        // Its file read, the window's libraries are loaded ahead (reading it meanwhile waited for the loader's lock).
+        early.RunOpensWindow(true);
         report.At("placement");
 
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers

@@ -5,12 +5,16 @@ namespace Vorn.Desktop;
 
 /// <summary>
 /// Work begun at the very start on a thread of its own, beside the command line's parsing: whether a display
-/// answers, and the thread pool the start's workers run on (its first work item costs the thread that queues it
-/// about 5 ms, which the main thread then need not pay).
+/// answers, the thread pool the start's workers run on (its first work item costs the thread that queues it
+/// about 5 ms, which the main thread then need not pay), and, once the main thread says the run opens a window,
+/// the window's libraries (<see cref="WindowLibraries"/>).
 /// </summary>
 internal sealed class EarlyStart
 {
     private readonly Thread _thread;
+    private readonly ManualResetEventSlim _answered = new();
+    private readonly ManualResetEventSlim _decided = new();
+    private volatile bool _window;
     private string? _noDisplay;
     private Exception? _failed;
 
@@ -25,12 +29,22 @@ internal sealed class EarlyStart
         ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         try { _noDisplay = DisplayProbe.WhyNoDisplay(); }
         catch (Exception e) { _failed = e; }
+        _answered.Set();
+        _decided.Wait();
+        if (_window && _noDisplay == null && _failed == null) WindowLibraries.Preload();
+    }
+
+    /// <summary>Whether this run opens a window (its libraries are then loaded ahead); said once, after the parsing.</summary>
+    public void RunOpensWindow(bool window)
+    {
+        _window = window;
+        _decided.Set();
     }
 
     /// <summary>Null when a display answers; otherwise one line saying what is missing (waits for the answer).</summary>
     public string? WhyNoDisplay()
     {
-        _thread.Join();
+        _answered.Wait();
         if (_failed != null) ExceptionDispatchInfo.Throw(_failed);
         return _noDisplay;
     }

@@ -12,6 +12,10 @@ public static class Program
     public static int Main(string[] args)
     {
         long entered = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Before any other thread runs native code that may read the environment.
+        WindowLibraries.SetEnvironment();
+        // Every run but --help and --version opens the save: SQLite is loaded meanwhile.
+        new Thread(SqliteKeyValueStore.LoadLibrary) { IsBackground = true, Name = "sqlite load" }.Start();
         // Whether a display answers is asked beside the parsing (each a few milliseconds of every start); only a
         // window run waits for the answer.
         var early = new EarlyStart();
@@ -60,6 +64,17 @@ public static class Program
         var report = new StartupReport(window && o.StartupReport);
         report.At("entry", entered);
         report.At("main");
+        // The console is the player's: what the game logs goes into logs/game.log only.
+        using var log = new PlatformLog { WriteToConsole = false };
+        if (window)
+        {
+            // The window library is loaded and given the log before the window's other libraries are loaded ahead
+            // (both take the dynamic loader's lock, and this thread would wait for the other's): the window run
+            // starts that load once it has read what it reads before the window (DesktopApp.Run).
+            log.Hold();
+            NativeLogs.Install(log);
+        }
+        else early.RunOpensWindow(false);
         string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
         if (FileInTheWay(dataDir) is string file0)
         {
@@ -83,8 +98,6 @@ public static class Program
         o.Launch.DataDirectory = dataDir;
 
         var time = new SystemTimeSource();
-        // The console is the player's: what the game logs goes into logs/game.log only.
-        using var log = new PlatformLog { WriteToConsole = false };
         using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
         DateTime startedAt = time.UtcNow;
         void BeginFile()
@@ -95,19 +108,14 @@ public static class Program
         // The window run opens the file on a worker (its folder, its first line: about 5 ms of the main thread
         // before the window opens); the log keeps what is written meanwhile and hands it to the file in order.
         Task? fileOpening = null;
-        if (window)
-        {
-            log.Hold();
-            fileOpening = Task.Run(BeginFile);
-        }
+        if (window) fileOpening = Task.Run(BeginFile);
         else BeginFile();
         report.At("log");
         try
         {
             if (o.WantsSaveTool) return SaveTools.Run(o, dataDir, log, time);
             if (o.Headless) return HeadlessRun.Run(o, dataDir, log, time);
-            NativeLogs.Install(log);
-            return DesktopApp.Run(o, dataDir, log, time, report);
+            return DesktopApp.Run(o, dataDir, log, time, report, early);
         }
         catch (Exception e)
         {

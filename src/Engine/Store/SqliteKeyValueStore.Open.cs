@@ -7,6 +7,26 @@ namespace Hearth;
 // Opening the file: the read-only copy, the damage checks, moving a damaged file aside, and the SQL helpers.
 public sealed partial class SqliteKeyValueStore
 {
+    /// <summary>
+    /// Loads SQLite and its bindings on the calling thread by opening a database in memory: the first connection
+    /// of a process cost the save's open 25-35 ms (the bindings' set-up, the native library, the calls' stubs).
+    /// A launcher runs it on a spare thread at its start, so the save's open finds it done. Never fails: the real
+    /// open reports any trouble.
+    /// </summary>
+    public static void LoadLibrary()
+    {
+        try
+        {
+            using var conn = new SqliteConnection(ConnectionString(":memory:", readOnly: false));
+            conn.Open();
+            Exec(conn, "PRAGMA user_version;");
+        }
+        catch (Exception)
+        {
+            // Run on a thread of its own, so nothing may escape; the save's own open meets the same trouble and says so.
+        }
+    }
+
     internal static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
