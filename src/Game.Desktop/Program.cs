@@ -14,8 +14,13 @@ public static class Program
         long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         // Before any other thread runs native code that may read the environment.
         WindowLibraries.SetEnvironment();
-        // Every run but --help and --version opens the save: SQLite is loaded meanwhile.
-        new Thread(SqliteKeyValueStore.LoadLibrary) { IsBackground = true, Name = "sqlite load" }.Start();
+        // Every run but --help and --version opens and reads the save: SQLite is loaded, and the serializer's
+        // code for the save's records compiled, meanwhile (the world's boot waits for both).
+        new Thread(static () =>
+        {
+            SqliteKeyValueStore.LoadLibrary();
+            DataFuncs.WarmUp();
+        }) { IsBackground = true, Name = "save ahead" }.Start();
         // Whether a display answers is asked beside the parsing (each a few milliseconds of every start); only a
         // window run waits for the answer.
         var early = new EarlyStart();

@@ -97,6 +97,32 @@ public static class DataFuncs
         public static readonly JsonTypeInfo<T>? Info = SaveJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
     }
 
+    /// <summary>
+    /// Writes and reads one empty record of every stored kind, so the boot's first load of the save does not
+    /// compile the serializer's generic parts over our records (the build-time code has them, but they are not
+    /// compiled ahead: about 160 methods). Any thread; changes nothing; never throws (a launcher runs it on a
+    /// thread of its own, and the real load reports any trouble).
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            Both<UserInfo>();
+            Both<SettingsInfo>();
+            Both<ItemInfo>();
+            Both<AdsInfo>();
+            Both<HeroInfo>();
+            Both<StageInfo>();
+            Both<StatsInfo>();
+        }
+        catch (Exception)
+        {
+            // Nothing of it is kept: the load that follows does the same work and reports what goes wrong.
+        }
+
+        static void Both<T>() where T : class, new() => TryFromJson<T>(ToJson(new T()), out _);
+    }
+
     /// <summary>Reads one record; false (and no record) for text that is not a JSON object of this shape.</summary>
     public static bool TryFromJson<T>(string text, out T record) where T : class
     {
