@@ -142,7 +142,8 @@ internal sealed unsafe class TextCache : IDisposable
         oy = (int)MathF.Floor(minY);
         w = Math.Max(1, (int)MathF.Ceiling(maxX) - ox);
         h = Math.Max(1, (int)MathF.Ceiling(maxY) - oy);
-        int width = w, height = h, left = ox, top = oy;
+        // Out parameters cannot be captured by the fill below.
+        int width = w, height = h;
         int n = w * h * 4;
         if (_canvas.Length < n) _canvas = new float[Math.Max(n, _canvas.Length * 2)];
         var canvas = _canvas;
@@ -152,7 +153,7 @@ internal sealed unsafe class TextCache : IDisposable
         {
             var pass = passes[p];
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - left, lineOrigins[li].Y + pass.Dy - top,
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy,
                     (x0, y0, x1, y1, g) => Fill(canvas, width, height, x0, y0, x1, y1, g, pass));
         }
 

@@ -26,7 +26,8 @@ public static class DesktopApp
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
         var placement = WindowSettings.Load(dataDir, log);
         placement.ApplyFlags(o);
-        // Its file read, the window's libraries are loaded ahead (reading it meanwhile waited for the loader's lock).
+        // Only now are the window's libraries loaded ahead: reading window.json while they loaded waited on the
+        // dynamic loader's lock.
         early.RunOpensWindow(true);
         report.At("placement");
 

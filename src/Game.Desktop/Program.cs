@@ -14,8 +14,8 @@ public static class Program
         long entered = System.Diagnostics.Stopwatch.GetTimestamp();
         // Before any other thread runs native code that may read the environment.
         WindowLibraries.SetEnvironment();
-        // Every run but --help and --version opens and reads the save: SQLite is loaded, and the serializer's
-        // code for the save's records compiled, meanwhile (the world's boot waits for both).
+        // Nearly every run opens and reads the save: SQLite is loaded, and the serializer's code for the save's
+        // records compiled, meanwhile (the world's boot waits for both; --help and --version just exit).
         new Thread(static () =>
         {
             SqliteKeyValueStore.LoadLibrary();

@@ -67,18 +67,17 @@ public static class SoundLibrary
         public void Tone(float start, float dur, float f0, float f1, float amp, Wave w)
         {
             int s0 = (int)(start * Rate), n = (int)(dur * Rate);
-            // Held notes (most of the music loop) skip the sweep's power per sample; the result is the same.
-            bool sweep = f1 != f0;
-            if (!sweep)
+            if (f1 == f0)
             {
                 Held(s0, n, f0, amp, w);
                 return;
             }
+            // A sweep: the frequency glides from f0 to f1 over the note.
             double phase = 0;
             for (int i = 0; i < n; i++)
             {
                 float u = i / (float)n;
-                double f = sweep ? f0 * Math.Pow(f1 / f0, u) : f0;
+                double f = f0 * Math.Pow(f1 / f0, u);
                 phase += f / Rate;
                 float p = (float)(phase - Math.Floor(phase));
                 float v = w switch
@@ -92,10 +91,10 @@ public static class SoundLibrary
         }
 
         /// <summary>
-        /// A held note. The music loop is all of these, made while the window opens (about 38 ms of a core before):
-        /// a sine comes from a rotation per sample instead of a sine call, the phase wraps by a subtraction instead
-        /// of a floor, and the write position steps instead of a division per sample. The samples differ from the
-        /// general loop's by rounding only (at most one step of the 16-bit output).
+        /// A held note (all of the music loop, made while the window opens): a sine comes from a rotation per sample
+        /// instead of a sine call, the phase wraps by a subtraction instead of a floor, and the write position steps
+        /// instead of a division per sample. Half the time of the sweep's loop, whose samples it matches but for
+        /// rounding (at most one step of the 16-bit output).
         /// </summary>
         private void Held(int s0, int n, float f, float amp, Wave w)
         {
