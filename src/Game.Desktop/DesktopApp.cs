@@ -233,7 +233,10 @@ public static class DesktopApp
                     if (--unseen == 0) session.NoticesShown();
                 });
             if (session.SqliteStore != null)
+            {
                 session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
+                session.SqliteStore.FileRemade += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVE FILE"));
+            }
 
             // The boot screen's frames before the first scene after it (or as many as a boot that stays is held
             // for) are never drawn: they run here, as the window would run them.

@@ -33,6 +33,13 @@ public static class HeadlessRun
         runtime.Analytics = analytics;
         runtime.Resources.ContentSkipped += (file, why) => Console.Error.WriteLine($"content file {file} skipped: {why}");
         SaveGuard.Attach(runtime, session);
+        if (session.SqliteStore is { } told)
+        {
+            // What the window shows in a box, the headless run says on stderr.
+            told.WriteTroubleStarted += m => Console.Error.WriteLine(m);
+            told.WriteTroubleCleared += () => Console.Error.WriteLine($"{GameName.Title} saves again: everything up to now is saved.");
+            told.FileRemade += m => Console.Error.WriteLine(m);
+        }
 
         GameStart.Install(runtime, start);
         AutoPlayer? player = null;
@@ -58,7 +65,9 @@ public static class HeadlessRun
             else if (wait < -1) next = time.MonotonicSeconds; // fell far behind (stall): pick the pace up from now
         }
         Console.Out.Flush();
-        log.Info($"Vorn Heroes quit after {frames} headless frames");
+        if (session.SqliteStore is { } last && !last.CommitNow())
+            Console.Error.WriteLine($"{GameName.Title} could not save the last {Math.Round(last.UnsavedSeconds)} seconds of play before quitting: {last.LastCommitError}");
+        log.Info($"Vorn Heroes quit after {frames} headless frames, {session.Store?.CommitCount ?? 0} commits");
         return 0;
     }
 }

@@ -262,6 +262,42 @@ internal sealed class GameProcess : IDisposable
         return _p.ExitCode;
     }
 
+    /// <summary>Waits until the game has reported frame <paramref name="n"/> (or a later one) saved; returns the frame it reported.</summary>
+    public int WaitForFrame(int n)
+    {
+        int quiet = 0;
+        lock (_gate)
+        {
+            while (true)
+            {
+                int last = LastFrame(_out);
+                if (last >= n) return last;
+                if (_p.HasExited) Assert.Fail($"the game ended (exit {_p.ExitCode}) before saving frame {n}: {string.Join("\n", _err)}");
+                if (!Monitor.Wait(_gate, 200) && ++quiet > PatienceTicks) Assert.Fail($"the game never saved frame {n} (last {last}): {string.Join("\n", _err)}");
+            }
+        }
+    }
+
+    /// <summary>The last frame the game reported saved, 0 before any.</summary>
+    public int LastSavedFrame { get { lock (_gate) return LastFrame(_out); } }
+
+    private static int LastFrame(List<string> lines)
+    {
+        for (int i = lines.Count - 1; i >= 0; i--)
+            if (lines[i].StartsWith("frame ", StringComparison.Ordinal)) return int.Parse(lines[i].AsSpan(6), System.Globalization.CultureInfo.InvariantCulture);
+        return 0;
+    }
+
+    /// <summary>SIGTERM: the game quits its normal way; returns the exit code.</summary>
+    public int Stop()
+    {
+        if (!_p.HasExited) Signal(_p.Id, 15);
+        return WaitForExit();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int sig);
+
     /// <summary>SIGKILL: no quit hook, no flush.</summary>
     public void Kill()
     {
