@@ -92,7 +92,7 @@ public sealed class SceneMusic : Behaviour
     }
 }
 
-/// <summary>Installs what the desktop adds to every scene: the window keys and the statistics keeper.</summary>
+/// <summary>Installs what the desktop adds to every scene: the window keys, key and pad focus, and the statistics keeper.</summary>
 public static class DesktopShell
 {
     public const string NodeName = "desktop_shell";
@@ -102,6 +102,7 @@ public static class DesktopShell
         var n = new Node(NodeName);
         n.AddBehaviour(new GameStatsKeeper { fillDemoHour = fillDemoStats });
         n.AddBehaviour(new DesktopWindowKeys { screenshotFolder = screenshotFolder });
+        n.AddBehaviour(new KeyFocus());
         n.SetParent(rt.SceneRoot);
         rt.KeepAcrossScenes(n);
         return n;

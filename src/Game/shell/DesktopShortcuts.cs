@@ -156,8 +156,10 @@ public sealed class DesktopShortcuts : Behaviour
         return true;
     }
 
-    private static bool Covered(HomeMainUI ui) =>
-        ui.popupMsgBox is { isShowing: true } || ui.panelCurrent is PanelUIBase { isShowing: true };
+    private bool Covered(HomeMainUI ui) =>
+        ui.popupMsgBox is { isShowing: true } || ui.panelCurrent is PanelUIBase { isShowing: true }
+        // A video or a notice over the whole screen.
+        || Runtime.Services.Get<KeyFocus>() is { HomeFree: false };
 
     /// <summary>The highlight the pad and the arrow keys move through the list's buttons.</summary>
     public ListFocus Focus { get; } = new();
