@@ -18,7 +18,7 @@ public sealed class HomeWorld : IDisposable
         { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
 
     public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true, DateTime? wallClock = null,
-        string adsChannel = "PIVO")
+        string adsChannel = "PIVO", bool shell = false)
     {
         Store = store ?? new MemoryKeyValueStore();
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
@@ -26,6 +26,8 @@ public sealed class HomeWorld : IDisposable
         {
             Store = Store, Analytics = Analytics, Seed = 20240611,
             Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
+            // The desktop shell: statistics, achievements, window keys.
+            ShellScreenshots = shell ? "" : null,
         };
         Host = new HeadlessHost(GameStart.RuntimeOptions(start));
         if (wallClock is DateTime utc) Host.SetWallClock(utc);
