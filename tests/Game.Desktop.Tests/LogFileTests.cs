@@ -95,4 +95,24 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(5001, new FileInfo(LogFile.OlderPath(Current, 1)).Length);
         Assert.StartsWith("==== Vorn Heroes", File.ReadAllText(Current));
     }
+
+    // A second copy refused by the running one logs why into the same file; the running copy's next lines go
+    // after them, not over them.
+    [Fact]
+    public void Two_writers_of_one_file_keep_each_others_lines()
+    {
+        using var running = new LogFile(Current);
+        running.Begin("1.0.0", Start, "window");
+        running.Write(LogSeverity.Info, "running 1");
+        using (var second = new LogFile(Current))
+        {
+            second.Begin("1.0.0", Start, "window");
+            second.Write(LogSeverity.Warning, "second refused");
+            running.Write(LogSeverity.Info, "running 2");
+            second.Write(LogSeverity.Warning, "second gone");
+        }
+        running.Write(LogSeverity.Info, "running 3");
+        var lines = File.ReadAllLines(Current).Select(l => l.StartsWith("====", StringComparison.Ordinal) ? "====" : l);
+        Assert.Equal(new[] { "====", "I running 1", "====", "W second refused", "I running 2", "W second gone", "I running 3" }, lines);
+    }
 }

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Game.Tests.Tools;
+
+/// <summary>The benchmark program's command line, run as a process: a mistyped option must not start a long run.</summary>
+public sealed class BenchCommandLineTests
+{
+    private static (int Exit, string Out, string Err) Bench(params string[] args)
+    {
+        // tests/Game.Tests/bin/<configuration>/<framework>/ beside bench/Game.Bench/bin/<configuration>/<framework>/.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        string repo = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        string dll = Path.Combine(repo, "bench", "Game.Bench", "bin", configuration, framework, "Game.Bench.dll");
+        Assert.True(File.Exists(dll), "the benchmark program is not built at " + dll);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("Game.Bench " + string.Join(' ', args) + " ran on instead of answering");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Help_lists_every_mode_and_runs_nothing()
+    {
+        var (exit, output, err) = Bench("--help");
+        Assert.Equal(0, exit);
+        Assert.Equal("", err);
+        foreach (var mode in new[] { "engine", "engine-alloc", "rules", "art", "frame-costs", "alloc-types", "alloc-hits",
+                     "late-run-play", "draw-report", "net-flood", "package-start", "balance" })
+            Assert.Contains("\n  " + mode + " ", output);
+        foreach (var option in new[] { "--quick", "--no-window", "--only-window" }) Assert.Contains(option, output);
+    }
+
+    [Theory]
+    [InlineData("--quik", "unknown option '--quik'")]
+    [InlineData("--quick --verbose", "unknown option '--verbose'")]
+    [InlineData("--no-window --only-window", "exclude each other")]
+    [InlineData("nosuch", "unknown mode 'nosuch'")]
+    public void A_mistyped_command_line_is_refused_before_any_run(string args, string said)
+    {
+        var (exit, output, err) = Bench(args.Split(' '));
+        Assert.Equal(2, exit);
+        Assert.Equal("", output);
+        Assert.StartsWith("Game.Bench: ", err);
+        Assert.Contains(said, err);
+    }
+}
