@@ -3,7 +3,7 @@ using System.Text.Json;
 using Hearth;
 using Vorn.Desktop;
 
-namespace Game.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The built launcher as a player runs it: arguments in; exit code, output and files out. Every save tool goes
