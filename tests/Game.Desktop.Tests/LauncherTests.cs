@@ -4,7 +4,7 @@ using System.Text.Json;
 using Hearth;
 using Vorn.Desktop;
 
-namespace Game.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The built launcher as a player runs it: arguments in; exit code, output and files out. Every save tool goes
@@ -212,6 +212,7 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void Errors_are_one_plain_line_with_the_trace_only_in_the_log()
     {
+        Seed(("coins", "c1"));
         var blocker = Path.Combine(_dir, "a-file");
         File.WriteAllText(blocker, "");
 
@@ -275,6 +276,40 @@ public sealed class LauncherTests : IDisposable
         AssertOnePlainLine(r);
         Assert.False(File.Exists(Path.Combine(Data, DataFolderLock.FileName)), "save.lock was left behind");
         Assert.False(File.Exists(SavePath));
+    }
+
+    // A flag naming a path that cannot serve is refused before anything is made: no data folder, no log, no save.
+    [Theory]
+    [InlineData("--content-dir", "missing", 2, "there is no folder")]
+    [InlineData("--content-dir", "a-file", 2, "is a file, not a folder")]
+    [InlineData("--import-save", "a-folder", 1, "is a folder; name a save file in it")]
+    [InlineData("--import-save", "missing", 1, "there is no file")]
+    [InlineData("--export-save", "out.json", 1, "there is no save in")]
+    public void A_path_that_cannot_serve_is_refused_in_one_line_and_nothing_is_made(string flag, string name, int exit, string said)
+    {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "");
+        Directory.CreateDirectory(Path.Combine(_dir, "a-folder"));
+        var args = new List<string> { "--data-dir", Data, flag, Path.Combine(_dir, name) };
+        if (flag == "--content-dir") args.AddRange(new[] { "--headless", "--frames", "1" });
+
+        var r = Launch(args);
+        Assert.True(r.Exit == exit, r.ToString());
+        Assert.Contains(said, r.Err);
+        AssertOnePlainLine(r);
+        Assert.False(Directory.Exists(Data), "the data folder was made");
+        Assert.False(File.Exists(Path.Combine(_dir, "out.json")), "an export was written from no save");
+    }
+
+    [Fact]
+    public void An_import_that_is_not_json_says_where_in_one_line_and_keeps_the_save()
+    {
+        Seed(("coins", "c9"));
+        var file = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(file, "coins: lots\nmore\n");
+        var r = Tool("--import-save", file);
+        Assert.Equal(1, r.Exit);
+        Assert.Equal($"--import-save: {file} is not a save file: it is not JSON (at line 1, byte 1).", r.Err.Trim());
+        Assert.Equal("c9", ReadSave()["coins"]);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Tests.Shared;
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace Game.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 /// <summary>The Release build's compile-ahead step finds its compiler however the package folder is written.</summary>
 public sealed class CompileAheadTests
