@@ -14,7 +14,7 @@ public sealed class DesktopWindowKeys : Behaviour
         var win = Runtime.Services.Get<IWindowControl>();
         if (win == null) return;
         var input = Runtime.Input;
-        if (input.IsKeyPressed(Key.F11) || (input.IsKeyPressed(Key.Enter) && input.AnyAlt)) win.ToggleFullscreen();
+        if (input.IsKeyPressed(Key.F11) || (input.ModsOf(Key.Enter) & KeyMods.Alt) != 0) win.ToggleFullscreen();
         if (input.IsKeyPressed(Key.F12) && screenshotFolder.Length > 0)
             win.RequestScreenshot(NextShotPath(screenshotFolder, Runtime.Clock.UtcNow.ToLocalTime(), File.Exists), OnShot);
     }

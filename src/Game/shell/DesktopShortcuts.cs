@@ -78,16 +78,18 @@ public sealed class DesktopShortcuts : Behaviour
         (PadButton.DpadUp, HomeAction.FocusUp), (PadButton.DpadDown, HomeAction.FocusDown), (PadButton.Y, HomeAction.FocusPress),
     };
 
+    public const KeyMods WindowMods = KeyMods.Alt | KeyMods.Control;
+
     private static void Collect(InputState input, List<HomeAction> into)
     {
         foreach (var (key, action) in KeyTable)
         {
             if (!input.IsKeyPressed(key)) continue;
-            // Alt+Enter belongs to the window (full screen).
-            if (key == Key.Enter && input.AnyAlt) continue;
+            // A key that went down with Alt or Control held is the window's (Alt+Enter: full screen), never the game's.
+            if ((input.ModsOf(key) & WindowMods) != 0) continue;
             into.Add(action);
         }
-        if (input.IsKeyPressed(Key.Slash) && input.AnyShift) into.Add(HomeAction.Help);
+        if (input.IsKeyPressed(Key.Slash, KeyMods.Shift)) into.Add(HomeAction.Help);
         foreach (var (button, action) in PadTable)
             if (input.IsPadPressed(button)) into.Add(action);
     }

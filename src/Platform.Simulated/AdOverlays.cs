@@ -114,7 +114,7 @@ public sealed class AdVideoPlayer : Behaviour
 
     public bool Ended => Elapsed >= Duration;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Ended) return;
         Elapsed = Math.Min(Duration, Elapsed + Runtime.Clock.UnscaledDeltaTime);
@@ -152,7 +152,7 @@ public sealed class AdReelPicture : Behaviour
         return new Color(r, g, b);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _t += Runtime.Clock.UnscaledDeltaTime;
         for (int i = 0; i < Tiles.Length; i++)

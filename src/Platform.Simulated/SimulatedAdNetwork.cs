@@ -112,7 +112,7 @@ public sealed class PlatformSimPump : Behaviour
     public void Add(SimulatedAdNetwork network) { if (!_networks.Contains(network)) _networks.Add(network); }
     public void Add(SimPurchaseStore store) { if (!_stores.Contains(store)) _stores.Add(store); }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dt = Runtime.Clock.UnscaledDeltaTime;
         for (int i = 0; i < _networks.Count; i++) _networks[i].Tick(dt);
