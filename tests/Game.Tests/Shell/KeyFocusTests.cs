@@ -58,7 +58,7 @@ public sealed class KeyFocusTests
     public void From_the_menu_to_a_claimed_offline_reward_with_one_device_alone(bool pad, bool watch)
     {
         var store = HomeWorld.Fixture(stage: 1, hp: "10000", coins: "7", levels: HeroOne, offlineReward: "5000", offlineTicks: 3600);
-        using var w = new HomeWorld(store, startScene: VornScenes.MENU, ads: ShortVideos(), withShell: true);
+        using var w = new HomeWorld(store, startScene: VornScenes.MENU, ads: ShortVideos(), shell: true);
         var hands = new Hands(w, pad);
         w.Host.Step(2);
 
@@ -119,7 +119,7 @@ public sealed class KeyFocusTests
     [InlineData(true)]
     public void A_setting_is_changed_and_the_panel_left_with_one_device_alone(bool pad)
     {
-        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000", levels: HeroOne), withShell: true);
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000", levels: HeroOne), shell: true);
         var hands = new Hands(w, pad);
         var ui = w.UI;
         var panel = ui.panelSettings;
@@ -150,7 +150,7 @@ public sealed class KeyFocusTests
     [Fact]
     public void The_treasure_box_is_reached_and_its_video_watched_by_keys()
     {
-        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000", levels: HeroOne), ads: ShortVideos(), withShell: true);
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000", levels: HeroOne), ads: ShortVideos(), shell: true);
         var hands = new Hands(w, pad: false);
         w.FillVideo();
         Assert.True(w.Host.StepUntil(() => w.AdsBox != null, 700));
@@ -178,7 +178,7 @@ public sealed class KeyFocusTests
     public void A_run_is_finished_and_the_next_one_started_with_one_device_alone(bool pad)
     {
         var store = HomeWorld.Fixture(stage: 81, hp: "1", coins: "999", levels: HeroOne, offlineReward: "0");
-        using var w = new HomeWorld(store, withShell: true);
+        using var w = new HomeWorld(store, shell: true);
         var hands = new Hands(w, pad);
 
         hands.Tap();
@@ -203,7 +203,7 @@ public sealed class KeyFocusTests
     [Fact]
     public void The_story_is_left_by_keys_once_its_button_shows()
     {
-        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000"), startScene: VornScenes.STORY, withShell: true);
+        using var w = new HomeWorld(HomeWorld.Fixture(stage: 1, hp: "10000"), startScene: VornScenes.STORY, shell: true);
         var hands = new Hands(w, pad: false);
         var story = StoryMngr.Instance!.UI;
         Assert.True(w.Host.StepUntil(() => story.btnStart.Node.ActiveInHierarchy, 900));

@@ -1,7 +1,7 @@
 using Hearth;
 using Vorn.Desktop;
 
-namespace Game.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 public sealed class LogFileTests : IDisposable
 {
@@ -94,5 +94,25 @@ public sealed class LogFileTests : IDisposable
         using (var file = new LogFile(Current, 4096)) file.Begin("1.0.0", Start);
         Assert.Equal(5001, new FileInfo(LogFile.OlderPath(Current, 1)).Length);
         Assert.StartsWith("==== Vorn Heroes", File.ReadAllText(Current));
+    }
+
+    // A second copy refused by the running one logs why into the same file; the running copy's next lines go
+    // after them, not over them.
+    [Fact]
+    public void Two_writers_of_one_file_keep_each_others_lines()
+    {
+        using var running = new LogFile(Current);
+        running.Begin("1.0.0", Start, "window");
+        running.Write(LogSeverity.Info, "running 1");
+        using (var second = new LogFile(Current))
+        {
+            second.Begin("1.0.0", Start, "window");
+            second.Write(LogSeverity.Warning, "second refused");
+            running.Write(LogSeverity.Info, "running 2");
+            second.Write(LogSeverity.Warning, "second gone");
+        }
+        running.Write(LogSeverity.Info, "running 3");
+        var lines = File.ReadAllLines(Current).Select(l => l.StartsWith("====", StringComparison.Ordinal) ? "====" : l);
+        Assert.Equal(new[] { "====", "I running 1", "====", "W second refused", "I running 2", "W second gone", "I running 3" }, lines);
     }
 }
