@@ -86,6 +86,12 @@ public static class Program
             Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
             return Failed;
         }
+        // Before anything is made: a refused flag leaves no folder, log or save behind.
+        if (PathsRefused(o, dataDir) is (int code, string why))
+        {
+            Console.Error.WriteLine(why);
+            return code;
+        }
         // Asked before anything is opened: without a display the window library crashes the process, and the
         // save's lock would be left behind.
         if (window && early.WhyNoDisplay() is string noDisplay)
@@ -144,6 +150,28 @@ public static class Program
     {
         try { task?.GetAwaiter().GetResult(); }
         catch (Exception) { /* the log file is best effort: the game runs on without it */ }
+    }
+
+    /// <summary>The exit code and the line for a flag naming a path that cannot serve; null when all can.</summary>
+    internal static (int Code, string Why)? PathsRefused(DesktopOptions o, string dataDir)
+    {
+        if (o.ContentDir != null && !Directory.Exists(o.ContentDir))
+        {
+            string full = Path.GetFullPath(o.ContentDir);
+            return (BadCommandLine, File.Exists(full)
+                ? $"--content-dir: {full} is a file, not a folder of art and sounds."
+                : $"--content-dir: there is no folder {full}.");
+        }
+        if (o.ImportSave != null)
+        {
+            string full = Path.GetFullPath(o.ImportSave);
+            if (Directory.Exists(full))
+                return (Failed, $"--import-save: {full} is a folder; name a save file in it, such as one written by --export-save.");
+            if (!File.Exists(full)) return (Failed, $"--import-save: there is no file {full}.");
+        }
+        if (o.ExportSave != null && !File.Exists(Path.Combine(dataDir, SaveGuard.StoreFileName)))
+            return (Failed, $"--export-save: there is no save in {dataDir} to export (the game has not been played with this data folder).");
+        return null;
     }
 
     /// <summary>The path itself, or the nearest folder above it, when that is a file: the folder cannot be made there.</summary>

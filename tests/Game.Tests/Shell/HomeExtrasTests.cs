@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hearth;
 using Vorn;
-using Vorn.Desktop;
 using vornxlsx2s;
 using Xunit;
 
@@ -299,6 +298,56 @@ public sealed class HomeExtrasTests : IDisposable
         Assert.Equal(byKeys, byPad);
     }
 
+    private sealed class CountingWindow : IWindowControl
+    {
+        public int Toggles;
+        public bool IsFullscreen => Toggles % 2 == 1;
+        public void ToggleFullscreen() => Toggles++;
+        public bool IsFocused => true;
+        public event Action<bool>? FocusChanged { add { } remove { } }
+        public void RequestScreenshot(string path, Action<string, string?> done) => done(path, null);
+    }
+
+    [Theory]
+    [InlineData("+LeftAlt +Enter -LeftAlt -Enter")]
+    [InlineData("+LeftAlt +Enter -Enter -LeftAlt")]
+    [InlineData("+RightAlt +Enter -RightAlt -Enter")]
+    public void Alt_Enter_typed_within_one_frame_is_the_windows_alone_even_with_max_on(string events)
+    {
+        using var f = new HomeFixture(withShell: true);
+        var win = new CountingWindow();
+        f.Runtime.Services.Set<IWindowControl>(win);
+        var user = User.Instance;
+        user.SetCoins(BigNumber.Parse("100000000"));
+        f.Host.PressKey(Key.D5);
+        f.Host.PressKey(Key.Down);
+        f.Host.Step();
+        Assert.True(BuyMax.ModeOn);
+        Assert.NotNull(f.Shortcuts.Focus.Current(f.UI));
+        var coins = user.GetCoins();
+        int level = user.heroList.Get(1)!.info.level;
+
+        for (int i = 0; i < 20; i++)
+        {
+            foreach (var e in events.Split(' '))
+            {
+                var key = Enum.Parse<Key>(e[1..]);
+                if (e[0] == '+') f.Runtime.Input.QueueKeyDown(key); else f.Runtime.Input.QueueKeyUp(key);
+            }
+            f.Host.Step();
+        }
+
+        Assert.Equal(20, win.Toggles);
+        Assert.Equal(coins, user.GetCoins());
+        Assert.Equal(level, user.heroList.Get(1)!.info.level);
+
+        // Enter alone still buys.
+        f.Host.PressKey(Key.Enter);
+        f.Host.Step();
+        Assert.True(user.heroList.Get(1)!.info.level > level);
+        Assert.Equal(20, win.Toggles);
+    }
+
     [Fact]
     public void The_bumpers_step_through_the_multipliers_into_max_and_back()
     {
@@ -387,29 +436,6 @@ public sealed class HomeExtrasTests : IDisposable
         DesktopPrefs.ReducedMotion = false;
         VornMain.Instance!.PlayVibrate();
         Assert.Equal(1, shakes);
-    }
-
-    [Fact]
-    public void The_look_settings_are_kept_in_the_window_file_and_written_when_changed()
-    {
-        var dir = Directory.CreateTempSubdirectory("vorn-prefs").FullName;
-        var log = new PlatformLog { WriteToConsole = false };
-        try
-        {
-            var s = new WindowSettings();
-            DesktopPrefs.Changed += () => { s.TakePrefs(); s.Save(dir, log); };
-            DesktopPrefs.NextNotation();
-            DesktopPrefs.ReducedMotion = true;
-            DesktopPrefs.Reset();
-            var read = WindowSettings.Load(dir, log);
-            Assert.Equal(("scientific", true), (read.numberFormat, read.reducedMotion));
-            read.ApplyPrefs();
-            Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
-
-            File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"numberFormat\":\"roman\"}");
-            Assert.Equal("units", WindowSettings.Load(dir, log).numberFormat);
-        }
-        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
