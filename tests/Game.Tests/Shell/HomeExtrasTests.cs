@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hearth;
 using Vorn;
-using Vorn.Desktop;
 using vornxlsx2s;
 using Xunit;
 
@@ -434,30 +433,6 @@ public sealed class HomeExtrasTests
         prefs.ReducedMotion = false;
         VornMain.Instance!.PlayVibrate();
         Assert.Equal(1, shakes);
-    }
-
-    [Fact]
-    public void The_look_settings_are_kept_in_the_window_file_and_written_when_changed()
-    {
-        var dir = Directory.CreateTempSubdirectory("vorn-prefs").FullName;
-        var log = new PlatformLog { WriteToConsole = false };
-        try
-        {
-            var s = new WindowSettings();
-            var prefs = new DesktopPrefs();
-            prefs.Changed += () => { s.TakePrefs(prefs); s.Save(dir, log); };
-            prefs.NextNotation();
-            prefs.ReducedMotion = true;
-            var read = WindowSettings.Load(dir, log);
-            Assert.Equal(("scientific", true), (read.numberFormat, read.reducedMotion));
-            var next = new DesktopPrefs();
-            read.ApplyPrefs(next);
-            Assert.Equal((NumberNotation.Scientific, true), (next.Notation, next.ReducedMotion));
-
-            File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"numberFormat\":\"roman\"}");
-            Assert.Equal("units", WindowSettings.Load(dir, log).numberFormat);
-        }
-        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

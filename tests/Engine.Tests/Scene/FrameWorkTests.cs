@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hearth;
 
-namespace Engine.Tests.Perf;
+namespace Engine.Tests.Scene;
 
 /// <summary>The cheaper frame paths must give the same answers as the plain ones they stand in for.</summary>
 public class FrameWorkTests

@@ -4,13 +4,13 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Game.Tests.Net;
+namespace Tests.Shared;
 
 /// <summary>
 /// A WebSocket server written straight on a TCP socket, so a test can see what a real server hides (pings) and
 /// behave as no well-made server would: stay silent, flood, ignore pings.
 /// </summary>
-internal sealed class RawPeer : IAsyncDisposable
+public sealed class RawPeer : IAsyncDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();

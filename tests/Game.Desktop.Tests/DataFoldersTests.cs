@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Vorn.Desktop;
 
-namespace Game.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 public class DataFoldersTests
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hearth;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Scene;
 
 public class FrameOrderTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hearth;
 
-namespace Engine.Tests.Perf;
+namespace Engine.Tests.Scene;
 
 /// <summary>Reused tweens and template copies must start exactly as new ones, and nothing of a last life may reach them.</summary>
 public class ReuseTests

@@ -1,6 +1,6 @@
 using Vorn.Desktop;
 
-namespace Game.Tests.Reliability;
+namespace Game.Desktop.Tests;
 
 public sealed class HeadlessFlagsTests
 {

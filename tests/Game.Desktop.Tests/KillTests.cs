@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Hearth;
 using Tests.Shared;
 
-namespace Game.Tests.Reliability;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The built game plays headless with a scripted player and is killed (SIGKILL) at random moments, again and
@@ -30,7 +30,7 @@ public sealed class KillTests : IDisposable
     public void Twenty_kills_in_a_row_lose_no_saved_frame_and_tear_no_record()
     {
         // A run well under way, rich enough that the scripted player buys as soon as the battle shows.
-        var fixture = Game.Tests.Home.HomeWorld.Fixture(stage: 3, hp: "50000", coins: "1" + new string('0', 30),
+        var fixture = LateSave.Records(stage: 3, hp: "50000", coins: "1" + new string('0', 30),
             levels: new Dictionary<int, int> { [1] = 5 });
         using (var seed = new SqliteKeyValueStore(Path.Combine(_dir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null))
         {

@@ -1,7 +1,7 @@
 using Vorn;
 using Vorn.Desktop;
 
-namespace Game.Tests.Desktop;
+namespace Game.Desktop.Tests;
 
 public class CommandLineTests
 {

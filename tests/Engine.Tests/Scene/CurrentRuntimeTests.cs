@@ -1,6 +1,6 @@
 using Hearth;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Scene;
 
 public class CurrentRuntimeTests
 {

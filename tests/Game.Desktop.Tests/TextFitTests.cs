@@ -5,7 +5,7 @@ using Hearth.Raylib;
 using Vorn;
 using Vorn.Content;
 
-namespace Game.Tests.Shell;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// Every text of the home screen, laid out in the game's own font as the window lays it out, stays inside its box:
@@ -41,6 +41,19 @@ public sealed class TextFitTests
         return s;
     }
 
+    /// <summary>The game booted into the home screen with the desktop shell, as the window shows it.</summary>
+    private static HeadlessHost HomeWithShell(MemoryKeyValueStore store)
+    {
+        var start = new GameStartOptions { Store = store, Launch = new LaunchSettings { StartScene = VornScenes.HOME }, ShellScreenshots = "" };
+        var host = new HeadlessHost(GameStart.RuntimeOptions(start));
+        BootOptions.For(host.Runtime).AdsInit = (_, act) => act();
+        GameStart.Install(host.Runtime, start);
+        GameStart.Boot(host.Runtime, start);
+        Assert.True(host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200), "the home screen never came up");
+        host.StepSeconds(2.2f);
+        return host;
+    }
+
     [Theory]
     [InlineData(540, 960, false)]
     [InlineData(300, 1000, false)]
@@ -48,16 +61,16 @@ public sealed class TextFitTests
     [InlineData(300, 1000, true)]
     public void Every_text_fits_its_box(int width, int height, bool lateRun)
     {
-        using var home = new HomeFixture(lateRun ? LateRun() : null, withShell: true);
+        using var home = HomeWithShell(lateRun ? LateRun() : new MemoryKeyValueStore());
         // The longest toast the game shows: F12's, naming the file.
         home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
-        home.Host.BuildDrawList = true;
-        home.Host.StepSeconds(0.5f);
+        home.BuildDrawList = true;
+        home.StepSeconds(0.5f);
 
         float scale = MathF.Min(width / 1080f, height / 1920f);
         var layout = new TextLayout(GameFont.Font.Faces.Select(f => (IGlyphMetrics)new Face(f)).ToArray());
         var over = new List<string>();
-        var list = home.Host.DrawList;
+        var list = home.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             ref var it = ref list[i];
