@@ -44,7 +44,7 @@ public sealed class BossBanner : Behaviour
         OverlayKit.Label(n, "title", title, 104, Color.Hex("#ff5a4a"), TextAlign.MiddleCenter, 1000, 120, 0, 22);
         OverlayKit.Label(n, "line", line, 40, OverlayKit.Title, TextAlign.MiddleCenter, 1000, 50, 0, -62);
         n.AddBehaviour(new SelfDestroy { seconds = seconds });
-        if (!DesktopPrefs.ReducedMotion)
+        if (!DesktopPrefs.Of(n.Runtime!).ReducedMotion)
         {
             n.GroupAlpha = 0;
             var seq = n.Runtime!.Tweens.Sequence(n);
