@@ -436,6 +436,30 @@ public sealed class HomeExtrasTests
     }
 
     [Fact]
+    public void The_settings_panel_switches_the_notation_and_reduced_motion_and_the_labels_follow_at_once()
+    {
+        using var f = new HomeFixture();
+        User.Instance.SetCoins(BigNumber.Parse("12345678901234567890"));
+        f.UI.Refresh();
+        f.UI.OnButton_Settings();
+        f.Host.Step();
+        var panel = f.UI.panelSettings;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        foreach (var (notation, gold) in new[] { (NumberNotation.Scientific, "1.23e19"), (NumberNotation.Engineering, "12.3e18"), (NumberNotation.Named, "12.3 quintillion"), (NumberNotation.Units, "12Q") })
+        {
+            f.Host.Tap(panel.btnNumbers!.Node);
+            Assert.Equal(notation, prefs.Notation);
+            Assert.Equal("Numbers: " + DesktopPrefs.NotationExample(notation), panel.txtNumbers!.Value);
+            Assert.Equal(gold, f.UI.txtGold.Value);
+        }
+        // The unit of the coins is marked for its own colour: "12" and then "Q".
+        Assert.Equal((2, 1), f.UI.txtGold.Marks[0]);
+        f.Host.Tap(panel.btnMotion!.Node);
+        Assert.True(prefs.ReducedMotion);
+        Assert.Equal("Reduced motion: on", panel.txtMotion!.Value);
+    }
+
+    [Fact]
     public void The_statistics_footer_switches_the_notation_and_every_label_follows()
     {
         using var f = new HomeFixture();
