@@ -104,7 +104,7 @@ public static class DesktopApp
             window.SaveScreenshot(runtime, o.Screenshot);
             log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
         }
-        RememberPlacement(placement, window, dataDir, log);
+        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
     }
@@ -216,7 +216,7 @@ public static class DesktopApp
             TellSkippedContent(runtime);
             SaveGuard.Attach(runtime, session);
             report.At("runtime");
-            KeepPrefs(placement, dataDir, log);
+            KeepPrefs(runtime, placement, dataDir, log);
 
             GameStart.Install(runtime, start);
             // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
@@ -253,7 +253,7 @@ public static class DesktopApp
     }
 
     /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
-    private static void RememberPlacement(WindowSettings placement, RaylibBackend window, string dataDir, PlatformLog log)
+    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string dataDir, PlatformLog log)
     {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
@@ -264,7 +264,7 @@ public static class DesktopApp
             placement.y = last.Y;
         }
         placement.fullscreen = window.IsFullscreen;
-        placement.TakePrefs();
+        placement.TakePrefs(prefs);
         placement.Save(dataDir, log);
     }
 
@@ -333,12 +333,13 @@ public static class DesktopApp
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
-    private static void KeepPrefs(WindowSettings placement, string dataDir, PlatformLog log)
+    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string dataDir, PlatformLog log)
     {
-        placement.ApplyPrefs();
-        DesktopPrefs.Changed += () =>
+        var prefs = DesktopPrefs.Of(runtime);
+        placement.ApplyPrefs(prefs);
+        prefs.Changed += () =>
         {
-            placement.TakePrefs();
+            placement.TakePrefs(prefs);
             placement.Save(dataDir, log);
         };
     }
