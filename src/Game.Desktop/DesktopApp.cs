@@ -45,6 +45,7 @@ public static class DesktopApp
         var options = new WindowOptions
         {
             Title = "Vorn Heroes " + Program.Version,
+            WindowClass = DataFolders.AppFolder,
             Width = placement.width,
             Height = placement.height,
             X = placement.x,
@@ -321,7 +322,7 @@ public static class DesktopApp
     {
         if (session.Refused || session.Store == null)
         {
-            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            foreach (var m in session.MessagesForPlayer) MenuMessages.Tell(m);
             return Program.CannotStart;
         }
         if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes()) is string notDeleted)
