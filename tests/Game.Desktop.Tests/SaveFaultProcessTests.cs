@@ -1,7 +1,8 @@
+using Tests.Shared;
 using System.Text;
 using Hearth;
 
-namespace Game.Tests.Reliability;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The built game on a save hurt as a player's machine hurts one: a flipped bit inside a record, a database file
@@ -31,10 +32,10 @@ public sealed class SaveFaultProcessTests : IDisposable
     private void PlayPastARestorePoint(bool resetSince = false)
     {
         using var store = new SqliteKeyValueStore(DbPath, _log, null);
-        Put(store, Game.Tests.Home.HomeWorld.Fixture(stage: 5, hp: "5000", coins: "777", levels: new Dictionary<int, int> { [1] = 282, [2] = 9 }));
+        Put(store, LateSave.Records(stage: 5, hp: "5000", coins: "777", levels: new Dictionary<int, int> { [1] = 282, [2] = 9 }));
         store.Commit();
         Assert.NotNull(new RestorePoints(store, _log, new SystemTimeSource()).Create("auto"));
-        Put(store, Game.Tests.Home.HomeWorld.Fixture(stage: 6, hp: "6000", coins: "888999", resets: resetSince ? 1 : 0, levels: new Dictionary<int, int> { [1] = 283, [2] = 9 }));
+        Put(store, LateSave.Records(stage: 6, hp: "6000", coins: "888999", resets: resetSince ? 1 : 0, levels: new Dictionary<int, int> { [1] = 283, [2] = 9 }));
         store.Commit();
     }
 
@@ -80,7 +81,7 @@ public sealed class SaveFaultProcessTests : IDisposable
 
         using (var game = Play())
         {
-            Assert.Equal(0, game.WaitForExit());
+            game.AssertExit(0);
             Assert.Contains($"Part of your save could not be read ({told}). It was restored from your restore point of", game.Errors);
         }
         var saved = Saved();
@@ -93,7 +94,7 @@ public sealed class SaveFaultProcessTests : IDisposable
 
         // Told once: the next start is an ordinary one.
         using var again = Play();
-        Assert.Equal(0, again.WaitForExit());
+        again.AssertExit(0);
         Assert.DoesNotContain("could not be read", again.Errors);
     }
 
@@ -105,7 +106,7 @@ public sealed class SaveFaultProcessTests : IDisposable
 
         using (var game = Play())
         {
-            Assert.Equal(0, game.WaitForExit());
+            game.AssertExit(0);
             Assert.Contains("so your whole save was restored from your restore point of", game.Errors);
         }
         var saved = Saved();
@@ -127,7 +128,7 @@ public sealed class SaveFaultProcessTests : IDisposable
         }
         using (var next = Play())
         {
-            Assert.Equal(0, next.WaitForExit());
+            next.AssertExit(0);
             Assert.Contains("Part of your save could not be read (your heroes)", next.Errors);
         }
         Assert.Contains("{\"tid\":1,\"level\":282}", Saved()["user_hero_list_info"]);
@@ -147,7 +148,7 @@ public sealed class SaveFaultProcessTests : IDisposable
 
         using (var game = Play())
         {
-            Assert.Equal(0, game.WaitForExit());
+            game.AssertExit(0);
             Assert.Contains("Your save file was damaged. It was set aside as save.db.damaged-", game.Errors);
             Assert.Contains("was restored", game.Errors);
         }
