@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Hearth;
+using Tests.Shared;
 
-namespace Game.Tests.Reliability;
+namespace Game.Desktop.Tests;
 
 /// <summary>
 /// The built game on a data folder in trouble: killed in the middle of a damaged-save recovery, a second copy after
@@ -26,7 +27,7 @@ public sealed class SaveFolderProcessTests : IDisposable
     /// <summary>A run on stage 7 with its restore point, as the game would have made it.</summary>
     private void SeedRunOnStage7(bool withRestorePoint)
     {
-        var fixture = Game.Tests.Home.HomeWorld.Fixture(stage: 7, hp: "5000", coins: "123456789", levels: new Dictionary<int, int> { [1] = 40, [2] = 12 });
+        var fixture = LateSave.Records(stage: 7, hp: "5000", coins: "123456789", levels: new Dictionary<int, int> { [1] = 40, [2] = 12 });
         using var store = new SqliteKeyValueStore(DbPath, _log, null);
         foreach (var key in fixture.Keys()) store.SetString(key, fixture.GetString(key));
         store.Commit();
