@@ -37,6 +37,12 @@ public sealed class WindowOptions
     public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
 
     /// <summary>
+    /// With the picture kept in the window's back buffer, shows only the parts a frame redrew (nothing when nothing
+    /// changed) instead of the whole window every frame. Off with HEARTH_WHOLE_PRESENT=1.
+    /// </summary>
+    public bool PartialPresent { get; set; } = Environment.GetEnvironmentVariable("HEARTH_WHOLE_PRESENT") != "1";
+
+    /// <summary>
     /// Makes the font texts are drawn with; null uses the window library's built-in one. Called on a worker as the
     /// backend is made, so the font and its atlas are ready by the time the window has opened.
     /// </summary>

@@ -94,7 +94,7 @@ public static class CommandLine
             foreach (var f in group) sb.Append("  ").Append(f.Synopsis.PadRight(width)).Append(f.Help).Append('\n');
         }
         sb.Append("\nValues may also be given as --flag=value. Exit codes: 0 done, 1 refused or stopped by an error (the save is untouched),\n")
-          .Append("2 a bad command line, 3 the game could not start (no display, or the save folder is in use).\n");
+          .Append("2 a bad command line, 3 the game could not start (no display, no OpenGL 3.3, or the save folder is in use).\n");
         return sb.ToString();
     }
 

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -15,7 +16,7 @@ public sealed class CompileAheadTests
             ? p : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
         foreach (var folder in new[] { Path.TrimEndingDirectorySeparator(packages), Path.TrimEndingDirectorySeparator(packages) + Path.DirectorySeparatorChar })
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+            var info = new ProcessStartInfo("dotnet") { WorkingDirectory = root };
             foreach (var a in new[] { "msbuild", Path.Combine("src", "Game.Desktop", "Game.Desktop.csproj"), "-nologo", "-p:Configuration=Release",
                          "-p:NuGetPackageRoot=" + folder, "-getProperty:_VornCrossgen", "-getProperty:_VornAheadReady" })
                 info.ArgumentList.Add(a);
@@ -30,12 +31,8 @@ public sealed class CompileAheadTests
 
     private static string Evaluate(ProcessStartInfo info)
     {
-        using var msbuild = Process.Start(info)!;
-        var output = msbuild.StandardOutput.ReadToEndAsync();
-        _ = msbuild.StandardError.ReadToEndAsync();
-        Assert.True(msbuild.WaitForExit(TimeSpan.FromSeconds(120)), "msbuild did not answer");
-        msbuild.WaitForExit();
-        Assert.True(msbuild.ExitCode == 0, output.Result);
-        return output.Result;
+        using var msbuild = ChildProcess.Start(info, "msbuild");
+        msbuild.AssertExit(0, TimeSpan.FromSeconds(120));
+        return msbuild.Output;
     }
 }

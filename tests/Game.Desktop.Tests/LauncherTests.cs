@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Diagnostics;
 using System.Text.Json;
 using Hearth;
@@ -23,31 +24,32 @@ public sealed class LauncherTests : IDisposable
         catch (IOException) { }
     }
 
-    internal sealed record Run(int Exit, string Out, string Err)
+    internal sealed record Run(int Exit, string Out, string Err, string Said)
     {
-        public override string ToString() => $"exit {Exit}\nstdout: {Out}\nstderr: {Err}";
+        public override string ToString() => Said;
+
+        /// <summary>An exit other than <paramref name="expected"/> fails with what the launcher said.</summary>
+        public void AssertExit(int expected)
+        {
+            if (Exit != expected) Assert.Fail($"expected exit {expected}: " + Said);
+        }
     }
 
     internal static Run Launch(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VornHeroes.exe" : "VornHeroes");
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(exe);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v == null) info.Environment.Remove(k);
             else info.Environment[k] = v;
         }
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the launcher did not finish within 90 s: " + string.Join(' ', args));
-        }
-        p.WaitForExit();
-        return new Run(p.ExitCode, stdout.Result, stderr.Result);
+        var list = info.ArgumentList;
+        int d = list.IndexOf("--data-dir");
+        using var p = ChildProcess.Start(info, "the launcher (" + string.Join(' ', list) + ")", d >= 0 && d + 1 < list.Count ? list[d + 1] : null);
+        int exit = p.WaitForExit(TimeSpan.FromSeconds(90));
+        return new Run(exit, p.Output, p.Errors, p.Describe("ran"));
     }
 
     private Run Tool(params string[] args) => Launch(args.Prepend(Data).Prepend("--data-dir"));
@@ -77,7 +79,7 @@ public sealed class LauncherTests : IDisposable
     public void Version_prints_the_stamped_version_without_the_commit()
     {
         var r = Launch(new[] { "--version" });
-        Assert.Equal(0, r.Exit);
+        r.AssertExit(0);
         Assert.Matches(@"^Vorn Heroes \d+\.\d+\.\d+\n$", r.Out.Replace("\r", ""));
     }
 
@@ -100,25 +102,25 @@ public sealed class LauncherTests : IDisposable
         Seed(("player_name", "Ada"), ("coins", "c12345"));
 
         var deleted = Launch(new[] { "--data-dir", Data, "--headless", "--frames", "3", "--delete-save" });
-        Assert.True(deleted.Exit == 0, deleted.ToString());
+        deleted.AssertExit(0);
         Assert.Contains("kept as restore point", deleted.Err);
         Assert.False(ReadSave().ContainsKey("player_name"), "the save was not emptied");
 
         var list = Tool("--list-backups");
-        Assert.Equal(0, list.Exit);
+        list.AssertExit(0);
         string name = list.Out.Split("  ")[0].Trim();
         Assert.Contains("before-delete", name);
         Assert.Contains(name, deleted.Err);
 
         var restored = Tool("--restore-backup", name);
-        Assert.True(restored.Exit == 0, restored.ToString());
+        restored.AssertExit(0);
         Assert.Contains("Restored '" + name + "'", restored.Out);
         var save = ReadSave();
         Assert.Equal(("Ada", "c12345"), (save["player_name"], save["coins"]));
 
         // A made-up name is refused in one line and the save stays as it is.
         var unknown = Tool("--restore-backup", "rp-nosuch.db");
-        Assert.Equal(1, unknown.Exit);
+        unknown.AssertExit(1);
         Assert.Contains("no restore point named 'rp-nosuch.db'", unknown.Err);
         AssertOnePlainLine(unknown);
         Assert.Equal(save, ReadSave());
@@ -135,11 +137,11 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(second, """{"user_ads_info":"{\"dayCount\":3}"}""");
 
         var imported = Tool("--import-save", first);
-        Assert.Equal(0, imported.Exit);
+        imported.AssertExit(0);
         // Checking the import loads the game's tables; what they log belongs in the log, not on the console.
         Assert.Equal("", imported.Err);
         Assert.Single(imported.Out.Trim().Split('\n'));
-        Assert.Equal(0, Tool("--import-save", second).Exit);
+        Tool("--import-save", second).AssertExit(0);
         Assert.Equal("""{"dayCount":3}""", ReadSave()["user_ads_info"]);
         var copies = Directory.GetFiles(Data, "save-before-import-*.json").Order(StringComparer.Ordinal).ToList();
         Assert.Equal(2, copies.Count);
@@ -171,7 +173,7 @@ public sealed class LauncherTests : IDisposable
         var before = File.ReadAllBytes(SavePath);
 
         var r = Tool("--export-save", Path.Combine(Data, target));
-        Assert.Equal(1, r.Exit);
+        r.AssertExit(1);
         Assert.Contains("would write over the save", r.Err);
         AssertOnePlainLine(r);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
@@ -184,14 +186,14 @@ public sealed class LauncherTests : IDisposable
         Seed(("coins", "c42"));
 
         var dash = Tool("--export-save", "-");
-        Assert.Equal(0, dash.Exit);
+        dash.AssertExit(0);
         Assert.Equal("c42", JsonDocument.Parse(dash.Out).RootElement.GetProperty("coins").GetString());
 
         // A link to this process's stdout (a pipe) is written through; the link stays a link.
         var toStdout = Path.Combine(_dir, "out-link");
         File.CreateSymbolicLink(toStdout, "/dev/stdout");
         var through = Tool("--export-save", toStdout);
-        Assert.True(through.Exit == 0, through.ToString());
+        through.AssertExit(0);
         Assert.Contains("\"coins\": \"c42\"", through.Out);
         Assert.Equal("/dev/stdout", new FileInfo(toStdout).LinkTarget);
 
@@ -200,7 +202,7 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(real, "old");
         var toFile = Path.Combine(_dir, "file-link");
         File.CreateSymbolicLink(toFile, real);
-        Assert.Equal(0, Tool("--export-save", toFile).Exit);
+        Tool("--export-save", toFile).AssertExit(0);
         Assert.Equal(real, new FileInfo(toFile).LinkTarget);
         Assert.Equal("c42", JsonDocument.Parse(File.ReadAllText(real)).RootElement.GetProperty("coins").GetString());
     }
@@ -214,7 +216,7 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(UnixFile.FileKind.Other, UnixFile.Kind(fifo));
         var reading = Task.Run(() => File.ReadAllText(fifo));
         var r = Tool("--export-save", fifo);
-        Assert.True(r.Exit == 0, r.ToString());
+        r.AssertExit(0);
         Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "nothing came through the pipe");
         Assert.Equal("c5", JsonDocument.Parse(reading.Result).RootElement.GetProperty("coins").GetString());
         Assert.Equal(UnixFile.FileKind.Other, UnixFile.Kind(fifo));
@@ -228,19 +230,19 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllText(blocker, "");
 
         var export = Tool("--export-save", Path.Combine(blocker, "x.json"));
-        Assert.Equal(1, export.Exit);
+        export.AssertExit(1);
         Assert.Contains(blocker + " is a file, not a folder", export.Err);
         AssertOnePlainLine(export);
 
         var folder = Tool("--export-save", _dir);
-        Assert.Equal(1, folder.Exit);
+        folder.AssertExit(1);
         Assert.Contains("is a folder", folder.Err);
         AssertOnePlainLine(folder);
 
         foreach (var dataDir in new[] { blocker, Path.Combine(blocker, "below") })
         {
             var r = Launch(new[] { "--data-dir", dataDir, "--headless", "--frames", "1" });
-            Assert.Equal(1, r.Exit);
+            r.AssertExit(1);
             Assert.Contains("is a file, not a folder", r.Err);
             AssertOnePlainLine(r);
         }
@@ -248,14 +250,14 @@ public sealed class LauncherTests : IDisposable
         var badImport = Path.Combine(_dir, "bad.json");
         File.WriteAllText(badImport, "[1, 2]");
         var import = Tool("--import-save", badImport);
-        Assert.Equal(1, import.Exit);
+        import.AssertExit(1);
         AssertOnePlainLine(import);
 
         // Checking the values loads the design tables, which log as they load: into the log, not the console.
         var badValue = Path.Combine(_dir, "bad-value.json");
         File.WriteAllText(badValue, """{"user_hero_list_info":"{\"tid\":999,\"level\":1}|"}""");
         var refused = Tool("--import-save", badValue);
-        Assert.Equal(1, refused.Exit);
+        refused.AssertExit(1);
         Assert.Contains("hero 999 is not in the game", refused.Err);
         AssertOnePlainLine(refused);
     }
@@ -265,7 +267,7 @@ public sealed class LauncherTests : IDisposable
     {
         var sheet = Path.Combine(_dir, "sheet.png");
         var r = Tool("--contact-sheet", sheet);
-        Assert.True(r.Exit == 0, r.ToString());
+        r.AssertExit(0);
         Assert.Equal("contact sheet written to " + sheet, r.Out.Trim());
         Assert.Equal("", r.Err);
         Assert.True(new FileInfo(sheet).Length > 1000);
@@ -282,7 +284,7 @@ public sealed class LauncherTests : IDisposable
     {
         var r = Launch(new[] { "--data-dir", Data, "--frames", "5" },
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = _dir });
-        Assert.True(r.Exit == 3, r.ToString());
+        r.AssertExit(3);
         Assert.Contains(message, r.Err);
         AssertOnePlainLine(r);
         Assert.False(File.Exists(Path.Combine(Data, DataFolderLock.FileName)), "save.lock was left behind");
@@ -327,7 +329,7 @@ public sealed class LauncherTests : IDisposable
     public void A_bad_scene_is_a_bad_value_that_lists_the_scenes()
     {
         var r = Launch(new[] { "--data-dir", Data, "--headless", "--scene", "nosuch" });
-        Assert.Equal(2, r.Exit);
+        r.AssertExit(2);
         foreach (var scene in Vorn.Content.GameContent.SceneNames) Assert.Contains(scene, r.Err);
         Assert.False(Directory.Exists(Data));
     }
@@ -367,7 +369,7 @@ public sealed class LauncherTests : IDisposable
         File.WriteAllBytes(file, bytes);
 
         var r = Launch(new[] { "--check-png", file });
-        Assert.True(r.Exit == exit, r.ToString());
+        r.AssertExit(exit);
         string line = (exit == 0 ? r.Out : r.Err).Trim();
         Assert.Contains(said, line);
         Assert.DoesNotContain(line, char.IsControl);

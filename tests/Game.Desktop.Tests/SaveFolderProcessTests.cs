@@ -1,6 +1,6 @@
+using Tests.Shared;
 using System.Diagnostics;
 using Hearth;
-using Tests.Shared;
 
 namespace Game.Desktop.Tests;
 
@@ -58,7 +58,7 @@ public sealed class SaveFolderProcessTests : IDisposable
         // The empty save the cut-short start left behind is not what the player gets.
         using (var next = GameProcess.Start(new[] { "--headless", "--frames", "10", "--data-dir", _dir }))
         {
-            Assert.Equal(0, next.WaitForExit());
+            next.AssertExit(0);
             Assert.Contains("was restored", next.Errors);
         }
         Assert.Contains("\"tid\":7", StageOf(_dir));
@@ -69,7 +69,7 @@ public sealed class SaveFolderProcessTests : IDisposable
 
         // And a start after that is an ordinary one.
         using var third = GameProcess.Start(new[] { "--headless", "--frames", "10", "--data-dir", _dir });
-        Assert.Equal(0, third.WaitForExit());
+        third.AssertExit(0);
         Assert.DoesNotContain("damaged", third.Errors);
         Assert.Contains("\"tid\":7", StageOf(_dir));
     }
@@ -85,7 +85,7 @@ public sealed class SaveFolderProcessTests : IDisposable
 
         using (var second = GameProcess.Start(new[] { "--headless", "--frames", "30", "--data-dir", _dir }))
         {
-            Assert.Equal(3, second.WaitForExit());
+            second.AssertExit(3);
             Assert.Contains("Vorn Heroes is already running with this save folder", second.Errors);
         }
         // The first copy saves on as if nothing happened.
@@ -105,7 +105,7 @@ public sealed class SaveFolderProcessTests : IDisposable
     {
         SeedRunOnStage7(withRestorePoint: false);
         // A normal quit leaves save.lock behind; the next start on a read-only folder crashed on it.
-        using (var quit = GameProcess.Start(new[] { "--headless", "--frames", "5", "--data-dir", _dir })) Assert.Equal(0, quit.WaitForExit());
+        using (var quit = GameProcess.Start(new[] { "--headless", "--frames", "5", "--data-dir", _dir })) quit.AssertExit(0);
         Assert.True(File.Exists(Path.Combine(_dir, DataFolderLock.FileName)));
         if (how == "not the player's to write") GameProcess.HandToNobody(_dir);
         var before = Directory.GetFiles(_dir, SaveGuard.StoreFileName + "*")
@@ -113,7 +113,7 @@ public sealed class SaveFolderProcessTests : IDisposable
 
         using (var play = GameProcess.StartReadOnly(how, _dir, new[] { "--headless", "--frames", "30", "--data-dir", _dir }))
         {
-            Assert.Equal(0, play.WaitForExit());
+            play.AssertExit(0);
             Assert.Contains($"The save folder {_dir} cannot be written to", play.Errors);
             Assert.Contains("Your save is opened read-only: you can play, but nothing will be saved.", play.Errors);
         }
@@ -121,7 +121,7 @@ public sealed class SaveFolderProcessTests : IDisposable
         try
         {
             using (var tool = GameProcess.StartReadOnly(how, _dir, new[] { "--export-save", export, "--data-dir", _dir }))
-                Assert.Equal(0, tool.WaitForExit());
+                tool.AssertExit(0);
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(export));
             Assert.Contains("\"tid\":7", doc.RootElement.GetProperty("user_stage_info").GetString());
         }
@@ -150,26 +150,17 @@ public sealed class ReadOnlyTheoryAttribute : TheoryAttribute
 /// <summary>The built game as a child process, its output read as it comes.</summary>
 internal sealed class GameProcess : IDisposable
 {
-    private readonly Process _p;
-    private readonly List<string> _out = new();
-    private readonly List<string> _err = new();
-    private readonly object _gate = new();
+    private readonly ChildProcess _p;
 
     // Long enough for a loaded machine; a case that needs it has failed anyway.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
-    private const int PatienceTicks = 450; // of 200 ms each
 
-    private GameProcess(ProcessStartInfo info)
+    private GameProcess(ProcessStartInfo info, string? dataDir) => _p = ChildProcess.Start(info, "the game", dataDir);
+
+    private static string? DataDirOf(string[] args)
     {
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        info.UseShellExecute = false;
-        _p = new Process { StartInfo = info };
-        _p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_gate) { _out.Add(e.Data); Monitor.PulseAll(_gate); } };
-        _p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_gate) { _err.Add(e.Data); Monitor.PulseAll(_gate); } };
-        _p.Start();
-        _p.BeginOutputReadLine();
-        _p.BeginErrorReadLine();
+        int i = Array.IndexOf(args, "--data-dir");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "VornHeroes.exe" : "VornHeroes");
@@ -180,7 +171,7 @@ internal sealed class GameProcess : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("HEARTH_HOLD_AT");
         foreach (var (name, value) in env) info.Environment[name] = value;
-        return new GameProcess(info);
+        return new GameProcess(info, DataDirOf(args));
     }
 
     /// <summary>
@@ -195,13 +186,13 @@ internal sealed class GameProcess : IDisposable
             foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", Executable }) asNobody.ArgumentList.Add(a);
             foreach (var a in args) asNobody.ArgumentList.Add(a);
             asNobody.Environment["HOME"] = Path.GetTempPath();
-            return new GameProcess(asNobody);
+            return new GameProcess(asNobody, DataDirOf(args));
         }
         var info = new ProcessStartInfo("/usr/bin/unshare");
         foreach (var a in new[] { "-m", "--propagation", "private", "/bin/sh", "-c", "mount --bind \"$1\" \"$1\" && mount -o remount,bind,ro \"$1\" && shift && exec \"$@\"", "sh", dir, Executable })
             info.ArgumentList.Add(a);
         foreach (var a in args) info.ArgumentList.Add(a);
-        return new GameProcess(info);
+        return new GameProcess(info, DataDirOf(args));
     }
 
     /// <summary>Everything in the folder becomes nobody's; the folder itself loses its write bits.</summary>
@@ -235,44 +226,20 @@ internal sealed class GameProcess : IDisposable
         finally { Directory.Delete(probe, recursive: true); }
     }
 
-    public IReadOnlyList<string> OutputLines { get { lock (_gate) return _out.ToList(); } }
+    public IReadOnlyList<string> OutputLines => _p.OutputLines;
 
-    public string Errors { get { lock (_gate) return string.Join("\n", _err); } }
+    public string Errors => _p.Errors;
 
-    public void WaitForOutput(string prefix, int after = 0) => WaitFor(_out, prefix, after);
+    public void WaitForOutput(string prefix, int after = 0) => _p.WaitForOutput(prefix, Patience, after);
 
-    public void WaitForError(string prefix) => WaitFor(_err, prefix, 0);
+    public void WaitForError(string prefix) =>
+        _p.WaitForLine(l => l.StartsWith(prefix, StringComparison.Ordinal), Patience, $"'{prefix}' on stderr", onStderr: true);
 
-    private void WaitFor(List<string> lines, string prefix, int after)
-    {
-        int quiet = 0;
-        lock (_gate)
-        {
-            while (lines.Skip(after).All(l => !l.StartsWith(prefix, StringComparison.Ordinal)))
-            {
-                if (_p.HasExited) Assert.Fail($"the game ended (exit {_p.ExitCode}) before saying '{prefix}': {string.Join("\n", _err)}");
-                if (!Monitor.Wait(_gate, 200) && ++quiet > PatienceTicks) Assert.Fail($"the game never said '{prefix}': {string.Join("\n", _err)}");
-            }
-        }
-    }
-
-    public int WaitForExit()
-    {
-        Assert.True(_p.WaitForExit(Patience), "the game did not end: " + Errors);
-        _p.WaitForExit();
-        return _p.ExitCode;
-    }
+    /// <summary>Waits for the end; an exit other than <paramref name="expected"/> fails with what the game said.</summary>
+    public void AssertExit(int expected) => _p.AssertExit(expected, Patience);
 
     /// <summary>SIGKILL: no quit hook, no flush.</summary>
-    public void Kill()
-    {
-        if (!_p.HasExited) _p.Kill(entireProcessTree: true);
-        _p.WaitForExit();
-    }
+    public void Kill() => _p.Kill();
 
-    public void Dispose()
-    {
-        Kill();
-        _p.Dispose();
-    }
+    public void Dispose() => _p.Dispose();
 }

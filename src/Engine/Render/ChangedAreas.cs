@@ -90,6 +90,13 @@ public sealed class ChangedAreas
     /// <summary>Rectangles the last plan redraws.</summary>
     public int RegionCount => _dirty.Count;
 
+    /// <summary>One rectangle of the last plan, in window pixels (rows from the top).</summary>
+    public PixelBox Region(int i)
+    {
+        var d = _dirty[i];
+        return new PixelBox(d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
+    }
+
     /// <summary>Forgets the kept picture: the next frames are drawn whole.</summary>
     public void Invalidate() => _wholeFrames = Math.Max(_wholeFrames, 1 + SettleFrames);
 

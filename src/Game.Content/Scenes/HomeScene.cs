@@ -75,6 +75,8 @@ public static class HomeScene
         ui.btnSkill = SideButton(hud, "btn_skill", "Skill", UiSprites.IconArrowUp, new Vector2(0, 1), new Vector2(90, -330));
         ui.btnRune = SideButton(hud, "btn_rune", "Rune", UiSprites.IconGem, new Vector2(0, 1), new Vector2(90, -500));
         ui.btnHonor = SideButton(hud, "btn_honor", "Honor", UiSprites.Badge, new Vector2(0, 1), new Vector2(90, -670));
+        // The achievements: opened by the desktop's keyboard layer, which owns the overlays (wired below).
+        var trophies = SideButton(hud, "btn_achievements", "Awards", AchievementsOverlay.IconPath + "runs_1", new Vector2(0, 1), new Vector2(90, -840));
         ui.btnSettings = SideButton(hud, "btn_settings", "", UiSprites.IconSettings, new Vector2(1, 1), new Vector2(-80, -68), 110);
         var offline = UiBuild.Node(hud, "offline_reward");
         offline.Rect.Place(new Vector2(1, 1), new Vector2(150, 170), new Vector2(0.5f, 0.5f), new Vector2(-90, -330));
@@ -134,7 +136,12 @@ public static class HomeScene
         screenNode.AddBehaviour(new HomeMngr { UI = ui });
         screenNode.SetParent(root);
         DesktopSceneKit.AddMusic(root);
-        DesktopSceneKit.AddShortcuts(root);
+        var shortcuts = DesktopSceneKit.AddShortcuts(root);
+        trophies.Clicked.Add(() =>
+        {
+            Vorn2DExtensions.AnimBtn_ClickScale(trophies.Node);
+            shortcuts.Do(HomeAction.Achievements);
+        });
     }
 
     private static PanelUIBase? Panel(Runtime rt, Node parent, string key)

@@ -466,6 +466,7 @@ public sealed class HomeMainUI : MainUIBase
         var amount = System.Numerics.BigInteger.Parse(User.Instance.offlineReward ?? "0") * multiple;
         User.Instance.SetCoins(amount);
         GameStats.Of(Runtime).AddCoins(amount);
+        Achievements.Of(Runtime).CountOfflineClaim();
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
         // The player sees the coins arrive with the toast, not at the next hit.

@@ -20,11 +20,11 @@ public sealed class StatsOverlay : Behaviour
         var o = layer.AddBehaviour(new StatsOverlay());
         var panel = OverlayKit.Box(layer, "panel", 980, 1560, 0, 0, OverlayKit.Panel).Node;
         OverlayKit.Label(panel, "title", "STATISTICS", 72, OverlayKit.Title, TextAlign.MiddleCenter, 900, 100, 0, 700);
-        string[] labels = { "Time played", "Total taps", "Damage dealt", "Coins this run", "Coins in all runs", "Resets", "Fastest run" };
+        string[] labels = { "Time played", "Total taps", "Damage dealt", "Coins this run", "Coins in all runs", "Resets", "Fastest run", "Achievements" };
         for (int i = 0; i < labels.Length; i++)
         {
-            float y = 590 - i * 82;
-            OverlayKit.Box(panel, "row_" + i, 900, 72, 0, y, OverlayKit.Inner);
+            float y = 600 - i * 76;
+            OverlayKit.Box(panel, "row_" + i, 900, 68, 0, y, OverlayKit.Inner);
             OverlayKit.Label(panel, "label_" + i, labels[i], 38, OverlayKit.Muted, TextAlign.MiddleLeft, 480, 64, -190, y);
             o._values.Add((labels[i], OverlayKit.Label(panel, "value_" + i, "", 40, OverlayKit.Body, TextAlign.MiddleRight, 400, 64, 230, y)));
         }
@@ -100,6 +100,7 @@ public sealed class StatsOverlay : Behaviour
             VornExtensions.ToBigNumberFormat(stats.AllCoins),
             s.resets.ToString(CultureInfo.InvariantCulture),
             s.fastest > 0 ? Duration(s.fastest) : "-",
+            Achievements.Of(Runtime).EarnedCount.ToString(CultureInfo.InvariantCulture) + " / " + AchievementTable.All.Count.ToString(CultureInfo.InvariantCulture),
         };
         for (int i = 0; i < v.Length; i++) if (_values[i].Value.Value != v[i]) _values[i].Value.Value = v[i];
         DrawChart(stats.ChartPoints());

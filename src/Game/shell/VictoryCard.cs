@@ -65,7 +65,7 @@ public sealed class VictoryCard : Behaviour
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)
+        if (Pressed(input, Key.Escape) || Pressed(input, Key.Enter) || Pressed(input, Key.Space)
             || input.IsPadPressed(PadButton.A) || input.IsPadPressed(PadButton.B))
         {
             // The key is the card's alone: nothing under it acts on it too.
@@ -75,6 +75,10 @@ public sealed class VictoryCard : Behaviour
             Close();
         }
     }
+
+    // Alt+Enter is the window's: it leaves the card up.
+    private static bool Pressed(InputState input, Key k) =>
+        input.IsKeyPressed(k) && (input.ModsOf(k) & DesktopShortcuts.WindowMods) == 0;
 
     public void Close()
     {

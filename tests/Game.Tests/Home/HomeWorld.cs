@@ -19,7 +19,7 @@ public sealed class HomeWorld : IDisposable
         { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
 
     public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true, DateTime? wallClock = null,
-        string adsChannel = "PIVO")
+        string adsChannel = "PIVO", bool shell = false, AdSimulationSettings? ads = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
@@ -30,8 +30,10 @@ public sealed class HomeWorld : IDisposable
         {
             Store = Store, Analytics = Analytics, Seed = 20240611, Time = time,
             Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
+            // The desktop shell: statistics, achievements, window keys, key and pad focus.
+            ShellScreenshots = shell ? "" : null,
             BeforeBoot = rt => video = scriptedAds
-                ? SimulatedPlatform.Install(rt, AdSimulationSettings.Scripted()).Video
+                ? SimulatedPlatform.Install(rt, ads ?? AdSimulationSettings.Scripted()).Video
                 : rt.Services.Get<VideoAds>()!,
         });
         Video = video!;

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using Tests.Shared;
 
 namespace Game.Tests.Tools;
 
 /// <summary>The benchmark program's command line, run as a process: a mistyped option must not start a long run.</summary>
 public sealed class BenchCommandLineTests
 {
-    private static (int Exit, string Out, string Err) Bench(params string[] args)
+    /// <summary>Runs the benchmark program, which must exit <paramref name="expected"/>; returns what it printed.</summary>
+    private static (string Out, string Err) Bench(int expected, params string[] args)
     {
         // tests/Game.Tests/bin/<configuration>/<framework>/ beside bench/Game.Bench/bin/<configuration>/<framework>/.
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -13,26 +15,18 @@ public sealed class BenchCommandLineTests
         string repo = here.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
         string dll = Path.Combine(repo, "bench", "Game.Bench", "bin", configuration, framework, "Game.Bench.dll");
         Assert.True(File.Exists(dll), "the benchmark program is not built at " + dll);
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("Game.Bench " + string.Join(' ', args) + " ran on instead of answering");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        using var p = ChildProcess.Start(info, "Game.Bench " + string.Join(' ', args));
+        p.AssertExit(expected, TimeSpan.FromSeconds(60), "ran on instead of answering");
+        return (p.Output, p.Errors);
     }
 
     [Fact]
     public void Help_lists_every_mode_and_runs_nothing()
     {
-        var (exit, output, err) = Bench("--help");
-        Assert.Equal(0, exit);
+        var (output, err) = Bench(0, "--help");
         Assert.Equal("", err);
         foreach (var mode in new[] { "engine", "engine-alloc", "rules", "art", "frame-costs", "alloc-types", "alloc-hits",
                      "late-run-play", "draw-report", "net-flood", "package-start", "balance" })
@@ -47,8 +41,7 @@ public sealed class BenchCommandLineTests
     [InlineData("nosuch", "unknown mode 'nosuch'")]
     public void A_mistyped_command_line_is_refused_before_any_run(string args, string said)
     {
-        var (exit, output, err) = Bench(args.Split(' '));
-        Assert.Equal(2, exit);
+        var (output, err) = Bench(2, args.Split(' '));
         Assert.Equal("", output);
         Assert.StartsWith("Game.Bench: ", err);
         Assert.Contains(said, err);
