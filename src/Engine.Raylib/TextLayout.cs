@@ -63,11 +63,22 @@ public sealed class TextLayout
 
     public float Measure(string text, float size) => Measure(text, 0, text.Length, size);
 
+    // The marks of the text being laid out: each run marked inside a line widens it by the room before the run.
+    private TextMarks _marks;
+
+    private float MeasureMarked(string text, int start, int length, float size)
+    {
+        float w = Measure(text, start, length, size);
+        if (_marks.IsEmpty || length <= 0) return w;
+        return w + _marks.GapsIn(start, start + length) * TextMarks.GapPixels * (size / _font.BaseSize);
+    }
+
     /// <param name="pixelsPerUnit">Window pixels per local unit (vertical), so sizes can snap to whole font pixels.</param>
     public void Layout(string text, float fontSize, Vector2 box, TextAlign align, bool wrap, bool shrinkToFit,
-        float lineSpacing, float pixelsPerUnit)
+        float lineSpacing, float pixelsPerUnit, TextMarks marks = default)
     {
         _lines.Clear();
+        _marks = marks;
         Size = 0;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || pixelsPerUnit <= 0) return;
         float wantedPx = fontSize * pixelsPerUnit;
@@ -219,13 +230,13 @@ public sealed class TextLayout
         int lineStart = start;
         while (true)
         {
-            if (Measure(text, lineStart, end - lineStart, size) <= width + 0.01f) { Add(into, text, lineStart, end - lineStart, size); return; }
+            if (MeasureMarked(text, lineStart, end - lineStart, size) <= width + 0.01f) { Add(into, text, lineStart, end - lineStart, size); return; }
             // Longest run ending before a space that fits; a single overlong word stays whole.
             int cut = -1;
             for (int i = lineStart + 1; i < end; i++)
             {
                 if (text[i] != ' ') continue;
-                if (Measure(text, lineStart, i - lineStart, size) <= width + 0.01f) cut = i; else break;
+                if (MeasureMarked(text, lineStart, i - lineStart, size) <= width + 0.01f) cut = i; else break;
             }
             if (cut < 0)
             {
@@ -241,5 +252,5 @@ public sealed class TextLayout
     }
 
     private void Add(List<TextLine> into, string text, int start, int length, float size) =>
-        into.Add(new TextLine(start, length, 0, 0, Measure(text, start, length, size)));
+        into.Add(new TextLine(start, length, 0, 0, MeasureMarked(text, start, length, size)));
 }

@@ -60,10 +60,10 @@ public static class DesktopApp
             // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
             Prefetch = true,
             ShellScreenshots = DataFolders.ScreenshotsForThisMachine(),
-            BeforeInstall = _ =>
+            BeforeInstall = runtime =>
             {
                 report.At("runtime");
-                KeepPrefs(placement, dataDir, log);
+                KeepPrefs(runtime, placement, dataDir, log);
             },
             BeforeBoot = _ => report.At("content"),
         };
@@ -128,7 +128,7 @@ public static class DesktopApp
             window.SaveScreenshot(runtime, o.Screenshot);
             log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
         }
-        RememberPlacement(placement, window, dataDir, log);
+        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
     }
@@ -252,7 +252,7 @@ public static class DesktopApp
     }
 
     /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
-    private static void RememberPlacement(WindowSettings placement, RaylibBackend window, string dataDir, PlatformLog log)
+    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string dataDir, PlatformLog log)
     {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
@@ -263,7 +263,7 @@ public static class DesktopApp
             placement.y = last.Y;
         }
         placement.fullscreen = window.IsFullscreen;
-        placement.TakePrefs();
+        placement.TakePrefs(prefs);
         placement.Save(dataDir, log);
     }
 
@@ -310,12 +310,13 @@ public static class DesktopApp
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
-    private static void KeepPrefs(WindowSettings placement, string dataDir, PlatformLog log)
+    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string dataDir, PlatformLog log)
     {
-        placement.ApplyPrefs();
-        DesktopPrefs.Changed += () =>
+        var prefs = DesktopPrefs.Of(runtime);
+        placement.ApplyPrefs(prefs);
+        prefs.Changed += () =>
         {
-            placement.TakePrefs();
+            placement.TakePrefs(prefs);
             placement.Save(dataDir, log);
         };
     }

@@ -28,6 +28,19 @@ public class TextLayoutTests
         Assert.Equal((5 * 4 + 3) * 3, t.Measure("abcd", 30));
     }
 
+    [Fact]
+    public void A_marked_run_stands_further_from_what_precedes_it_on_its_line()
+    {
+        var t = new TextLayout(new MonoFont());
+        var marks = default(TextMarks).With(2, 1).With(4, 2);
+        t.Layout("50O 12zz", 20, new Vector2(1000, 100), TextAlign.TopLeft, false, false, 1f, 1f, marks);
+        // Two runs marked on one line: two gaps of two font pixels (at twice the font's size).
+        Assert.Equal(t.Measure("50O 12zz", 20) + 2 * TextMarks.GapPixels * 2, Assert.Single(t.Lines).Width);
+        // A marked run that opens a wrapped line gets no gap there.
+        t.Layout("50 O", 10, new Vector2(13, 100), TextAlign.TopLeft, true, false, 1f, 1f, default(TextMarks).With(3, 1));
+        Assert.Equal(new[] { 11f, 5f }, t.Lines.Select(l => l.Width));
+    }
+
     [Theory]
     [InlineData(TextAlign.TopLeft, 0, 0)]
     [InlineData(TextAlign.MiddleCenter, 38.5f, 45)]

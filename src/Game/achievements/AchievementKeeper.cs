@@ -67,7 +67,7 @@ public static class AchievementToast
         OverlayKit.Label(n, "name", a.Name, 52, OverlayKit.Body, TextAlign.MiddleLeft, 620, 64, 75, 2);
         OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 620, 44, 75, -50);
         n.AddBehaviour(new SelfDestroy { seconds = seconds });
-        if (!DesktopPrefs.ReducedMotion)
+        if (overlay.Runtime is not { } rt || !DesktopPrefs.Of(rt).ReducedMotion)
         {
             n.Rect.LocalScale = new Vector3(0.6f, 0.6f, 1);
             n.TweenScale(Vector3.One, 0.35f).SetEasing(Easing.OutBack);
