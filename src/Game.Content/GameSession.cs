@@ -3,8 +3,11 @@ using Hearth;
 
 namespace Vorn.Content;
 
-/// <summary>Something the player must see, whichever host runs the game: a window shows it, a headless run prints it.</summary>
-public readonly record struct PlayerNotice(string Text, string Title);
+/// <summary>
+/// Something the player must see, whichever host runs the game: a window shows it, a headless run prints it. The
+/// host calls <paramref name="Seen"/>, when given, once the player has seen it (the save keeps such notices until then).
+/// </summary>
+public readonly record struct PlayerNotice(string Text, string Title, Action? Seen = null);
 
 /// <summary>What a host adds to a session's frame loop: the window polls, draws and paces inside the frame; a headless run keeps a clock.</summary>
 public interface ISessionHost
@@ -87,7 +90,8 @@ public sealed class GameSession : IDisposable
         var log = o.Log ?? new PlatformLog();
         if (o.DataDirectory != null)
         {
-            var save = Save = SaveGuard.Open(o.DataDirectory, log, o.Time ?? new SystemTimeSource(), productName: GameName.Title);
+            var save = Save = SaveGuard.Open(o.DataDirectory, log, o.Time ?? new SystemTimeSource(),
+                o.SaveOptions ?? new SaveOpenOptions { ProductName = GameName.Title, Records = SaveRecords.Rules });
             if (SaveRefused)
             {
                 Refusal = string.Join("\n", save.MessagesForPlayer);
@@ -103,7 +107,13 @@ public sealed class GameSession : IDisposable
                 sqlite.WriteBehind = o.WriteBehind;
                 sqlite.WriteTroubleStarted += text => _notices.Enqueue(new PlayerNotice(text, "SAVING PROBLEM"));
             }
-            foreach (var m in save.MessagesForPlayer) _notices.Enqueue(new PlayerNotice(m, "NOTICE"));
+            // What happened to the save stays kept on disk until the player has seen the last of them.
+            int unseen = save.MessagesForPlayer.Count;
+            foreach (var m in save.MessagesForPlayer)
+                _notices.Enqueue(new PlayerNotice(m, "NOTICE", () =>
+                {
+                    if (--unseen == 0) save.NoticesShown();
+                }));
             store = save.Store;
         }
         _audio = o.OpenAudio?.Invoke();

@@ -37,6 +37,9 @@ public sealed record GameStartOptions
     /// </summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>How the save is opened (the game's name and records by default; a kill test's pause point from the launcher).</summary>
+    public SaveOpenOptions? SaveOptions { get; init; }
+
     /// <summary>Commits go to the save's writer thread, so a frame never waits for the disk (the window's way).</summary>
     public bool WriteBehind { get; init; }
 

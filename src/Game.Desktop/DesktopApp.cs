@@ -71,6 +71,7 @@ public static class DesktopApp
         var options = new WindowOptions
         {
             Title = "Vorn Heroes " + Program.Version,
+            WindowClass = DataFolders.AppFolder,
             Width = placement.width,
             Height = placement.height,
             X = placement.x,
@@ -193,7 +194,7 @@ public static class DesktopApp
             }
         }
 
-        public void Show(PlayerNotice notice) => NoticeOverlay.Show(_runtime, notice.Text, notice.Title);
+        public void Show(PlayerNotice notice) => ShowInWindow(_runtime, notice);
     }
 
     /// <summary>The boot screen's frames run on the worker beside the window's opening: undrawn, as the window would run them.</summary>
@@ -206,7 +207,14 @@ public static class DesktopApp
         public void AfterFrame(GameSession session) => report.At(FrameMark(session));
 
         // What happened to the save is told before anything else, in the window the player looks at.
-        public void Show(PlayerNotice notice) => NoticeOverlay.Show(runtime, notice.Text, notice.Title);
+        public void Show(PlayerNotice notice) => ShowInWindow(runtime, notice);
+    }
+
+    /// <summary>A notice in a message box; it counts as seen when the player presses OK.</summary>
+    private static void ShowInWindow(Runtime runtime, PlayerNotice notice)
+    {
+        var box = NoticeOverlay.Show(runtime, notice.Text, notice.Title);
+        if (notice.Seen is { } seen) box.FindDeep("btn_ok")?.GetBehaviour<Button>()?.Clicked.Add(seen);
     }
 
     private static string FrameMark(GameSession session) => "frame" + session.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -298,15 +306,24 @@ public static class DesktopApp
         FillDemoStats = o.DevFillStats,
         Autoplay = o.Autoplay,
         QuitAfterFrames = o.Frames,
+        SaveOptions = SaveOpening.Options(),
         CheckSave = session => o.Launch.DeleteSave ? SaveTools.KeepBeforeDelete(session, notes()) : null,
     };
 
-    /// <summary>The exit code when the game did not start on this save (the reasons go to stderr); null when it did.</summary>
+    /// <summary>
+    /// The exit code when the game did not start on this save, with the reasons told (a refusal of the save also
+    /// in a message box when nobody reads stderr); null when it did.
+    /// </summary>
     internal static int? Refused(GameSession game)
     {
         if (game.Runtime != null) return null;
+        if (game.SaveRefused)
+        {
+            foreach (var m in game.Save!.MessagesForPlayer) MenuMessages.Tell(m);
+            return Program.CannotStart;
+        }
         Console.Error.WriteLine(game.Refusal);
-        return game.SaveRefused ? Program.CannotStart : Program.Failed;
+        return Program.Failed;
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>

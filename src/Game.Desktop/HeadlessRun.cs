@@ -49,6 +49,11 @@ public static class HeadlessRun
             else if (wait < -1) _next = time.MonotonicSeconds; // fell far behind (stall): pick the pace up from now
         }
 
-        public void Show(PlayerNotice notice) => Console.Error.WriteLine(notice.Text);
+        public void Show(PlayerNotice notice)
+        {
+            Console.Error.WriteLine(notice.Text);
+            Console.Error.Flush();
+            notice.Seen?.Invoke();
+        }
     }
 }
