@@ -30,7 +30,7 @@ public class CachedDrawingTests(ITestOutputHelper output)
     // Labels of thousands of digits, far wider than the window: the cache keeps only the part the window shows.
     // They are cached now, so they differ from the full redraw as the other outlined labels do, over the window's
     // width, and a fading damage number the width of the window fades as one picture.
-    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 16500)]
+    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 10000)]
     public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, Save save, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));

@@ -9,8 +9,8 @@ namespace Game.Desktop.Tests;
 
 /// <summary>
 /// Every text of the home screen, laid out in the game's own font as the window lays it out, stays inside its box:
-/// at the default window and at a narrow one, where texts are held at the small face's own height and can outgrow
-/// a box drawn for the design size; on a fresh save and late in a run, where the numbers are longest.
+/// at the default window, at a narrow one and at very small ones, where the whole column is a few hundred pixels
+/// high; on a fresh save and late in a run, where the numbers are longest and the offline box is up.
 /// </summary>
 public sealed class TextFitTests
 {
@@ -27,7 +27,7 @@ public sealed class TextFitTests
         s.SetString(User.INFO_KEY, DataFuncs.ToJson(new UserInfo
         {
             id = 10001, name = "Player_10001", level = 1, isSkipStory = true, totalResetCount = 10,
-            totalHarvestCoins = "0", offlineReward = "0",
+            totalHarvestCoins = "0", offlineTicks = 3600, offlineReward = "98765432109876543210987654321",
         }));
         s.SetString(UserItemList.INFO_KEY, DataFuncs.ListToString(new List<ItemInfo>
         {
@@ -57,13 +57,19 @@ public sealed class TextFitTests
     [Theory]
     [InlineData(540, 960, false)]
     [InlineData(300, 1000, false)]
+    [InlineData(1200, 300, false)]
+    [InlineData(200, 240, false)]
     [InlineData(540, 960, true)]
     [InlineData(300, 1000, true)]
+    [InlineData(1200, 300, true)]
+    [InlineData(200, 240, true)]
     public void Every_text_fits_its_box(int width, int height, bool lateRun)
     {
         using var home = HomeWithShell(lateRun ? LateRun() : new MemoryKeyValueStore());
         // The longest toast the game shows: F12's, naming the file.
         home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
+        // Late in a run the offline box is up too, with its longest names and numbers.
+        if (lateRun) HomeMngr.Instance!.UI.OnButton_OfflineReward();
         home.BuildDrawList = true;
         home.StepSeconds(0.5f);
 

@@ -92,7 +92,7 @@ public sealed class SceneMusic : Behaviour
     }
 }
 
-/// <summary>Installs what the desktop adds to every scene: the window keys, the statistics and the achievements.</summary>
+/// <summary>Installs what the desktop adds to every scene: the window keys, key and pad focus, the statistics and the achievements.</summary>
 public static class DesktopShell
 {
     public const string NodeName = "desktop_shell";
@@ -104,6 +104,7 @@ public static class DesktopShell
         // After the statistics keeper: the achievements read its taps and time.
         n.AddBehaviour(new AchievementKeeper());
         n.AddBehaviour(new DesktopWindowKeys { screenshotFolder = screenshotFolder });
+        n.AddBehaviour(new KeyFocus());
         n.SetParent(rt.SceneRoot);
         rt.KeepAcrossScenes(n);
         return n;

@@ -19,7 +19,7 @@ public sealed class HomeWorld : IDisposable
         { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
 
     public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true, DateTime? wallClock = null,
-        string adsChannel = "PIVO", bool shell = false)
+        string adsChannel = "PIVO", bool shell = false, AdSimulationSettings? ads = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
@@ -27,14 +27,14 @@ public sealed class HomeWorld : IDisposable
         {
             Store = Store, Analytics = Analytics, Seed = 20240611,
             Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
-            // The desktop shell: statistics, achievements, window keys.
+            // The desktop shell: statistics, achievements, window keys, key and pad focus.
             ShellScreenshots = shell ? "" : null,
         };
         Host = new HeadlessHost(GameStart.RuntimeOptions(start));
         if (wallClock is DateTime utc) Host.SetWallClock(utc);
         GameStart.Install(Runtime, start);
         Video = scriptedAds
-            ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video
+            ? SimulatedPlatform.Install(Runtime, ads ?? AdSimulationSettings.Scripted()).Video
             : Runtime.Services.Get<VideoAds>()!;
         GameStart.Boot(Runtime, start);
         Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveScene == startScene, 60), "the boot did not open " + startScene);

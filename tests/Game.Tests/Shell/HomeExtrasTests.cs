@@ -7,15 +7,8 @@ using Xunit;
 namespace Game.Tests.Shell;
 
 /// <summary>The home screen's guides: first-steps hints, the next-hero marker, buy-max, the gain lines, the pad.</summary>
-// The buy-max mode and the look choices (number notation, reduced motion) are one per process.
-[Collection(ProcessWide.Name)]
-public sealed class HomeExtrasTests : IDisposable
+public sealed class HomeExtrasTests
 {
-    public void Dispose()
-    {
-        BuyMax.ModeOn = false;
-        DesktopPrefs.Reset();
-    }
 
     private static HomeExtras Extras(HomeFixture f) => f.Runtime.SceneRoot.GetBehaviourInChildren<HomeExtras>()!;
 
@@ -209,14 +202,17 @@ public sealed class HomeExtrasTests : IDisposable
         Assert.Equal(coins - price, user.GetCoins());
         // The multiplier in force prices the next press again.
         Assert.Equal(Formulas.HeroUpgradePriceXN(2, hero.info.level, f.UI.levelUpCount), hero.upgradePrice);
-        Assert.Equal(mode, BuyMax.ModeOn);
+        Assert.Equal(mode, f.UI.BuyMaxOn);
         if (mode)
         {
-            Assert.True(Extras(f).MaxBadge!.ActiveSelf);
+            // MAX lights as the fifth toggle, alone.
+            Assert.True(f.UI.togLevelUpMax!.IsOn);
+            Assert.False(f.UI.togLevelUpX1.IsOn);
             f.Host.PressKey(Key.D2);
             f.Host.Step();
-            Assert.False(BuyMax.ModeOn);
-            Assert.False(Extras(f).MaxBadge!.ActiveSelf);
+            Assert.False(f.UI.BuyMaxOn);
+            Assert.False(f.UI.togLevelUpMax.IsOn);
+            Assert.True(f.UI.togLevelUpX10.IsOn);
         }
     }
 
@@ -258,7 +254,7 @@ public sealed class HomeExtrasTests : IDisposable
     // ---- the pad ----
 
     private static string StateOf(HomeFixture f) =>
-        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, BuyMax.ModeOn, User.Instance.heroList.highestTid,
+        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, f.UI.BuyMaxOn, User.Instance.heroList.highestTid,
             f.Shortcuts.HelpShown, f.Shortcuts.StatsShown, f.Shortcuts.Focus.Index, f.UI.panelSettings.isShowing);
 
     public static TheoryData<PadButton, Key[]> PadAndKeys() => new()
@@ -322,7 +318,7 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.PressKey(Key.D5);
         f.Host.PressKey(Key.Down);
         f.Host.Step();
-        Assert.True(BuyMax.ModeOn);
+        Assert.True(f.UI.BuyMaxOn);
         Assert.NotNull(f.Shortcuts.Focus.Current(f.UI));
         var coins = user.GetCoins();
         int level = user.heroList.Get(1)!.info.level;
@@ -354,7 +350,7 @@ public sealed class HomeExtrasTests : IDisposable
         using var f = new HomeFixture();
         void Press(PadButton b) { f.Runtime.Input.QueuePadDown(b); f.Host.Step(); f.Runtime.Input.QueuePadUp(b); f.Host.Step(); }
         var seen = new List<string>();
-        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(BuyMax.ModeOn ? "max" : "x" + f.UI.levelUpCount); }
+        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(f.UI.BuyMaxOn ? "max" : "x" + f.UI.levelUpCount); }
         Press(PadButton.LeftBumper);
         seen.Add("x" + f.UI.levelUpCount);
         Assert.Equal(new[] { "x10", "x50", "x100", "max", "max", "x100" }, seen);
@@ -426,16 +422,41 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.Step(10);
         Assert.NotEqual(idle.minValue, idle.currentValue);
 
-        DesktopPrefs.ReducedMotion = true;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        prefs.ReducedMotion = true;
         f.Host.Step(2);
         Assert.Equal(idle.minValue, idle.currentValue);
         Assert.Equal(idle.minValue, idle.mat!.GetFloat(idle.matKey));
         f.UI.DestroyEnemyStart();
         Assert.Equal(0, shakes);
 
-        DesktopPrefs.ReducedMotion = false;
+        prefs.ReducedMotion = false;
         VornMain.Instance!.PlayVibrate();
         Assert.Equal(1, shakes);
+    }
+
+    [Fact]
+    public void The_settings_panel_switches_the_notation_and_reduced_motion_and_the_labels_follow_at_once()
+    {
+        using var f = new HomeFixture();
+        User.Instance.SetCoins(BigNumber.Parse("12345678901234567890"));
+        f.UI.Refresh();
+        f.UI.OnButton_Settings();
+        f.Host.Step();
+        var panel = f.UI.panelSettings;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        foreach (var (notation, gold) in new[] { (NumberNotation.Scientific, "1.23e19"), (NumberNotation.Engineering, "12.3e18"), (NumberNotation.Named, "12.3 quintillion"), (NumberNotation.Units, "12Q") })
+        {
+            f.Host.Tap(panel.btnNumbers!.Node);
+            Assert.Equal(notation, prefs.Notation);
+            Assert.Equal("Numbers: " + DesktopPrefs.NotationExample(notation), panel.txtNumbers!.Value);
+            Assert.Equal(gold, f.UI.txtGold.Value);
+        }
+        // The unit of the coins is marked for its own colour: "12" and then "Q".
+        Assert.Equal((2, 1), f.UI.txtGold.Marks[0]);
+        f.Host.Tap(panel.btnMotion!.Node);
+        Assert.True(prefs.ReducedMotion);
+        Assert.Equal("Reduced motion: on", panel.txtMotion!.Value);
     }
 
     [Fact]
@@ -447,7 +468,7 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.Step();
         var stats = f.Shortcuts.Stats!;
         f.Host.Tap(stats.NumbersButton.Node);
-        Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
+        Assert.Equal(NumberNotation.Scientific, DesktopPrefs.Of(f.Runtime).Notation);
         Assert.True(f.Shortcuts.StatsShown, "the click on the setting closed the overlay");
         f.Host.PressKey(Key.Tab);
         f.Host.Step();
