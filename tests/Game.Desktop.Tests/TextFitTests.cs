@@ -66,8 +66,9 @@ public sealed class TextFitTests
     public void Every_text_fits_its_box(int width, int height, bool lateRun)
     {
         using var home = HomeWithShell(lateRun ? LateRun() : new MemoryKeyValueStore());
-        // The longest toast the game shows: F12's, naming the file.
-        home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
+        // The longest toast the game shows: F12's, naming the file and its folder.
+        home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast(
+            DesktopWindowKeys.SavedText("/home/ada-lovelace/Pictures/Vorn Heroes/Vorn Heroes 2026-12-25 20-31-37 (2).png"));
         // Late in a run the offline box is up too, with its longest names and numbers.
         if (lateRun) HomeMngr.Instance!.UI.OnButton_OfflineReward();
         home.BuildDrawList = true;
