@@ -42,16 +42,19 @@ public sealed class TextFitTests
     }
 
     /// <summary>The game booted into the home screen with the desktop shell, as the window shows it.</summary>
-    private static HeadlessHost HomeWithShell(MemoryKeyValueStore store)
+    private static (GameSession Session, HeadlessHost Host) HomeWithShell(MemoryKeyValueStore store)
     {
-        var start = new GameStartOptions { Store = store, Launch = new LaunchSettings { StartScene = VornScenes.HOME }, ShellScreenshots = "" };
-        var host = new HeadlessHost(GameStart.RuntimeOptions(start));
-        BootOptions.For(host.Runtime).AdsInit = (_, act) => act();
-        GameStart.Install(host.Runtime, start);
-        GameStart.Boot(host.Runtime, start);
+        var (session, host) = GameSession.StartHeadless(new GameStartOptions
+        {
+            Store = store,
+            Launch = new LaunchSettings { StartScene = VornScenes.HOME },
+            ShellScreenshots = "",
+            BeforeInstall = rt => BootOptions.For(rt).AdsInit = (_, act) => act(),
+        });
         Assert.True(host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200), "the home screen never came up");
+        // The first enemy fades in for two seconds.
         host.StepSeconds(2.2f);
-        return host;
+        return (session, host);
     }
 
     [Theory]
@@ -65,19 +68,20 @@ public sealed class TextFitTests
     [InlineData(200, 240, true)]
     public void Every_text_fits_its_box(int width, int height, bool lateRun)
     {
-        using var home = HomeWithShell(lateRun ? LateRun() : new MemoryKeyValueStore());
+        var (session, host) = HomeWithShell(lateRun ? LateRun() : new MemoryKeyValueStore());
+        using var _ = session;
         // The longest toast the game shows: F12's, naming the file and its folder.
-        home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast(
+        host.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast(
             DesktopWindowKeys.SavedText("/home/ada-lovelace/Pictures/Vorn Heroes/Vorn Heroes 2026-12-25 20-31-37 (2).png"));
         // Late in a run the offline box is up too, with its longest names and numbers.
         if (lateRun) HomeMngr.Instance!.UI.OnButton_OfflineReward();
-        home.BuildDrawList = true;
-        home.StepSeconds(0.5f);
+        host.BuildDrawList = true;
+        host.StepSeconds(0.5f);
 
         float scale = MathF.Min(width / 1080f, height / 1920f);
         var layout = new TextLayout(GameFont.Font.Faces.Select(f => (IGlyphMetrics)new Face(f)).ToArray());
         var over = new List<string>();
-        var list = home.DrawList;
+        var list = host.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             ref var it = ref list[i];
