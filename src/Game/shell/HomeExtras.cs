@@ -243,7 +243,7 @@ public sealed class HomeExtras : Behaviour
         {
             n = BuyMax.Levels(tid, level, coins, out _);
             if (n == 0) return "MAX: not enough coins for a level";
-            head = "MAX " + n.ToString(CultureInfo.InvariantCulture) + " levels";
+            head = "MAX " + UIHeroItem.LevelLabel(n) + " levels";
         }
         int to = (int)Math.Min(int.MaxValue, (long)level + n);
         var dmg = Formulas.HeroAttack(tid, to) - Formulas.HeroAttack(tid, level);

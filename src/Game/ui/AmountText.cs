@@ -12,6 +12,9 @@ public static class AmountText
     /// <summary>The colour of a unit after its digits: apart from the white, gold, green and red of the game's texts.</summary>
     public static readonly Color UnitColor = new(0.45f, 0.82f, 1f, 1f);
 
+    /// <summary>The unit's colour in dark ink (texts on the light parchment of the boxes), where the light blue would fade.</summary>
+    public static readonly Color UnitInk = new(0.08f, 0.36f, 0.78f, 1f);
+
     /// <summary>Characters an amount takes at most; longer unit labels (thousands of digits) keep their leading digits and unit.</summary>
     public const int ShownChars = 16;
 
@@ -52,7 +55,8 @@ public static class AmountText
     {
         t.Value = value;
         t.Marks = Marks(value);
-        t.MarkColor = UnitColor;
+        var c = t.Color;
+        t.MarkColor = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B < 0.45f ? UnitInk : UnitColor;
     }
 
     /// <summary>
