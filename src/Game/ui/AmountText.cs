@@ -18,12 +18,24 @@ public static class AmountText
     /// <summary>Characters an amount takes at most; longer unit labels (thousands of digits) keep their leading digits and unit.</summary>
     public const int ShownChars = 16;
 
+    /// <summary>
+    /// Characters a unit label takes at most inside a line of words ("12K damage every 3.00s"), where the rest of the
+    /// line needs the room: three digits, the elision and the unit.
+    /// </summary>
+    public const int InLineChars = 7;
+
     /// <summary>An amount as a label of at most <see cref="ShownChars"/> characters, in the world's notation.</summary>
     public static string Label(Runtime rt, BigInteger v) => Label(DesktopPrefs.Of(rt).Notation, v);
 
-    public static string Label(NumberNotation notation, BigInteger v)
+    public static string Label(NumberNotation notation, BigInteger v) => Label(notation, v, ShownChars);
+
+    /// <summary>An amount inside a line of words: a unit label of thousands of digits keeps fewer of them.</summary>
+    public static string InLine(NumberNotation notation, BigInteger v) =>
+        Label(notation, v, notation == NumberNotation.Units ? InLineChars : ShownChars);
+
+    private static string Label(NumberNotation notation, BigInteger v, int chars)
     {
-        Span<char> into = stackalloc char[ShownChars];
+        Span<char> into = stackalloc char[chars];
         return new string(into[..VornExtensions.WriteShownLabel(v, notation, into)]);
     }
 
