@@ -18,8 +18,9 @@ public readonly record struct TextLine(int Start, int Length, float X, float Y, 
 /// <summary>
 /// Lays text out in a rectangle: explicit and word-wrapped lines, alignment, shrink-to-fit. A font may have several
 /// faces drawn for different pixel heights; the size and face are chosen so a font pixel lands on a whole number of
-/// window pixels whenever the text fits that way, which keeps the bitmap font crisp. Nothing is drawn below one
-/// font pixel per window pixel of the smallest face: a glyph squeezed smaller loses whole rows and columns.
+/// window pixels whenever the text fits that way, which keeps the bitmap font crisp. Below one font pixel per window
+/// pixel of the smallest face a text is drawn only when its box needs it (a small window): it then stays in its box,
+/// filtered down, rather than overflow it.
 /// </summary>
 public sealed class TextLayout
 {
@@ -85,11 +86,18 @@ public sealed class TextLayout
         var (px, face) = CrispSize(wantedPx);
         Use(face);
         float size = px / pixelsPerUnit;
+        // A crisp size above the asked one is taken only where it fits: in a small window the box shrinks with the
+        // column, and text grown to the smallest face's height would leave it.
+        if (px > wantedPx + 0.5f && !Fits(text, size, box, wrap, lineSpacing))
+        {
+            Use(0);
+            size = fontSize;
+            px = wantedPx;
+        }
 
         if (shrinkToFit && !Fits(text, size, box, wrap, lineSpacing))
         {
-            float minPx = _faces[0].BaseSize;
-            float floorPx = MathF.Max(fontSize * 0.4f * pixelsPerUnit, MathF.Min(minPx, px));
+            float floorPx = fontSize * 0.4f * pixelsPerUnit;
             float chosen = -1;
             // Whole font-pixel steps of any face first, largest first: they stay sharp.
             float below = px;

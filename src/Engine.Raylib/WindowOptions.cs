@@ -9,6 +9,12 @@ public sealed class WindowOptions
     /// <summary>The window's title; the game gives its own name.</summary>
     public string Title { get; set; } = "Hearth";
 
+    /// <summary>
+    /// The window's class (X11's WM_CLASS, Wayland's app id): desktops tie the window to its menu entry by it, so it
+    /// stays the same from version to version. Null takes the title.
+    /// </summary>
+    public string? WindowClass { get; set; }
+
     /// <summary>Frame cap used unless the game asks for its own (<see cref="Runtime.TargetFrameRate"/>).</summary>
     public int FrameRate { get; set; } = 60;
 

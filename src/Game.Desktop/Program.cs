@@ -48,7 +48,10 @@ public static class Program
             (ok ? Console.Out : Console.Error).WriteLine(message + (ok ? "" : " — not a picture"));
             return ok ? Done : Failed;
         }
-        return Launch(o, early, entered);
+        int code = Launch(o, early, entered);
+        // Once the window, the save and the log are closed: the box waits for the player.
+        MenuMessages.ShowBox();
+        return code;
     }
 
     /// <summary>The version the build was stamped with, without the commit the SDK appends after a '+'.</summary>
@@ -66,6 +69,7 @@ public static class Program
     private static int Launch(DesktopOptions o, EarlyStart early, long entered)
     {
         bool window = !o.Headless && !o.WantsSaveTool;
+        MenuMessages.BoxesFor(window);
         var report = new StartupReport(window && o.StartupReport);
         report.At("entry", entered);
         report.At("main");
@@ -83,7 +87,7 @@ public static class Program
         string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
         if (FileInTheWay(dataDir) is string file0)
         {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
+            MenuMessages.Tell($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
             return Failed;
         }
         // Before anything is made: a refused flag leaves no folder, log or save behind.
@@ -96,14 +100,14 @@ public static class Program
         // save's lock would be left behind.
         if (window && early.WhyNoDisplay() is string noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            MenuMessages.Tell(noDisplay);
             return CannotStart;
         }
         report.At("display");
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be made: {e.Message}. Name another with --data-dir.");
+            MenuMessages.Tell($"The data folder {dataDir} cannot be made: {e.Message}. Name another with --data-dir.");
             return Failed;
         }
         o.Launch.DataDirectory = dataDir;
@@ -133,7 +137,7 @@ public static class Program
             // One plain line for the player; the trace is for us, in the log.
             log.Error("stopped by an error: " + e);
             Settle(fileOpening);
-            Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
+            MenuMessages.Tell($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
             return Failed;
         }
         finally

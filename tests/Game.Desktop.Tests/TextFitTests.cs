@@ -9,8 +9,8 @@ namespace Game.Desktop.Tests;
 
 /// <summary>
 /// Every text of the home screen, laid out in the game's own font as the window lays it out, stays inside its box:
-/// at the default window and at a narrow one, where texts are held at the small face's own height and can outgrow
-/// a box drawn for the design size; on a fresh save and late in a run, where the numbers are longest.
+/// at the default window, at a narrow one and at very small ones, where the whole column is a few hundred pixels
+/// high; on a fresh save and late in a run, where the numbers are longest and the offline box is up.
 /// </summary>
 public sealed class TextFitTests
 {
@@ -27,7 +27,7 @@ public sealed class TextFitTests
         s.SetString(User.INFO_KEY, DataFuncs.ToJson(new UserInfo
         {
             id = 10001, name = "Player_10001", level = 1, isSkipStory = true, totalResetCount = atLimit ? SaveBounds.MaxResets : 10,
-            totalHarvestCoins = "0", offlineReward = "0",
+            totalHarvestCoins = "0", offlineTicks = 3600, offlineReward = atLimit ? new string('8', SaveBounds.MaxNumberDigits) : "98765432109876543210987654321",
         }));
         s.SetString(UserItemList.INFO_KEY, DataFuncs.ListToString(new List<ItemInfo>
         {
@@ -44,16 +44,19 @@ public sealed class TextFitTests
     }
 
     /// <summary>The game booted into the home screen with the desktop shell, as the window shows it.</summary>
-    private static HeadlessHost HomeWithShell(MemoryKeyValueStore store)
+    private static (GameSession Session, HeadlessHost Host) HomeWithShell(MemoryKeyValueStore store)
     {
-        var start = new GameStartOptions { Store = store, Launch = new LaunchSettings { StartScene = VornScenes.HOME }, ShellScreenshots = "" };
-        var host = new HeadlessHost(GameStart.RuntimeOptions(start));
-        BootOptions.For(host.Runtime).AdsInit = (_, act) => act();
-        GameStart.Install(host.Runtime, start);
-        GameStart.Boot(host.Runtime, start);
+        var (session, host) = GameSession.StartHeadless(new GameStartOptions
+        {
+            Store = store,
+            Launch = new LaunchSettings { StartScene = VornScenes.HOME },
+            ShellScreenshots = "",
+            BeforeInstall = rt => BootOptions.For(rt).AdsInit = (_, act) => act(),
+        });
         Assert.True(host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200), "the home screen never came up");
+        // The first enemy fades in for two seconds.
         host.StepSeconds(2.2f);
-        return host;
+        return (session, host);
     }
 
     public enum Save { Fresh, LateRun, AtTheImportLimit }
@@ -61,24 +64,33 @@ public sealed class TextFitTests
     [Theory]
     [InlineData(540, 960, Save.Fresh)]
     [InlineData(300, 1000, Save.Fresh)]
+    [InlineData(1200, 300, Save.Fresh)]
+    [InlineData(200, 240, Save.Fresh)]
     [InlineData(540, 960, Save.LateRun)]
     [InlineData(300, 1000, Save.LateRun)]
+    [InlineData(1200, 300, Save.LateRun)]
+    [InlineData(200, 240, Save.LateRun)]
     [InlineData(540, 960, Save.AtTheImportLimit)]
     [InlineData(300, 1000, Save.AtTheImportLimit)]
+    [InlineData(1200, 300, Save.AtTheImportLimit)]
+    [InlineData(200, 240, Save.AtTheImportLimit)]
     public void Every_text_fits_its_box(int width, int height, Save save)
     {
-        using var home = HomeWithShell(save == Save.Fresh ? new MemoryKeyValueStore() : LateRun(save == Save.AtTheImportLimit));
+        var (session, host) = HomeWithShell(save == Save.Fresh ? new MemoryKeyValueStore() : LateRun(save == Save.AtTheImportLimit));
+        using var _ = session;
         // The longest toast the game shows: F12's, naming the file.
-        home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
+        host.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
+        // Late in a run the offline box is up too, with its longest names and numbers.
+        if (save != Save.Fresh) HomeMngr.Instance!.UI.OnButton_OfflineReward();
         // At the limit in max mode: every button writes how many levels its press buys and what they cost.
-        if (save == Save.AtTheImportLimit) home.PressKey(Key.D5);
-        home.BuildDrawList = true;
-        home.StepSeconds(0.5f);
+        if (save == Save.AtTheImportLimit) host.PressKey(Key.D5);
+        host.BuildDrawList = true;
+        host.StepSeconds(0.5f);
 
         float scale = MathF.Min(width / 1080f, height / 1920f);
         var layout = new TextLayout(GameFont.Font.Faces.Select(f => (IGlyphMetrics)new Face(f)).ToArray());
         var over = new List<string>();
-        var list = home.DrawList;
+        var list = host.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             ref var it = ref list[i];

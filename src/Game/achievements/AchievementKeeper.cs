@@ -57,9 +57,10 @@ public static class AchievementToast
     public static Node Show(Node overlay, Achievement a, float seconds)
     {
         var n = new Node(NodeName);
-        n.Rect.Center(860, 190, 0, 520);
+        // Over the stage label and the bar for a moment, clear of the enemy and of the damage rising from it.
+        n.Rect.Center(860, 190, 0, 720);
         n.SetParent(overlay);
-        n.AddBehaviour(new Image { Color = new Color(0.07f, 0.08f, 0.17f, 0.94f), TakesPointer = false });
+        n.AddBehaviour(new Image { Color = new Color(0.07f, 0.08f, 0.17f, 1f), TakesPointer = false });
         OverlayKit.Box(n, "edge", 860, 8, 0, -91, OverlayKit.Title);
         OverlayKit.Box(n, "icon_plate", 160, 160, -335, 0, OverlayKit.Inner);
         AchievementsOverlay.Icon(n, a, earned: true, 140, -335, 0);

@@ -22,8 +22,9 @@ public static class AwayReport
             .Take(3)
             .Select(x => $"{name?.Invoke(x.Hero.tbl.Tid) ?? x.Hero.tbl.Name} +{AmountText.InLine(notation, x.Earned)}")
             .ToList();
-        // The box shows the time away in its own line above; this one names who earned the most.
-        return top.Count == 0 ? "" : "Top earners\n" + string.Join("   ", top);
+        // The box shows the time away in its own line above; this one names who earned the most, one a line, so a
+        // narrow box never breaks inside a name.
+        return top.Count == 0 ? "" : "Top earners\n" + string.Join("\n", top);
     }
 
     /// <summary>Writes the line into the box when its style 3 layout is on screen; true when it wrote.</summary>
