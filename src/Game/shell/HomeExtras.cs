@@ -227,6 +227,9 @@ public sealed class HomeExtras : Behaviour
         return new GainKey(h.info.level, count, prefs.NotationVersion, max, max ? coins : BigInteger.Zero, User.Instance.totalResetCount);
     }
 
+    // The most characters of a gain line a row holds at the smallest text of a 300-pixel-wide window.
+    private const int GainLineChars = 28;
+
     /// <summary>The line over hero 1's name; short enough for a 300-pixel-wide window.</summary>
     public const string TapNote = "Sets your tap damage";
 
@@ -236,20 +239,25 @@ public sealed class HomeExtras : Behaviour
         int tid = h.info.tid;
         int level = h.info.level;
         if (level == 0)
-            return "Unlock: +" + AmountText.Label(notation, Formulas.HeroAttack(tid, 1)) + " damage";
+            return "Unlock: +" + AmountText.InLine(notation, Formulas.HeroAttack(tid, 1)) + " damage";
         int n = count;
         string head = "x" + count.ToString(CultureInfo.InvariantCulture);
         if (max)
         {
             n = BuyMax.Levels(tid, level, coins, out _);
             if (n == 0) return "MAX: not enough coins for a level";
-            head = "MAX " + n.ToString(CultureInfo.InvariantCulture) + " levels";
+            // As the multipliers write it: the lit MAX toggle already says why the count is what it is.
+            head = "x" + UIHeroItem.LevelLabel(n);
         }
         int to = (int)Math.Min(int.MaxValue, (long)level + n);
         var dmg = Formulas.HeroAttack(tid, to) - Formulas.HeroAttack(tid, level);
-        string line = head + ": +" + AmountText.Label(notation, dmg) + " damage";
+        string line = head + ": +" + AmountText.InLine(notation, dmg) + " damage";
         if (tid == 1)
-            line += ", tap +" + AmountText.Label(notation, Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
+        {
+            string tap = ", tap +" + AmountText.InLine(notation, Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
+            // Two long amounts do not fit a narrow window's row: the hero's own gain stays (his note says he sets the taps).
+            if (line.Length + tap.Length <= GainLineChars) line += tap;
+        }
         return line;
     }
 
@@ -266,7 +274,7 @@ public sealed class HomeExtras : Behaviour
         var key = (heroes.GetTotalLevels(), User.Instance.totalResetCount, prefs.NotationVersion);
         if (key == _perSecondFor) return;
         _perSecondFor = key;
-        AmountText.Set(_perSecond, "+" + AmountText.Label(prefs.Notation, CoinsPerSecond(heroes.listData)) + " coins/s");
+        AmountText.Set(_perSecond, "+" + AmountText.InLine(prefs.Notation, CoinsPerSecond(heroes.listData)) + " coins/s");
     }
 
     /// <summary>What the unlocked heroes pay each second between them: each attack over its cooldown.</summary>
