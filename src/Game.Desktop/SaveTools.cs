@@ -39,6 +39,12 @@ public static class SaveTools
         {
             string backup = SafetyCopyName(dataDir, time.UtcNow);
             try { SaveTransfer.Import(store, o.ImportSave, backup); }
+            // The parser's own text spans lines and quotes the bad input: one line says where it fails instead.
+            catch (SaveTransferException e) when (e.InnerException is System.Text.Json.JsonException json)
+            {
+                return Refuse($"--import-save: {Path.GetFullPath(o.ImportSave)} is not a save file: it is not JSON"
+                    + (json.LineNumber is long line ? $" (at line {line + 1}, byte {json.BytePositionInLine + 1})." : "."));
+            }
             catch (SaveTransferException e) { return Refuse(e.Message); }
             Console.WriteLine($"save imported from {Path.GetFullPath(o.ImportSave)}; the previous save is kept in {backup}");
             return 0;

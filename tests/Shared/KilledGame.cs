@@ -19,42 +19,25 @@ internal static class KilledGame
     /// </summary>
     public static (int Reported, int Played) PlayUntil(ProcessStartInfo start, int until, bool killAtOnce, TimeSpan hangGuard, string what)
     {
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        using var p = Process.Start(start)!;
-        int last = 0, played = 0;
-        var reached = new ManualResetEventSlim(killAtOnce);
-        var reader = new Thread(() =>
+        int i = start.ArgumentList.IndexOf("--data-dir");
+        using var p = ChildProcess.Start(start, "the " + what, i >= 0 ? start.ArgumentList[i + 1] : null);
+        if (!killAtOnce)
         {
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                if (line.StartsWith("played ", StringComparison.Ordinal))
-                {
-                    int m = int.Parse(line.AsSpan(7), CultureInfo.InvariantCulture);
-                    Volatile.Write(ref played, m);
-                    if (m >= until) reached.Set();
-                    continue;
-                }
-                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
-                Volatile.Write(ref last, int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture));
-            }
-            // The game went away by itself: the assertion below says so.
-            reached.Set();
-        }) { IsBackground = true };
-        reader.Start();
-        var err = p.StandardError.ReadToEndAsync();
-        // A hang guard only; the kill moment is the played frame.
-        Assert.True(reached.Wait(hangGuard), $"the {what} played no frame {until} (last {Volatile.Read(ref played)})");
+            // A hang guard only; the kill moment is the played frame.
+            p.WaitForLine(l => l.StartsWith("played ", StringComparison.Ordinal) && NumberOf(l) >= until, hangGuard, $"frame {until} played");
+        }
         bool exited = p.HasExited;
+        if (exited) Assert.Fail(p.Describe("stopped by itself before the kill"));
         p.Kill(); // SIGKILL on Unix: no quit hook, no flush
-        Assert.False(exited, $"the {what} stopped by itself: " + (exited ? err.Result : ""));
-        p.WaitForExit();
         // Every line still in the pipe was printed after its frame or commit, so it counts as reported.
-        reader.Join();
-        return (Volatile.Read(ref last), Volatile.Read(ref played));
+        p.WaitForExit(hangGuard);
+        return (Last(p.OutputLines, "frame "), Last(p.OutputLines, "played "));
     }
+
+    private static int NumberOf(string line) => int.Parse(line.AsSpan(line.IndexOf(' ') + 1), CultureInfo.InvariantCulture);
+
+    private static int Last(IEnumerable<string> lines, string prefix) =>
+        lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).Select(NumberOf).DefaultIfEmpty(0).Max();
 
     /// <summary>
     /// After a kill: the save opens clean, holds every frame the game reported saved, never goes back, loses at

@@ -15,4 +15,5 @@ namespace Vorn;
 [JsonSerializable(typeof(HeroInfo))]
 [JsonSerializable(typeof(StageInfo))]
 [JsonSerializable(typeof(StatsInfo))]
+[JsonSerializable(typeof(AchievementsInfo))]
 internal sealed partial class SaveJson : JsonSerializerContext;

@@ -11,12 +11,14 @@ public static class HelpOverlay
         ("Space", "tap the enemy"),
         ("U", "unlock the next hero"),
         ("Tab", "statistics"),
+        ("A", "achievements"),
         ("F1  or  ?", "this list"),
         ("Esc", "close the panel or box"),
         ("F11, Alt+Enter", "full screen"),
         ("F12", "screenshot into Pictures"),
         ("5  or  Shift+click", "buy as many levels as you can"),
         ("Up  Down  Enter", "move through the list, press"),
+        ("Left  Right", "ring on the other buttons"),
     };
 
     /// <summary>The pad's buttons, in the same list.</summary>
@@ -26,6 +28,7 @@ public static class HelpOverlay
         ("X", "unlock the next hero"),
         ("LB  RB", "multiplier down, up, MAX"),
         ("Stick, D-pad", "move through the list"),
+        ("D-pad left, right", "ring on the other buttons"),
         ("Y", "press the highlighted button"),
         ("B  /  Start", "close  /  settings"),
         ("Back", "this list"),
