@@ -164,6 +164,10 @@ public sealed class LauncherTests : IDisposable
     [InlineData("save.lock")]
     [InlineData("link-to-save")]
     [InlineData("backups/rp-00000001-x.db")]
+    [InlineData("device.id")]
+    [InlineData("window.json")]
+    [InlineData("logs/game.log")]
+    [InlineData("analytics.jsonl")]
     public void Export_refuses_to_write_onto_the_saves_own_files(string target)
     {
         Seed(("coins", "c7"));
@@ -171,12 +175,14 @@ public sealed class LauncherTests : IDisposable
         var link = Path.Combine(Data, "link-to-save");
         File.CreateSymbolicLink(link, SavePath);
         var before = File.ReadAllBytes(SavePath);
+        var others = Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(SavePath, StringComparison.Ordinal)).ToDictionary(f => f, File.ReadAllBytes);
 
         var r = Tool("--export-save", Path.Combine(Data, target));
         r.AssertExit(1);
         Assert.Contains("would write over the save", r.Err);
         AssertOnePlainLine(r);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
+        foreach (var (file, bytes) in others) Assert.Equal(bytes, File.ReadAllBytes(file));
         Assert.Equal("c7", ReadSave()["coins"]);
     }
 
