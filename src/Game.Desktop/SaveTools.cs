@@ -88,10 +88,18 @@ public static class SaveTools
         var bytes = new UTF8Encoding(false).GetBytes(SaveTransfer.ToJson(store));
         if (target == "-")
         {
-            using var stdout = Console.OpenStandardOutput();
-            stdout.Write(bytes);
-            stdout.Flush();
-            return 0;
+            try
+            {
+                using var stdout = Console.OpenStandardOutput();
+                stdout.Write(bytes);
+                stdout.Flush();
+                return 0;
+            }
+            // A closed standard output reads as "access denied" to .NET; the player needs to hear where it went wrong.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Refuse("--export-save -: standard output is closed or cannot be written, so nothing was exported; name a file instead, such as save.json.");
+            }
         }
         string full = Path.GetFullPath(target);
         if (Path.GetDirectoryName(full) is string folder && Program.FileInTheWay(folder) is string blocking)

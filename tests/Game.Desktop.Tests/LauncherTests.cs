@@ -158,6 +158,40 @@ public sealed class LauncherTests : IDisposable
     }
 
     [UnixTheory]
+    [InlineData("save.db is a folder", "is a folder, not a file")]
+    [InlineData("a data path over 512 bytes", "path is too long for the save file")]
+    [InlineData("stdout closed", "standard output is closed")]
+    public void What_SQLite_only_calls_cannot_open_is_told_for_what_it_is(string how, string told)
+    {
+        string data = Data;
+        var args = new List<string> { "--headless", "--frames", "5" };
+        switch (how)
+        {
+            case "save.db is a folder": Directory.CreateDirectory(SavePath); break;
+            case "a data path over 512 bytes": data = Path.Combine(_dir, string.Join('/', Enumerable.Repeat(new string('x', 200), 3))); break;
+            case "stdout closed":
+                Seed(("coins", "c7"));
+                args = new List<string> { "--export-save", "-" };
+                break;
+        }
+        args.AddRange(new[] { "--data-dir", data });
+        string err;
+        if (how == "stdout closed")
+        {
+            // Started with its standard output closed, as from a launcher that gives it none.
+            var info = new ProcessStartInfo("/bin/sh");
+            foreach (var a in new[] { "-c", "exec \"$0\" \"$@\" >&-", Path.Combine(AppContext.BaseDirectory, "VornHeroes") }.Concat(args)) info.ArgumentList.Add(a);
+            using var p = ChildProcess.Start(info, "the launcher with stdout closed", data);
+            Assert.Equal(1, p.WaitForExit(TimeSpan.FromSeconds(90)));
+            err = p.Errors;
+        }
+        else err = Launch(args).Err;
+        Assert.Contains(told, err);
+        Assert.DoesNotContain("cannot be written to", err);
+        Assert.DoesNotContain("denied", err);
+    }
+
+    [UnixTheory]
     [InlineData("save.db")]
     [InlineData("save.db-wal")]
     [InlineData("save.db-shm")]
