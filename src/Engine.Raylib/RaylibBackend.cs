@@ -28,8 +28,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         _options = options ?? new WindowOptions();
         // The game's font needs no window: its atlas is packed meanwhile (the built-in one is read from the window).
         if (_options.MakeFont is { } make) _fontMaking = Task.Run(() => new PixelFont(make()));
-        // HEARTH_DRAW_TRACE=FILE writes what made every 30th frame dirty (the first 200 frames skipped).
-        if (Environment.GetEnvironmentVariable("HEARTH_DRAW_TRACE") is { Length: > 0 } tp) _areas.Trace = new StreamWriter(tp);
+        if (_options.DrawTrace is { Length: > 0 } tp) _areas.Trace = new StreamWriter(tp);
     }
 
     private bool DirectDraw => _options.DirectDraw;
