@@ -36,7 +36,7 @@ public sealed class HomeMainUI : MainUIBase
     public Node attackVFXMount = null!;
     public ClickAreaListener enemyClickListener = null!;
     public Text txtStageTid = null!;
-    public static int minLen = 5;
+    public const int minLen = 5;
     public Node goListHero = null!;
     public Node transListHeroContent = null!;
     public List<Node>? listHero;
