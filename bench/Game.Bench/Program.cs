@@ -58,6 +58,7 @@ public static class Program
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "achievements": return Perf.AchievementCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int ar) ? ar : 200_000);
+            case "focus": return Perf.FocusCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int fr) ? fr : 10_000);
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
             case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"), rest.Contains("sqlite"));
             case "alloc-types":
