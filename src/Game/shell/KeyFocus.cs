@@ -60,6 +60,8 @@ public sealed class KeyFocus : Behaviour
 
     private void HomeFrame(InputState input, HomeMainUI home, Vector2 dir)
     {
+        // The ringed button went away (the offline reward claimed, the treasure box gone): the keys are the list's again.
+        if (_focus == null) _homeRing = false;
         if (dir.X != 0)
         {
             Consume(input);
