@@ -152,6 +152,45 @@ public static class VornExtensions
         return n + unit.Length;
     }
 
+    /// <summary>
+    /// <see cref="WriteShownLabel(BigInteger, NumberNotation, Span{char})"/> for decimal digits held in a buffer (the
+    /// enemy's hit points): the leading digits are already there, so nothing but the label is made.
+    /// </summary>
+    public static int WriteShownLabel(ReadOnlySpan<char> v, NumberNotation notation, Span<char> into)
+    {
+        bool neg = v.Length > 0 && v[0] == '-';
+        var digits = neg ? v[1..] : v;
+        if (notation != NumberNotation.Units && digits.Length > 4)
+        {
+            if (into.Length < ShownLabelMin) throw new ArgumentException($"a label needs room for {ShownLabelMin} characters", nameof(into));
+            Span<char> buf = stackalloc char[NotatedChars];
+            var label = NotatedInto(digits, digits.Length, neg, notation, buf);
+            // A power's name longer than the box: the power as a figure instead.
+            if (label.Length > into.Length) label = NotatedInto(digits, digits.Length, neg, NumberNotation.Engineering, buf);
+            return TryCopy(label, into, out int w) ? w : throw new ArgumentException("no room for the label", nameof(into));
+        }
+        if (notation != NumberNotation.Units) return TryCopy(v, into, out int plain) ? plain : throw new ArgumentException("no room for the label", nameof(into));
+        if (into.Length < ShownUnitLabelMin) throw new ArgumentException($"a label needs room for {ShownUnitLabelMin} characters", nameof(into));
+        int i = UnitIndex(v.Length);
+        string unit = arrEndUnits[i];
+        int head = v.Length - 3 * i;
+        int n;
+        if (head + unit.Length <= into.Length)
+        {
+            v[..head].CopyTo(into);
+            n = head;
+        }
+        else
+        {
+            n = into.Length - Elided.Length - unit.Length;
+            v[..n].CopyTo(into);
+            Elided.CopyTo(into[n..]);
+            n += Elided.Length;
+        }
+        unit.CopyTo(into[n..]);
+        return n + unit.Length;
+    }
+
     /// <summary>The fewest characters <see cref="WriteShownLabel"/> writes into: an engineering label of a sign, three figures, a point, "e" and six digits.</summary>
     public const int ShownLabelMin = 12;
 
