@@ -125,16 +125,20 @@ public static class VornExtensions
     {
         int least = notation == NumberNotation.Units ? ShownUnitLabelMin : ShownLabelMin;
         if (into.Length < least) throw new ArgumentException($"a label needs room for {least} characters", nameof(into));
-        if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
-        // A power's name longer than the box: the power as a figure instead.
         if (notation != NumberNotation.Units)
+        {
+            if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
+            // A power's name longer than the box: the power as a figure instead.
             return TryWriteBigNumberFormat(v, into, out written, NumberNotation.Engineering) ? written : throw new ArgumentException("no room for the label", nameof(into));
+        }
         bool neg = v.Sign < 0;
         int sign = neg ? 1 : 0;
         int total = DecimalDigits.Count(v);
         int i = UnitIndex(total + sign);
         string unit = arrEndUnits[i];
         int digits = total - 3 * i;
+        // A label that fits is printed as it always is; a longer one needs only its leading digits, never the whole number.
+        if (sign + digits + unit.Length <= into.Length && TryWriteBigNumberFormat(v, into, out int whole)) return whole;
         int n = 0;
         if (neg) into[n++] = '-';
         if (n + digits + unit.Length <= into.Length)
