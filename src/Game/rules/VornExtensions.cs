@@ -84,7 +84,9 @@ public static class VornExtensions
     public static bool TryWriteBigNumberFormat(BigInteger v, Span<char> into, out int written, NumberNotation notation = NumberNotation.Units)
     {
         written = 0;
-        if (v.GetBitLength() > DecimalDigits.SmallBits)
+        long bits = v.GetBitLength();
+        // Past some 75 digits a notation's three figures come quicker from one division than from printing it all.
+        if (bits > DecimalDigits.SmallBits || (notation != NumberNotation.Units && bits > NotationLeadingBits))
         {
             if (notation == NumberNotation.Units) return false;
             Span<char> lead = stackalloc char[4];
@@ -110,6 +112,8 @@ public static class VornExtensions
         written = head.Length + unit.Length;
         return true;
     }
+
+    private const int NotationLeadingBits = 256;
 
     /// <summary>What stands between the digits and the unit of a label too long for its box.</summary>
     public const string Elided = "..";
