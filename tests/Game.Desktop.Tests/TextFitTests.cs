@@ -78,8 +78,9 @@ public sealed class TextFitTests
     {
         var (session, host) = HomeWithShell(save == Save.Fresh ? new MemoryKeyValueStore() : LateRun(save == Save.AtTheImportLimit));
         using var _ = session;
-        // The longest toast the game shows: F12's, naming the file.
-        host.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
+        // The longest toast the game shows: F12's, naming the file and its folder.
+        host.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast(
+            DesktopWindowKeys.SavedText("/home/ada-lovelace/Pictures/Vorn Heroes/Vorn Heroes 2026-12-25 20-31-37 (2).png"));
         // Late in a run the offline box is up too, with its longest names and numbers.
         if (save != Save.Fresh) HomeMngr.Instance!.UI.OnButton_OfflineReward();
         // At the limit in max mode: every button writes how many levels its press buys and what they cost.
