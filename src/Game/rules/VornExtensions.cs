@@ -123,7 +123,7 @@ public static class VornExtensions
     /// unit label past the end of the table, thousands of digits long) its leading digits, <see cref="Elided"/> and
     /// its unit. Its cost does not grow with the length of the number past the digits shown: only a few leading
     /// digits and the digit count are worked out. Returns the characters written; <paramref name="into"/> needs
-    /// room for <see cref="ShownLabelMin"/>.
+    /// room for <see cref="ShownLabelMin"/> (<see cref="ShownUnitLabelMin"/> in unit letters).
     /// </summary>
     public static int WriteShownLabel(BigInteger v, NumberNotation notation, Span<char> into)
     {
