@@ -483,6 +483,25 @@ public sealed class HomeExtrasTests
     }
 
     [Fact]
+    public void The_open_offline_box_follows_a_new_notation_at_once()
+    {
+        using var f = new HomeFixture(withShell: true);
+        var user = User.Instance;
+        user.heroList.Get(1)!.SetUnlock();
+        user.info!.offlineTicks = 3600;
+        user.info.offlineReward = "50777777777777777777777777777";
+        f.UI.OnButton_OfflineReward();
+        f.Host.Step();
+        var coins = f.UI.popupMsgBox!.style3.txtRewardCoins!;
+        Assert.Equal("50O", coins.Value);
+        // Its unit is marked for its own colour, a gap from the digits.
+        Assert.Equal((2, 1), coins.Marks[0]);
+        DesktopPrefs.Of(f.Runtime).Notation = NumberNotation.Named;
+        f.Host.Step();
+        Assert.Equal("50.7 octillion", coins.Value);
+    }
+
+    [Fact]
     public void The_statistics_footer_switches_the_notation_and_every_label_follows()
     {
         using var f = new HomeFixture();
