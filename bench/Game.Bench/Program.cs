@@ -14,6 +14,7 @@ public static class Program
           engine-alloc                          quick count of bytes allocated per frame
           rules [BenchmarkDotNet options]       number formatting and hero pricing
           long-numbers [BenchmarkDotNet options]  labels of amounts from 99 to 10 000 digits
+          long-number-frames [N]                bytes a late-run frame allocates with coins of 99 to 3 136 digits
           art [quick]                           sprite generation cost of one screen
           frame-costs [N]                       cost of each frame step over N late-run frames (default 12000)
           achievements [N]                      the per-frame achievement check, N rounds (default 200000)
@@ -53,6 +54,7 @@ public static class Program
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
             case "rules": RulesBench.Run(rest); return 0;
             case "long-numbers": LongNumberBench.Run(rest); return 0;
+            case "long-number-frames": return LongNumberFrames.Run(rest);
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
