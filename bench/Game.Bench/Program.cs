@@ -13,8 +13,10 @@ public static class Program
           engine [BenchmarkDotNet options]      headless frame cost and allocations
           engine-alloc                          quick count of bytes allocated per frame
           rules [BenchmarkDotNet options]       number formatting and hero pricing
+          long-numbers [BenchmarkDotNet options]  labels of amounts from 99 to 10 000 digits
           art [quick]                           sprite generation cost of one screen
           frame-costs [N]                       cost of each frame step over N late-run frames (default 12000)
+          achievements [N]                      the per-frame achievement check, N rounds (default 200000)
           alloc-types [N] [phases] [after-hits M]  bytes per quiet frame, allocation samples by type
           alloc-hits [N] [draw] [sqlite]        bytes per hit by frame step and by behaviour step
           late-run-play [N] [sqlite]            the late-run home screen with a hit every frame, for a profiler
@@ -50,10 +52,12 @@ public static class Program
             case "engine": return EngineBenchmarks.Run(rest);
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
             case "rules": RulesBench.Run(rest); return 0;
+            case "long-numbers": LongNumberBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
+            case "achievements": return Perf.AchievementCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int ar) ? ar : 200_000);
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
             case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"), rest.Contains("sqlite"));
             case "alloc-types":

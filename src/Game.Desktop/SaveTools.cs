@@ -28,9 +28,10 @@ public static class SaveTools
         if (o.ExportSave != null && o.ExportSave != "-" && OwnFileOfTheSave(o.ExportSave, dataDir) is string own)
             return Refuse($"--export-save would write over the save's own file {own}; name a file outside the save, such as save.json.");
 
-        using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
+        using var session = SaveOpening.Open(dataDir, log, time);
         foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
         if (session.Refused || session.Store == null) return 3;
+        session.NoticesShown();
         var store = session.Store;
 
         if (o.ExportSave != null) return Export(store, o.ExportSave);

@@ -79,11 +79,11 @@ public class CommandLineTests
         Assert.Equal("-", r.Options!.ExportSave);
     }
 
-    /// <summary>The README's flag table, --help and the parser name the same flags with the same value words.</summary>
+    /// <summary>The documented flag table, --help and the parser name the same flags with the same value words.</summary>
     [Fact]
-    public void Readme_help_and_parser_agree_on_every_flag()
+    public void Documented_flags_help_and_parser_agree_on_every_flag()
     {
-        var readme = ReadmeFlags();
+        var readme = DocumentedFlags();
         var table = CommandLine.Flags.Select(f => f.Synopsis).ToHashSet();
         Assert.Empty(table.Except(readme));
         Assert.Empty(readme.Except(table));
@@ -98,7 +98,7 @@ public class CommandLineTests
             Assert.True(r.Ok, f.Name + ": " + r.Error);
         }
         // The scene names are listed wherever --scene is.
-        var sceneRow = File.ReadAllLines(ReadmePath()).Single(l => l.StartsWith("| `--scene ", StringComparison.Ordinal));
+        var sceneRow = File.ReadAllLines(CommandLinePage()).Single(l => l.StartsWith("| `--scene ", StringComparison.Ordinal));
         foreach (var scene in Vorn.Content.GameContent.SceneNames) Assert.Contains("`" + scene + "`", sceneRow);
     }
 
@@ -129,12 +129,15 @@ public class CommandLineTests
         throw new InvalidOperationException("README.md not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>The first cell of each row of the table under "## Command line", without its backticks.</summary>
-    private static HashSet<string> ReadmeFlags()
+    /// <summary>The page of flags, exit codes and save tools the README points to.</summary>
+    internal static string CommandLinePage() => Path.Combine(Path.GetDirectoryName(ReadmePath())!, "docs", "COMMAND-LINE.md");
+
+    /// <summary>The first cell of each row of the flag table in docs/COMMAND-LINE.md, without its backticks.</summary>
+    private static HashSet<string> DocumentedFlags()
     {
-        var lines = File.ReadAllLines(ReadmePath());
-        int start = Array.FindIndex(lines, l => l.Trim() == "## Command line");
-        Assert.True(start >= 0, "README.md has no \"## Command line\" section");
+        var lines = File.ReadAllLines(CommandLinePage());
+        int start = Array.FindIndex(lines, l => l.Trim() == "# Command line");
+        Assert.True(start >= 0, "docs/COMMAND-LINE.md has no \"# Command line\" heading");
         var flags = new HashSet<string>();
         foreach (var line in lines.Skip(start + 1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal)))
         {

@@ -135,14 +135,15 @@ public sealed class WindowSettingsTests
         try
         {
             var s = new WindowSettings();
-            DesktopPrefs.Changed += () => { s.TakePrefs(); s.Save(dir, log); };
-            DesktopPrefs.NextNotation();
-            DesktopPrefs.ReducedMotion = true;
-            DesktopPrefs.Reset();
+            var prefs = new DesktopPrefs();
+            prefs.Changed += () => { s.TakePrefs(prefs); s.Save(dir, log); };
+            prefs.NextNotation();
+            prefs.ReducedMotion = true;
             var read = WindowSettings.Load(dir, log);
             Assert.Equal(("scientific", true), (read.numberFormat, read.reducedMotion));
-            read.ApplyPrefs();
-            Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
+            var next = new DesktopPrefs();
+            read.ApplyPrefs(next);
+            Assert.Equal((NumberNotation.Scientific, true), (next.Notation, next.ReducedMotion));
 
             File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"numberFormat\":\"roman\"}");
             Assert.Equal("units", WindowSettings.Load(dir, log).numberFormat);

@@ -40,6 +40,11 @@ internal sealed class ChildProcess : IDisposable
         info.RedirectStandardError = true;
         info.RedirectStandardInput = false;
         info.UseShellExecute = false;
+        // A .NET child that dies on a signal leaves a crash report (its threads' stacks) where Describe finds it.
+        info.Environment["DOTNET_DbgEnableMiniDump"] = "1";
+        info.Environment["DOTNET_DbgMiniDumpType"] = "1";
+        info.Environment["DOTNET_DbgMiniDumpName"] = Path.Combine(CrashFolder, "crash-%p.dmp");
+        info.Environment["DOTNET_EnableCrashReport"] = "1";
         _p = new Process { StartInfo = info };
         _p.OutputDataReceived += (_, e) => { Take(_out, e.Data); if (e.Data != null) _onLine?.Invoke(e.Data); };
         _p.ErrorDataReceived += (_, e) => Take(_err, e.Data);
@@ -156,7 +161,54 @@ internal sealed class ChildProcess : IDisposable
         AppendTail(s, "stdout", _out);
         AppendTail(s, "stderr", _err);
         if (DataDir != null) AppendLogTail(s, Path.Combine(DataDir, "logs", "game.log"));
+        if (_p.HasExited && _p.ExitCode > 128) AppendCrashReport(s, Path.Combine(CrashFolder, $"crash-{_p.Id}.dmp"));
         return s.ToString();
+    }
+
+    /// <summary>
+    /// Shared by every user a test runs the game as (root, nobody), so made open to all, like /tmp itself.
+    /// </summary>
+    private static readonly string CrashFolder = MakeCrashFolder();
+
+    private static string MakeCrashFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vorn-test-crashes");
+        Directory.CreateDirectory(dir);
+        if (!OperatingSystem.IsWindows())
+        {
+            try { File.SetUnixFileMode(dir, (UnixFileMode)0x3FF); } // rwxrwxrwx with the sticky bit, as /tmp
+            catch (UnauthorizedAccessException) { }
+        }
+        return dir;
+    }
+
+    /// <summary>The crashed thread's frames from the runtime's crash report, when the child was .NET and left one.</summary>
+    private static void AppendCrashReport(StringBuilder s, string dump)
+    {
+        string report = dump + ".crashreport.json";
+        if (!File.Exists(report)) return;
+        s.Append("--- crash report ").Append(report).Append(" (dump ").Append(dump).Append(")\n");
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            if (!doc.RootElement.TryGetProperty("payload", out var payload) || !payload.TryGetProperty("threads", out var threads)) return;
+            foreach (var thread in threads.EnumerateArray())
+            {
+                bool crashed = Text(thread, "crashed") == "true";
+                if (!crashed || !thread.TryGetProperty("stack_frames", out var frames)) continue;
+                if (Text(thread, "managed_exception_type") is { } type) s.Append("exception: ").Append(type).Append('\n');
+                foreach (var frame in frames.EnumerateArray().Take(TailLines))
+                {
+                    string module = Text(frame, "filename") ?? Text(frame, "native_module") ?? "?";
+                    string where = Text(frame, "method_name") ?? Text(frame, "unmanaged_name") ?? Text(frame, "native_image_offset") ?? "?";
+                    s.Append("  ").Append(Path.GetFileName(module)).Append('!').Append(where).Append('\n');
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            s.Append("(unreadable: ").Append(e.Message).Append(")\n");
+        }
     }
 
     private static void AppendTail(StringBuilder s, string title, IReadOnlyList<string> lines)
@@ -183,6 +235,9 @@ internal sealed class ChildProcess : IDisposable
         using var r = new StreamReader(f);
         return r.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
+
+    private static string? Text(System.Text.Json.JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ToString() is { Length: > 0 } t ? t.ToLowerInvariant() == "true" ? "true" : t : null;
 
     /// <summary>"0", "2", or "133 (SIGTRAP)": a process ended by a signal reports 128 + the signal's number.</summary>
     public static string ExitText(int code)

@@ -95,11 +95,12 @@ public static class HomeScene
         toggles.Rect.Place(new Vector2(0.5f, 0), new Vector2(1080, 130), new Vector2(0.5f, 0), new Vector2(0, ListHeight));
         toggles.AddBehaviour(new Image { Color = Color.Hex("#1d2240"), TakesPointer = true });
         var group = toggles.AddBehaviour(new ToggleGroup());
-        UiBuild.Text(toggles, "caption", "BUY", 40, UiPalette.Muted, TextAlign.MiddleLeft, 140, 60, -450, 0);
-        ui.togLevelUpX1 = MultiplierToggle(toggles, group, "x1", -235, true);
-        ui.togLevelUpX10 = MultiplierToggle(toggles, group, "x10", -15, false);
-        ui.togLevelUpX50 = MultiplierToggle(toggles, group, "x50", 205, false);
-        ui.togLevelUpX100 = MultiplierToggle(toggles, group, "x100", 425, false);
+        UiBuild.Text(toggles, "caption", "BUY", 40, UiPalette.Muted, TextAlign.MiddleLeft, 110, 60, -468, 0);
+        ui.togLevelUpX1 = MultiplierToggle(toggles, group, "x1", -315, true);
+        ui.togLevelUpX10 = MultiplierToggle(toggles, group, "x10", -129, false);
+        ui.togLevelUpX50 = MultiplierToggle(toggles, group, "x50", 57, false);
+        ui.togLevelUpX100 = MultiplierToggle(toggles, group, "x100", 243, false);
+        ui.togLevelUpMax = MultiplierToggle(toggles, group, "MAX", 429, false);
 
         // ---- hero list ----
         var list = UiBuild.Node(screenNode, "list_hero");
@@ -184,14 +185,14 @@ public static class HomeScene
     private static Toggle MultiplierToggle(Node parent, ToggleGroup group, string label, float x, bool on)
     {
         var n = UiBuild.Node(parent, "tog_" + label);
-        n.Rect.Center(200, 96, x, 0);
+        n.Rect.Center(176, 96, x, 0);
         var off = UiBuild.KitSprite(UiSprites.ButtonGrey);
         n.AddBehaviour(new Image { Sprite = off, Kind = off?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = off != null ? Color.White : UiPalette.Gray });
         var check = UiBuild.Node(n, "on");
         check.Rect.Stretch();
         var onSprite = UiBuild.KitSprite(UiSprites.ButtonBlue);
         var checkImg = check.AddBehaviour(new Image { Sprite = onSprite, Kind = onSprite?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = onSprite != null ? Color.White : UiPalette.Blue, TakesPointer = false });
-        UiBuild.Text(n, "label", label, 48, UiPalette.Body, width: 190, height: 80);
+        UiBuild.Text(n, "label", label, 48, UiPalette.Body, width: 166, height: 80);
         var t = n.AddBehaviour(new Toggle { CheckGraphic = checkImg });
         t.SetIsOn(on, notify: false);
         t.Group = group;

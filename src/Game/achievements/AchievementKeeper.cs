@@ -57,9 +57,10 @@ public static class AchievementToast
     public static Node Show(Node overlay, Achievement a, float seconds)
     {
         var n = new Node(NodeName);
-        n.Rect.Center(860, 190, 0, 520);
+        // Over the stage label and the bar for a moment, clear of the enemy and of the damage rising from it.
+        n.Rect.Center(860, 190, 0, 720);
         n.SetParent(overlay);
-        n.AddBehaviour(new Image { Color = new Color(0.07f, 0.08f, 0.17f, 0.94f), TakesPointer = false });
+        n.AddBehaviour(new Image { Color = new Color(0.07f, 0.08f, 0.17f, 1f), TakesPointer = false });
         OverlayKit.Box(n, "edge", 860, 8, 0, -91, OverlayKit.Title);
         OverlayKit.Box(n, "icon_plate", 160, 160, -335, 0, OverlayKit.Inner);
         AchievementsOverlay.Icon(n, a, earned: true, 140, -335, 0);
@@ -67,7 +68,7 @@ public static class AchievementToast
         OverlayKit.Label(n, "name", a.Name, 52, OverlayKit.Body, TextAlign.MiddleLeft, 620, 64, 75, 2);
         OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 620, 44, 75, -50);
         n.AddBehaviour(new SelfDestroy { seconds = seconds });
-        if (!DesktopPrefs.ReducedMotion)
+        if (overlay.Runtime is not { } rt || !DesktopPrefs.Of(rt).ReducedMotion)
         {
             n.Rect.LocalScale = new Vector3(0.6f, 0.6f, 1);
             n.TweenScale(Vector3.One, 0.35f).SetEasing(Easing.OutBack);

@@ -185,23 +185,14 @@ public sealed class DesktopShortcuts : Behaviour
         _ => ui.togLevelUpX100,
     };
 
-    private static void ChooseCount(HomeMainUI ui, int count)
-    {
-        Choose(ToggleFor(ui, count));
-        // Choosing a multiplier ends the max mode, also the one already chosen.
-        BuyMax.ModeOn = false;
-    }
+    private static void ChooseCount(HomeMainUI ui, int count) => Choose(ToggleFor(ui, count));
 
-    /// <summary>Max mode on top of x1: a button lights once one level is affordable, and a press buys all it can.</summary>
-    public static void ChooseMax(HomeMainUI ui)
-    {
-        Choose(ui.togLevelUpX1);
-        BuyMax.ModeOn = true;
-    }
+    /// <summary>The MAX toggle, as a click on it: a button lights once one level is affordable, and a press buys all it can.</summary>
+    public static void ChooseMax(HomeMainUI ui) => Choose(ui.togLevelUpMax);
 
     private static void StepMultiplier(HomeMainUI ui, int step)
     {
-        int i = BuyMax.ModeOn ? Counts.Length : Array.IndexOf(Counts, ui.levelUpCount);
+        int i = ui.BuyMaxOn ? Counts.Length : Array.IndexOf(Counts, ui.levelUpCount);
         if (i < 0) i = 0;
         int next = Math.Clamp(i + step, 0, Counts.Length);
         if (next == Counts.Length) ChooseMax(ui);

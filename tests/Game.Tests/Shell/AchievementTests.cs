@@ -126,6 +126,40 @@ public sealed class AchievementTests
         Assert.Equal("Stage: 45/81", w.UI.txtStageTid.Value);
     }
 
+    [Fact]
+    public void The_panel_opens_from_its_button_or_A_follows_the_ring_down_its_rows_and_closes_only_from_outside()
+    {
+        using var w = new HomeWorld(shell: true);
+        var shortcuts = w.Runtime.SceneRoot.GetBehaviourInChildren<DesktopShortcuts>()!;
+        w.Host.Tap(w.Runtime.SceneRoot.FindDeep("btn_achievements")!);
+        var panel = shortcuts.AchievementsPanel!;
+        Assert.Equal(("0 / 100", false), (panel.RowOf("taps_100").Status, panel.RowOf("taps_100").Lit));
+
+        // Presses on a row and on the panel's title keep it open.
+        w.Host.Tap(panel.Node.FindDeep("row_taps_1")!);
+        w.Host.Tap(panel.Node.FindDeep("title")!);
+        Assert.True(shortcuts.AchievementsShown);
+
+        // The ring starts on the X, walks down every row, and the list keeps the ringed row in view.
+        var focus = w.Runtime.Services.Get<KeyFocus>()!;
+        w.Host.PressKey(Key.Down);
+        Assert.Equal("row_taps_1", focus.Focused!.Node.Name);
+        for (int i = 0; i < AchievementTable.All.Count; i++) w.Host.PressKey(Key.Down);
+        Assert.Equal("row_" + AchievementTable.All[^1].Id, focus.Focused!.Node.Name);
+        Assert.Equal(panel.Scroll.MaxOffset, panel.Scroll.Offset, 1f);
+        w.Host.PressKey(Key.Home);
+        Assert.Equal(0f, panel.Scroll.Offset);
+
+        w.Host.PressKey(Key.Escape);
+        Assert.False(shortcuts.AchievementsShown);
+        w.Host.PressKey(Key.A);
+        Assert.True(shortcuts.AchievementsShown);
+        // The dim space beside the panel closes it.
+        w.Host.Tap(new System.Numerics.Vector2(20, 20));
+        Assert.False(shortcuts.AchievementsShown);
+        Assert.Empty(w.UnexpectedErrors());
+    }
+
     [Theory]
     [InlineData(AchievementKind.Coins, "1000000", "1000000000", null, 0.6667f)]
     [InlineData(AchievementKind.Taps, "250", "1000", "250 / 1,000", 0.25f)]

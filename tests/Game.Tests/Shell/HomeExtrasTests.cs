@@ -7,15 +7,8 @@ using Xunit;
 namespace Game.Tests.Shell;
 
 /// <summary>The home screen's guides: first-steps hints, the next-hero marker, buy-max, the gain lines, the pad.</summary>
-// The buy-max mode and the look choices (number notation, reduced motion) are one per process.
-[Collection(ProcessWide.Name)]
-public sealed class HomeExtrasTests : IDisposable
+public sealed class HomeExtrasTests
 {
-    public void Dispose()
-    {
-        BuyMax.ModeOn = false;
-        DesktopPrefs.Reset();
-    }
 
     private static HomeExtras Extras(HomeFixture f) => f.Runtime.SceneRoot.GetBehaviourInChildren<HomeExtras>()!;
 
@@ -132,8 +125,24 @@ public sealed class HomeExtrasTests : IDisposable
         var ui = f.UI;
         // Hero 7 is next (affordable), far below the first rows in view.
         Assert.Equal(6, x.MarkedIndex);
-        Assert.True(x.Marker!.Node.ActiveSelf);
+        Assert.True(x.Marker!.Node.ActiveInHierarchy);
         Assert.Contains("Unlock", x.Marker.Node.FindDeep("text")!.GetBehaviour<Text>()!.Value);
+        // The marker has a strip of its own under the list: no name in view is under it.
+        var (lMin, lMax) = ui.goListHero.Rect.WorldBounds;
+        Assert.True(x.Marker.Node.Rect.WorldBounds.Max.Y <= lMin.Y + 0.5f, "the marker reaches into the list");
+        int names = 0;
+        foreach (var row in ui.listHero!)
+        {
+            var (nMin, nMax) = row.GetBehaviour<UIHeroItem>()!.txtName!.Node.Rect.WorldBounds;
+            if (nMin.Y < lMin.Y || nMax.Y > lMax.Y) continue;
+            names++;
+            foreach (var at in new[] { nMin, nMax, (nMin + nMax) / 2 })
+            {
+                var hit = f.Runtime.Pointer.HitTest(at + new Vector2(at == nMin ? 2 : -2, at == nMin ? 2 : at == nMax ? -2 : 0))!.Node;
+                Assert.DoesNotContain(x.Marker.Node.Parent!, Ancestors(hit));
+            }
+        }
+        Assert.True(names >= 3, "only " + names + " names in view");
 
         f.Host.Tap(x.Marker.Node);
         f.Host.StepSeconds(0.5f);
@@ -142,6 +151,11 @@ public sealed class HomeExtrasTests : IDisposable
         Assert.True(iMin.Y >= vMin.Y && iMax.Y <= vMax.Y, "hero 7 is not in view after the click");
         // The click scrolled; it bought nothing.
         Assert.Equal(0, user.heroList.GetHeroLevel(7));
+    }
+
+    private static IEnumerable<Node> Ancestors(Node n)
+    {
+        for (Node? p = n; p != null; p = p.Parent) yield return p;
     }
 
     // ---- buy-max ----
@@ -209,14 +223,17 @@ public sealed class HomeExtrasTests : IDisposable
         Assert.Equal(coins - price, user.GetCoins());
         // The multiplier in force prices the next press again.
         Assert.Equal(Formulas.HeroUpgradePriceXN(2, hero.info.level, f.UI.levelUpCount), hero.upgradePrice);
-        Assert.Equal(mode, BuyMax.ModeOn);
+        Assert.Equal(mode, f.UI.BuyMaxOn);
         if (mode)
         {
-            Assert.True(Extras(f).MaxBadge!.ActiveSelf);
+            // MAX lights as the fifth toggle, alone.
+            Assert.True(f.UI.togLevelUpMax!.IsOn);
+            Assert.False(f.UI.togLevelUpX1.IsOn);
             f.Host.PressKey(Key.D2);
             f.Host.Step();
-            Assert.False(BuyMax.ModeOn);
-            Assert.False(Extras(f).MaxBadge!.ActiveSelf);
+            Assert.False(f.UI.BuyMaxOn);
+            Assert.False(f.UI.togLevelUpMax.IsOn);
+            Assert.True(f.UI.togLevelUpX10.IsOn);
         }
     }
 
@@ -258,7 +275,7 @@ public sealed class HomeExtrasTests : IDisposable
     // ---- the pad ----
 
     private static string StateOf(HomeFixture f) =>
-        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, BuyMax.ModeOn, User.Instance.heroList.highestTid,
+        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, f.UI.BuyMaxOn, User.Instance.heroList.highestTid,
             f.Shortcuts.HelpShown, f.Shortcuts.StatsShown, f.Shortcuts.Focus.Index, f.UI.panelSettings.isShowing);
 
     public static TheoryData<PadButton, Key[]> PadAndKeys() => new()
@@ -322,7 +339,7 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.PressKey(Key.D5);
         f.Host.PressKey(Key.Down);
         f.Host.Step();
-        Assert.True(BuyMax.ModeOn);
+        Assert.True(f.UI.BuyMaxOn);
         Assert.NotNull(f.Shortcuts.Focus.Current(f.UI));
         var coins = user.GetCoins();
         int level = user.heroList.Get(1)!.info.level;
@@ -354,7 +371,7 @@ public sealed class HomeExtrasTests : IDisposable
         using var f = new HomeFixture();
         void Press(PadButton b) { f.Runtime.Input.QueuePadDown(b); f.Host.Step(); f.Runtime.Input.QueuePadUp(b); f.Host.Step(); }
         var seen = new List<string>();
-        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(BuyMax.ModeOn ? "max" : "x" + f.UI.levelUpCount); }
+        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(f.UI.BuyMaxOn ? "max" : "x" + f.UI.levelUpCount); }
         Press(PadButton.LeftBumper);
         seen.Add("x" + f.UI.levelUpCount);
         Assert.Equal(new[] { "x10", "x50", "x100", "max", "max", "x100" }, seen);
@@ -426,16 +443,41 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.Step(10);
         Assert.NotEqual(idle.minValue, idle.currentValue);
 
-        DesktopPrefs.ReducedMotion = true;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        prefs.ReducedMotion = true;
         f.Host.Step(2);
         Assert.Equal(idle.minValue, idle.currentValue);
         Assert.Equal(idle.minValue, idle.mat!.GetFloat(idle.matKey));
         f.UI.DestroyEnemyStart();
         Assert.Equal(0, shakes);
 
-        DesktopPrefs.ReducedMotion = false;
+        prefs.ReducedMotion = false;
         VornMain.Instance!.PlayVibrate();
         Assert.Equal(1, shakes);
+    }
+
+    [Fact]
+    public void The_settings_panel_switches_the_notation_and_reduced_motion_and_the_labels_follow_at_once()
+    {
+        using var f = new HomeFixture();
+        User.Instance.SetCoins(BigNumber.Parse("12345678901234567890"));
+        f.UI.Refresh();
+        f.UI.OnButton_Settings();
+        f.Host.Step();
+        var panel = f.UI.panelSettings;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        foreach (var (notation, gold) in new[] { (NumberNotation.Scientific, "1.23e19"), (NumberNotation.Engineering, "12.3e18"), (NumberNotation.Named, "12.3 quintillion"), (NumberNotation.Units, "12Q") })
+        {
+            f.Host.Tap(panel.btnNumbers!.Node);
+            Assert.Equal(notation, prefs.Notation);
+            Assert.Equal("Numbers: " + DesktopPrefs.NotationExample(notation), panel.txtNumbers!.Value);
+            Assert.Equal(gold, f.UI.txtGold.Value);
+        }
+        // The unit of the coins is marked for its own colour: "12" and then "Q".
+        Assert.Equal((2, 1), f.UI.txtGold.Marks[0]);
+        f.Host.Tap(panel.btnMotion!.Node);
+        Assert.True(prefs.ReducedMotion);
+        Assert.Equal("Reduced motion: on", panel.txtMotion!.Value);
     }
 
     [Fact]
@@ -447,7 +489,7 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.Step();
         var stats = f.Shortcuts.Stats!;
         f.Host.Tap(stats.NumbersButton.Node);
-        Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
+        Assert.Equal(NumberNotation.Scientific, DesktopPrefs.Of(f.Runtime).Notation);
         Assert.True(f.Shortcuts.StatsShown, "the click on the setting closed the overlay");
         f.Host.PressKey(Key.Tab);
         f.Host.Step();
