@@ -9,27 +9,32 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// Asks the X server for a connection the moment before the window library does. The window library crashes the
 /// process when its own connection fails, and on a loaded machine a connection was seen to fail now and then
 /// moments after the start's display check had one: a failed try is logged with the reason, tried again for a
-/// short while, and then refused in words rather than by a crash.
+/// short while, and then refused in words rather than by a crash. The connection made is held until the window
+/// library has its own: a connection made just after another was closed failed about one time in ten here
+/// (Xvfb; 36 of 300 tries), one made while another was held never did (0 of 300).
 /// </summary>
 internal static partial class X11Connection
 {
     private const int Attempts = 10;
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>Returns once a connection to <c>DISPLAY</c> is made (or X is not what the window will use).</summary>
-    public static void WaitUntilItAnswers()
+    /// <summary>
+    /// Returns once a connection to <c>DISPLAY</c> is made (or X is not what the window will use); disposing the
+    /// result closes it, once the window library has connected.
+    /// </summary>
+    public static IDisposable WaitUntilItAnswers()
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return Held.None;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return;
+        if (string.IsNullOrEmpty(display)) return Held.None;
         string? why = null;
         for (int attempt = 1; attempt <= Attempts; attempt++)
         {
-            why = TryConnect(display);
+            why = TryConnect(display, out var held);
             if (why == null)
             {
                 if (attempt > 1) Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, $"X11: display {display} answered at try {attempt}");
-                return;
+                return held;
             }
             Raylib_cs.Raylib.TraceLog(Raylib_cs.TraceLogLevel.Warning, $"X11: try {attempt} of {Attempts} to reach display {display} failed: {why}");
             if (attempt < Attempts) Thread.Sleep(Pause);
@@ -37,16 +42,33 @@ internal static partial class X11Connection
         throw new DisplayUnavailableException($"The X display '{display}' stopped answering as the window was opening ({why}).");
     }
 
-    /// <summary>Null when a connection was made (and closed again); otherwise what went wrong.</summary>
-    private static string? TryConnect(string display)
+    /// <summary>A connection kept open; <see cref="None"/> when there is none to keep.</summary>
+    private sealed class Held(nint connection) : IDisposable
     {
+        public static readonly Held None = new(0);
+        private nint _connection = connection;
+
+        public void Dispose()
+        {
+            nint c = Interlocked.Exchange(ref _connection, 0);
+            if (c != 0) xcb_disconnect(c);
+        }
+    }
+
+    /// <summary>Null when a connection was made (held in <paramref name="held"/>); otherwise what went wrong.</summary>
+    private static string? TryConnect(string display, out Held held)
+    {
+        held = Held.None;
         nint c;
         try { c = xcb_connect(display, 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; } // no libxcb: the window library asks itself
         int errno = Marshal.GetLastSystemError();
+        bool keep = false;
         try
         {
             int error = xcb_connection_has_error(c);
+            keep = error == 0;
+            if (keep) held = new Held(c);
             return error switch
             {
                 0 => null,
@@ -57,7 +79,10 @@ internal static partial class X11Connection
                 _ => $"connection error {error}",
             };
         }
-        finally { xcb_disconnect(c); }
+        finally
+        {
+            if (!keep) xcb_disconnect(c);
+        }
     }
 
     [LibraryImport("libxcb.so.1", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
