@@ -78,6 +78,21 @@ public sealed class AchievementTests
         Assert.Contains("\"videos\":1,\"offlineClaims\":1}", w.Store.GetString(Achievements.INFO_KEY));
     }
 
+    [Fact]
+    public void Earning_achievements_changes_no_coin_price_or_stage_of_the_same_play()
+    {
+        (string Coins, int Stage, int Levels, int Earned) Play(bool shell)
+        {
+            using var w = new HomeWorld(shell: shell);
+            new SimplePlayer { Frame = 0.25f }.Play(w, 180, () => false);
+            return (w.Player.GetCoins().ToString(), w.Player.stage.GetTid(), w.Player.heroList.GetTotalLevels(), Mine(w).EarnedCount);
+        }
+        var without = Play(shell: false);
+        var with = Play(shell: true);
+        Assert.True(with.Earned >= 5 && with.Stage > 1, $"{with.Earned} earned, stage {with.Stage}");
+        Assert.Equal((without.Coins, without.Stage, without.Levels), (with.Coins, with.Stage, with.Levels));
+    }
+
     /// <summary>Stage 45 of a third run, twelve heroes (hero 1 at level 150), 12 billion coins.</summary>
     private static MemoryKeyValueStore LateSave(string? record)
     {
