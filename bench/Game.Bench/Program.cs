@@ -73,6 +73,7 @@ public static class Program
                     f.Play(rest.Length > 0 && int.TryParse(rest[0], out int n) ? n : 20000, forceHit: true);
                 return 0;
             case "net-flood": return NetFloodBench.Run(rest);
+            case "disk": return Perf.PerfFigures.DiskOnly(rest.Contains("--quick"));
             case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
             default: return Refuse($"unknown mode '{mode}'");
         }
