@@ -3,10 +3,47 @@ namespace Game.Bench;
 /// <summary>Picks a benchmark family by its first argument; the rest go to that family.</summary>
 public static class Program
 {
+    /// <summary>The footprint run's options; anything else there is refused, not taken for a full run.</summary>
+    private static readonly string[] FootprintOptions = { "--quick", "--no-window", "--only-window" };
+
+    public const string Usage = """
+        usage: Game.Bench [--quick] [--no-window | --only-window]   every footprint figure (--quick: about a minute)
+               Game.Bench <mode> [arguments]
+        modes:
+          engine [BenchmarkDotNet options]      headless frame cost and allocations
+          engine-alloc                          quick count of bytes allocated per frame
+          rules [BenchmarkDotNet options]       number formatting and hero pricing
+          long-numbers [BenchmarkDotNet options]  labels of amounts from 99 to 10 000 digits
+          art [quick]                           sprite generation cost of one screen
+          frame-costs [N]                       cost of each frame step over N late-run frames (default 12000)
+          alloc-types [N] [phases] [after-hits M]  bytes per quiet frame, allocation samples by type
+          alloc-hits [N] [draw] [sqlite]        bytes per hit by frame step and by behaviour step
+          late-run-play [N] [sqlite]            the late-run home screen with a hit every frame, for a profiler
+          draw-report                           what one late-run home frame asks the window to fill
+          net-flood [N] [fps]                   a loopback peer floods the game with N frames
+          package-start [--rounds N] EXE...     start-up of packaged builds
+          balance [DIR]                         hours until each stage for simple players (default bench/results)
+          window-child ...                      a measured window of its own (the footprint run starts it)
+
+        """;
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] is "--help" or "-h" or "help")
+        {
+            Console.Write(Usage);
+            return 0;
+        }
         // No mode, or only options: every footprint figure.
-        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) return Perf.PerfFigures.Run(args);
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            foreach (var a in args)
+            {
+                if (Array.IndexOf(FootprintOptions, a) < 0) return Refuse($"unknown option '{a}'");
+            }
+            if (args.Contains("--no-window") && args.Contains("--only-window")) return Refuse("--no-window and --only-window exclude each other");
+            return Perf.PerfFigures.Run(args);
+        }
         string mode = args[0];
         string[] rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         switch (mode)
@@ -14,6 +51,7 @@ public static class Program
             case "engine": return EngineBenchmarks.Run(rest);
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
             case "rules": RulesBench.Run(rest); return 0;
+            case "long-numbers": LongNumberBench.Run(rest); return 0;
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
@@ -31,15 +69,14 @@ public static class Program
                 return 0;
             case "net-flood": return NetFloodBench.Run(rest);
             case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
-            default:
-                Console.Error.WriteLine("usage: Game.Bench [--quick] [--no-window | --only-window]   every footprint figure");
-                Console.Error.WriteLine("       Game.Bench <mode> [benchmark options]");
-                Console.Error.WriteLine("  engine        headless frame cost and allocations (BenchmarkDotNet)");
-                Console.Error.WriteLine("  engine-alloc  quick count of bytes allocated per frame");
-                Console.Error.WriteLine("  rules         number formatting and hero pricing (BenchmarkDotNet)");
-                Console.Error.WriteLine("  art [quick]   sprite generation cost of one screen");
-                Console.Error.WriteLine("  balance [dir] hours until each stage for simple players (table and chart)");
-                return 2;
+            default: return Refuse($"unknown mode '{mode}'");
         }
+    }
+
+    private static int Refuse(string why)
+    {
+        Console.Error.WriteLine("Game.Bench: " + why);
+        Console.Error.WriteLine("Try --help for the modes.");
+        return 2;
     }
 }

@@ -38,12 +38,7 @@ public class RulesBench
     [Benchmark]
     [Arguments(NumberNotation.Units)]
     [Arguments(NumberNotation.Scientific)]
-    public string LabelOfHugeNumber(NumberNotation notation)
-    {
-        VornExtensions.Notation = notation;
-        try { return VornExtensions.ToBigNumberFormat(Huge); }
-        finally { VornExtensions.Notation = NumberNotation.Units; }
-    }
+    public string LabelOfHugeNumber(NumberNotation notation) => VornExtensions.ToBigNumberFormat(Huge, notation);
 
     // The library's own printer on the same number, for comparison.
     [Benchmark]
@@ -75,4 +70,32 @@ public class RulesBench
         }
         return total;
     }
+}
+
+/// <summary>
+/// Amounts of a save up to the import limit (about 3 136 digits) and past it: what a label's box shows of them
+/// (the leading digits and the unit) costs the same at any length and allocates only the label.
+/// </summary>
+[MemoryDiagnoser]
+public class LongNumberBench
+{
+    private BigInteger _long;
+
+    public static void Run(string[] args) => BenchmarkRunner.Run<LongNumberBench>(args: args);
+
+    [Params(99, 300, 1000, 3136, 10000)]
+    public int Digits { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => _long = BigInteger.Pow(10, Digits - 1) * 7 + BigInteger.Pow(3, Digits / 2);
+
+    [Benchmark]
+    public string ShownLabel() => AmountText.Label(NumberNotation.Units, _long);
+
+    [Benchmark]
+    public string ShownLabelNamed() => AmountText.Label(NumberNotation.Named, _long);
+
+    // The whole unit label, every digit past the last unit, for comparison.
+    [Benchmark]
+    public string FullLabel() => VornExtensions.ToBigNumberFormat(_long);
 }

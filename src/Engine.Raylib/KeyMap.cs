@@ -7,6 +7,9 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Code)[] All = Build();
 
+    /// <summary>The engine's key for a code of the library's key-press queue.</summary>
+    public static readonly Dictionary<int, Key> ByCode = All.ToDictionary(e => (int)e.Code, e => e.Key);
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>

@@ -61,12 +61,15 @@ public static unsafe class NativeLogs
         // The sound library is opened by name later on; loading it here gives the same instance its handler.
         if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
-        // The handler is variadic in C; the fixed arguments are all it reads, which is safe on the Linux calling conventions.
-        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)setHandler)(&OnSoundLibraryError);
+        // The handler is variadic in C. On the 64-bit Linux calling conventions a variadic call passes its whole-number
+        // and pointer arguments as a fixed one would (registers first, then the stack), so the template's first
+        // arguments are read as extra fixed ones; only as many as the template names are used.
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, nint, nint, nint, nint, nint, nint, void>, int>)setHandler)(&OnSoundLibraryError);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnSoundLibraryError(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    private static void OnSoundLibraryError(sbyte* file, int line, sbyte* function, int err, sbyte* format,
+        nint a0, nint a1, nint a2, nint a3, nint a4, nint a5)
     {
         try
         {
@@ -74,7 +77,8 @@ public static unsafe class NativeLogs
             var log = Volatile.Read(ref s_log);
             if (log == null || n > SoundLinesKept) return;
             string where = function != null ? new string(function) : "?";
-            string what = format != null ? new string(format) : "";
+            ReadOnlySpan<nint> args = stackalloc nint[] { a0, a1, a2, a3, a4, a5 };
+            string what = format != null ? CFormat.Format(new string(format), args, p => Marshal.PtrToStringUTF8(p)) : "";
             log.Warning($"sound library: {where}: {what} (error {err}){(n == SoundLinesKept ? "; further lines of it are left out" : "")}");
         }
         catch

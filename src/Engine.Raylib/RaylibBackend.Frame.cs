@@ -14,10 +14,15 @@ public sealed partial class RaylibBackend
 {
     private const float ShakeSeconds = 0.25f;
     private const float ShakeDesignPixels = 14f;
+    // A window system without compositing may lose what the window showed (another window over it) and only a
+    // whole present restores it; a frame that changed nothing shows nothing new, so a whole one goes out this often.
+    private const double WholePresentSeconds = 1.0;
 
     private RenderTexture2D _canvas;
     private int _canvasW, _canvasH;
     private bool _windowKeeps, _probeDue;
+    private PartialPresent? _partial;
+    private double _lastWholePresent = double.NegativeInfinity;
     private int _fps;
     private double _shakeUntil = -1;
     private double _lastDrawAt = double.NegativeInfinity;
@@ -106,6 +111,7 @@ public sealed partial class RaylibBackend
         }
 
         var stats = _areas.Stats;
+        bool partial = false;
         long t0 = Stopwatch.GetTimestamp();
         _list.Build(rt);
         long t1 = Stopwatch.GetTimestamp();
@@ -122,6 +128,8 @@ public sealed partial class RaylibBackend
             if (_areas.Plan(_list, box, CurrentState(), _renderer) > 0) _areas.DrawPlanned(_list, box, _renderer);
             Rlgl.DrawRenderBatchActive();
             stats.RedrawTicks += Stopwatch.GetTimestamp() - t1;
+            // The back buffer keeps the whole picture: only what was redrawn need reach the window.
+            partial = _partial != null && !_areas.LastWasWhole && capturePath == null && Raylib.GetTime() - _lastWholePresent < WholePresentSeconds;
         }
         else
         {
@@ -152,7 +160,17 @@ public sealed partial class RaylibBackend
         finally
         {
             long t3 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
+            if (partial)
+            {
+                for (int i = 0; i < _areas.RegionCount; i++) _partial!.Copy(_areas.Region(i), WindowHeight);
+                // The library's frame end would have polled the window's events: the next Poll does.
+                _polledByDraw = false;
+            }
+            else
+            {
+                Raylib.EndDrawing();
+                _lastWholePresent = Raylib.GetTime();
+            }
             stats.PresentTicks += Stopwatch.GetTimestamp() - t3;
             DrawnFrames++;
             _areas.Trace?.Flush();
@@ -173,6 +191,11 @@ public sealed partial class RaylibBackend
         _probeDue = false;
         _windowKeeps = KeptBackBuffer.Probe(out var why);
         KeptPicture = (_windowKeeps ? "window back buffer: " : "offscreen texture: ") + why;
+        if (_windowKeeps && _options.PartialPresent)
+        {
+            _partial = PartialPresent.TryCreate(out var how);
+            KeptPicture += "; presents " + (_partial != null ? "the redrawn parts (" + how + ")" : "whole frames (" + how + ")");
+        }
         // The probe left its pixels in the buffer: the next picture is drawn afresh wherever it goes.
         _areas.Invalidate();
     }

@@ -69,18 +69,25 @@ public sealed partial class RaylibBackend
         if (wheel != 0) input.QueueWheel(wheel);
     }
 
+    // Keys go to the game in the order they went down, so that a key's modifiers are the ones held at that moment.
+    // The library keeps that order only for presses; releases come after every press of the poll, so a modifier
+    // let go in the same frame as a key still counts for it: Alt+Enter typed fast stays the window's shortcut.
     private void PollKeys(Runtime rt)
     {
         var input = rt.Input;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.ByCode.TryGetValue(code, out var key) && key != Key.F12) input.QueueKeyDown(key);
         var keys = KeyMap.All;
         for (int i = 0; i < keys.Length; i++)
         {
             var (key, code) = keys[i];
-            bool pressed = Raylib.IsKeyPressed(code);
-            bool released = Raylib.IsKeyReleased(code);
-            if (key == Key.F12) pressed = released = TakeF12(released);
-            if (pressed) input.QueueKeyDown(key);
-            if (released && (pressed || input.IsKeyHeld(key))) input.QueueKeyUp(key);
+            if (key == Key.F12)
+            {
+                // F12 as the game sees it: pressed and released together, on the frame the key comes up.
+                if (TakeF12(Raylib.IsKeyReleased(code))) { input.QueueKeyDown(key); input.QueueKeyUp(key); }
+                continue;
+            }
+            if (input.IsKeyHeld(key) && !Raylib.IsKeyDown(code)) input.QueueKeyUp(key);
         }
     }
 }

@@ -12,6 +12,7 @@ internal sealed unsafe partial class Renderer
     // The face the last text layout chose.
     private PixelFace Face => _font.Faces[_layout.Face];
     private (int X, int Y)[] _lineOrigins = new (int, int)[8];
+    private readonly List<GeoQuad> _markQuads = new(4);
 
     /// <summary>Measures text with the font the window draws with.</summary>
     public TextMeasurer Measurer { get; }
@@ -28,7 +29,7 @@ internal sealed unsafe partial class Renderer
         float ppu = unitsToDesign * box.Scale;
         if (ppu <= 0) return;
         var size = it.Max - it.Min;
-        _layout.Layout(t.Value, t.FontSize, size, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
+        _layout.Layout(t.Value, t.FontSize, size, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu, t.Marks);
         if (_layout.Lines.Count == 0) return;
         if (TextOutsideClip(ref it, box, t.OutlineWidth / unitsToDesign)) return;
 
@@ -52,7 +53,9 @@ internal sealed unsafe partial class Renderer
                     if (dx != 0 || dy != 0) EmitText(t.Value, ref it, box, new Vector2(dx * w, dy * w), col);
         }
         var c = it.Color;
-        EmitText(t.Value, ref it, box, Vector2.Zero, new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A)));
+        var m = t.MarkColor;
+        EmitText(t.Value, ref it, box, Vector2.Zero, new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A)),
+            t.Marks.IsEmpty ? null : new Raylib_cs.Color(B(m.R), B(m.G), B(m.B), B(m.A * fade)));
     }
 
     /// <summary>
@@ -105,7 +108,9 @@ internal sealed unsafe partial class Renderer
         if ((outline & 0xff) == 0) outlinePx = 0;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
-        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash, _layout.Face);
+        var mc = t.MarkColor;
+        uint markFill = t.Marks.IsEmpty ? 0 : Pack(B(mc.R), B(mc.G), B(mc.B), B(mc.A));
+        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash, _layout.Face, t.Marks, markFill);
         if (!_textCache!.TryGet(key, out var entry))
         {
             Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
@@ -118,7 +123,11 @@ internal sealed unsafe partial class Renderer
                     for (int dx = -1; dx <= 1; dx++)
                         if (dx != 0 || dy != 0) passes[n++] = new TextCache.Pass { Dx = dx * outlinePx, Dy = -dy * outlinePx, R = r, G = g, B = b, A = a };
             }
-            passes[n++] = new TextCache.Pass { R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f };
+            passes[n++] = new TextCache.Pass
+            {
+                R = B(c.R) / 255f, G = B(c.G) / 255f, B = B(c.B) / 255f, A = 1f,
+                Marked = !t.Marks.IsEmpty, MR = B(mc.R) / 255f, MG = B(mc.G) / 255f, MB = B(mc.B) / 255f, MA = B(mc.A) / 255f,
+            };
             entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n], shrunk: shrink < 1f);
         }
         if (entry.Width == 0) return true;
@@ -150,7 +159,7 @@ internal sealed unsafe partial class Renderer
         float unitsToDesign = new Vector2(world.M21, world.M22).Length();
         float ppu = unitsToDesign * box.Scale;
         if (ppu <= 0) return false;
-        _layout.Layout(t.Value, t.FontSize, it.Max - it.Min, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
+        _layout.Layout(t.Value, t.FontSize, it.Max - it.Min, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu, t.Marks);
         if (_layout.Lines.Count == 0) return false;
         if (!GlyphExtent(ref it, out var min, out var max)) return false;
         var (x0, y0, x1, y1) = ChangedAreas.WindowBounds(min, max, world, box);
@@ -166,6 +175,7 @@ internal sealed unsafe partial class Renderer
     private bool GlyphExtent(ref DrawItem it, out Vector2 min, out Vector2 max)
     {
         var text = it.Text!.Value;
+        var marks = it.Text.Marks;
         float k = _layout.Size / Face.BaseSize;
         float x0 = float.MaxValue, x1 = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
         var lines = _layout.Lines;
@@ -175,6 +185,7 @@ internal sealed unsafe partial class Renderer
             float ox = it.Min.X + line.X, oy = it.Max.Y - line.Y, pen = ox;
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
+                if (i > line.Start && marks.StartsAt(i)) pen += TextMarks.GapPixels * k;
                 char ch = text[i];
                 ref readonly var g = ref Face.Get(ch);
                 if (ch != ' ' && ch != '\t')
@@ -214,9 +225,11 @@ internal sealed unsafe partial class Renderer
         return (new Vector2(it.Min.X + lx0 - m, it.Max.Y - ly1 - m), new Vector2(it.Min.X + lx1 + m, it.Max.Y - ly0 + m));
     }
 
-    private void EmitText(string text, ref DrawItem it, Letterbox box, Vector2 localOffset, Raylib_cs.Color color)
+    // With a mark colour, the marked runs are drawn in it; without, every glyph in the one colour (outline, shadow).
+    private void EmitText(string text, ref DrawItem it, Letterbox box, Vector2 localOffset, Raylib_cs.Color color, Raylib_cs.Color? mark = null)
     {
-        if (color.A == 0) return;
+        if (color.A == 0 && mark is not { A: > 0 }) return;
+        var marks = it.Text!.Marks;
         var world = it.World;
         float k = _layout.Size / Face.BaseSize;
         bool axisAligned = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f;
@@ -234,16 +247,19 @@ internal sealed unsafe partial class Renderer
                 nudge = new Vector2(MathF.Round(w.X), MathF.Round(w.Y)) - w;
             }
             _quads.Clear();
+            _markQuads.Clear();
             float pen = origin.X;
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
+                if (i > line.Start && marks.StartsAt(i)) pen += TextMarks.GapPixels * k;
                 char ch = text[i];
                 ref readonly var g = ref Face.Get(ch);
                 if (ch != ' ' && ch != '\t')
                 {
+                    var into = mark != null && marks.Covers(i) ? _markQuads : _quads;
                     float x0 = pen + g.OffsetX * k, top = origin.Y - g.OffsetY * k;
                     float x1 = x0 + g.Width * k, bottom = top - g.Height * k;
-                    _quads.Add(new GeoQuad
+                    into.Add(new GeoQuad
                     {
                         A = new GeoVertex(new Vector2(x0, top), new Vector2(g.U0, g.V0)),
                         B = new GeoVertex(new Vector2(x0, bottom), new Vector2(g.U0, g.V1)),
@@ -253,7 +269,8 @@ internal sealed unsafe partial class Renderer
                 }
                 pen += g.Advance * k + k;
             }
-            if (_quads.Count > 0) EmitQuads(_quads, world, box, _font.TextureId, color.R, color.G, color.B, color.A, nudge);
+            if (_quads.Count > 0 && color.A > 0) EmitQuads(_quads, world, box, _font.TextureId, color.R, color.G, color.B, color.A, nudge);
+            if (_markQuads.Count > 0 && mark is { A: > 0 } mc) EmitQuads(_markQuads, world, box, _font.TextureId, mc.R, mc.G, mc.B, mc.A, nudge);
         }
     }
 }

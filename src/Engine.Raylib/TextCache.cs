@@ -18,7 +18,8 @@ internal sealed unsafe class TextCache : IDisposable
     /// height in window pixels (whole, as the layout picks it), so a text that scales keeps its entry while the
     /// layout stays on the same size.
     /// </summary>
-    internal readonly record struct Key(string Text, float PixelSize, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines, int Face = 0);
+    internal readonly record struct Key(string Text, float PixelSize, int OutlinePx, uint Outline, int ShadowPx, uint Fill, long Lines, int Face = 0,
+        TextMarks Marks = default, uint MarkFill = 0);
 
     internal sealed class Entry
     {
@@ -32,6 +33,10 @@ internal sealed unsafe class TextCache : IDisposable
     {
         public int Dx, Dy;
         public float R, G, B, A;
+
+        /// <summary>The key's marked runs take their own colour in this pass (the fill; outline and shadow stay one colour).</summary>
+        public bool Marked;
+        public float MR, MG, MB, MA;
     }
 
     private const long MaxBytes = 24L << 20;
@@ -125,8 +130,8 @@ internal sealed unsafe class TextCache : IDisposable
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int p = 0; p < passes.Length; p++)
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy,
-                    (x0, y0, x1, y1, _) =>
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy, key.Marks,
+                    (x0, y0, x1, y1, _, _) =>
                     {
                         if (x0 < minX) minX = x0;
                         if (y0 < minY) minY = y0;
@@ -153,8 +158,9 @@ internal sealed unsafe class TextCache : IDisposable
         {
             var pass = passes[p];
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy,
-                    (x0, y0, x1, y1, g) => Fill(canvas, width, height, x0, y0, x1, y1, g, pass));
+                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy, key.Marks,
+                    (x0, y0, x1, y1, g, marked) => Fill(canvas, width, height, x0, y0, x1, y1, g, pass.Marked && marked
+                        ? pass with { R = pass.MR, G = pass.MG, B = pass.MB, A = pass.MA } : pass));
         }
 
         var bytes = new byte[n];
@@ -193,20 +199,21 @@ internal sealed unsafe class TextCache : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
 
-    private delegate void GlyphBox(float x0, float y0, float x1, float y1, PixelFont.Glyph g);
+    private delegate void GlyphBox(float x0, float y0, float x1, float y1, PixelFont.Glyph g, bool marked);
 
     /// <summary>The glyph boxes of one line, in pixels (y down), with the line's origin at (baseX, baseY).</summary>
-    private static void ForGlyphs(PixelFace face, string text, TextLine line, float k, float ppu, float baseX, float baseY, GlyphBox each)
+    private static void ForGlyphs(PixelFace face, string text, TextLine line, float k, float ppu, float baseX, float baseY, in TextMarks marks, GlyphBox each)
     {
         float pen = 0;
         for (int i = line.Start; i < line.Start + line.Length; i++)
         {
+            if (i > line.Start && marks.StartsAt(i)) pen += TextMarks.GapPixels * k;
             char ch = text[i];
             ref readonly var g = ref face.Get(ch);
             if (ch != ' ' && ch != '\t')
             {
                 float x0 = baseX + (pen + g.OffsetX * k) * ppu, y0 = baseY + g.OffsetY * k * ppu;
-                each(x0, y0, x0 + g.Width * k * ppu, y0 + g.Height * k * ppu, g);
+                each(x0, y0, x0 + g.Width * k * ppu, y0 + g.Height * k * ppu, g, marks.Covers(i));
             }
             pen += g.Advance * k + k;
         }

@@ -18,8 +18,9 @@ public readonly record struct TextLine(int Start, int Length, float X, float Y, 
 /// <summary>
 /// Lays text out in a rectangle: explicit and word-wrapped lines, alignment, shrink-to-fit. A font may have several
 /// faces drawn for different pixel heights; the size and face are chosen so a font pixel lands on a whole number of
-/// window pixels whenever the text fits that way, which keeps the bitmap font crisp. Nothing is drawn below one
-/// font pixel per window pixel of the smallest face: a glyph squeezed smaller loses whole rows and columns.
+/// window pixels whenever the text fits that way, which keeps the bitmap font crisp. Below one font pixel per window
+/// pixel of the smallest face a text is drawn only when its box needs it (a small window): it then stays in its box,
+/// filtered down, rather than overflow it.
 /// </summary>
 public sealed class TextLayout
 {
@@ -63,22 +64,40 @@ public sealed class TextLayout
 
     public float Measure(string text, float size) => Measure(text, 0, text.Length, size);
 
+    // The marks of the text being laid out: each run marked inside a line widens it by the room before the run.
+    private TextMarks _marks;
+
+    private float MeasureMarked(string text, int start, int length, float size)
+    {
+        float w = Measure(text, start, length, size);
+        if (_marks.IsEmpty || length <= 0) return w;
+        return w + _marks.GapsIn(start, start + length) * TextMarks.GapPixels * (size / _font.BaseSize);
+    }
+
     /// <param name="pixelsPerUnit">Window pixels per local unit (vertical), so sizes can snap to whole font pixels.</param>
     public void Layout(string text, float fontSize, Vector2 box, TextAlign align, bool wrap, bool shrinkToFit,
-        float lineSpacing, float pixelsPerUnit)
+        float lineSpacing, float pixelsPerUnit, TextMarks marks = default)
     {
         _lines.Clear();
+        _marks = marks;
         Size = 0;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || pixelsPerUnit <= 0) return;
         float wantedPx = fontSize * pixelsPerUnit;
         var (px, face) = CrispSize(wantedPx);
         Use(face);
         float size = px / pixelsPerUnit;
+        // A crisp size above the asked one is taken only where it fits: in a small window the box shrinks with the
+        // column, and text grown to the smallest face's height would leave it.
+        if (px > wantedPx + 0.5f && !Fits(text, size, box, wrap, lineSpacing))
+        {
+            Use(0);
+            size = fontSize;
+            px = wantedPx;
+        }
 
         if (shrinkToFit && !Fits(text, size, box, wrap, lineSpacing))
         {
-            float minPx = _faces[0].BaseSize;
-            float floorPx = MathF.Max(fontSize * 0.4f * pixelsPerUnit, MathF.Min(minPx, px));
+            float floorPx = fontSize * 0.4f * pixelsPerUnit;
             float chosen = -1;
             // Whole font-pixel steps of any face first, largest first: they stay sharp.
             float below = px;
@@ -219,13 +238,13 @@ public sealed class TextLayout
         int lineStart = start;
         while (true)
         {
-            if (Measure(text, lineStart, end - lineStart, size) <= width + 0.01f) { Add(into, text, lineStart, end - lineStart, size); return; }
+            if (MeasureMarked(text, lineStart, end - lineStart, size) <= width + 0.01f) { Add(into, text, lineStart, end - lineStart, size); return; }
             // Longest run ending before a space that fits; a single overlong word stays whole.
             int cut = -1;
             for (int i = lineStart + 1; i < end; i++)
             {
                 if (text[i] != ' ') continue;
-                if (Measure(text, lineStart, i - lineStart, size) <= width + 0.01f) cut = i; else break;
+                if (MeasureMarked(text, lineStart, i - lineStart, size) <= width + 0.01f) cut = i; else break;
             }
             if (cut < 0)
             {
@@ -241,5 +260,5 @@ public sealed class TextLayout
     }
 
     private void Add(List<TextLine> into, string text, int start, int length, float size) =>
-        into.Add(new TextLine(start, length, 0, 0, Measure(text, start, length, size)));
+        into.Add(new TextLine(start, length, 0, 0, MeasureMarked(text, start, length, size)));
 }

@@ -9,6 +9,12 @@ public sealed class WindowOptions
     /// <summary>The window's title; the game gives its own name.</summary>
     public string Title { get; set; } = "Hearth";
 
+    /// <summary>
+    /// The window's class (X11's WM_CLASS, Wayland's app id): desktops tie the window to its menu entry by it, so it
+    /// stays the same from version to version. Null takes the title.
+    /// </summary>
+    public string? WindowClass { get; set; }
+
     /// <summary>Frame cap used unless the game asks for its own (<see cref="Runtime.TargetFrameRate"/>).</summary>
     public int FrameRate { get; set; } = 60;
 
@@ -35,6 +41,12 @@ public sealed class WindowOptions
     /// instead of an offscreen copy blitted whole every frame. Off with HEARTH_NO_WINDOW_KEEP=1.
     /// </summary>
     public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
+
+    /// <summary>
+    /// With the picture kept in the window's back buffer, shows only the parts a frame redrew (nothing when nothing
+    /// changed) instead of the whole window every frame. Off with HEARTH_WHOLE_PRESENT=1.
+    /// </summary>
+    public bool PartialPresent { get; set; } = Environment.GetEnvironmentVariable("HEARTH_WHOLE_PRESENT") != "1";
 
     /// <summary>
     /// Makes the font texts are drawn with; null uses the window library's built-in one. Called on a worker as the

@@ -40,7 +40,7 @@ public static class CommandLine
         new("--frames", "N", WindowGroup, "run N frames, then quit normally", Whole(1, int.MaxValue, (o, n) => o.Frames = n)),
         new("--screenshot", "FILE", WindowGroup, "write the last frame as a PNG before quitting (needs the window)", Text((o, v) => o.Screenshot = v)),
         new("--seed", "N", WindowGroup, "seed of the shared random generator", Whole(int.MinValue, int.MaxValue, (o, n) => o.Seed = n)),
-        new("--check-png", "FILE", WindowGroup, "exit 0 if FILE is a PNG showing a picture (not one flat colour), 1 otherwise", Text((o, v) => o.CheckPng = v)),
+        new("--check-png", "FILE", WindowGroup, "exit 0 if FILE is a PNG showing at least three colours that each cover 1/2000 of it, 1 otherwise", Text((o, v) => o.CheckPng = v)),
         new("--headless", null, WindowGroup, "run the game without a window (real save and clock, paced frames)", Switch(o => o.Headless = true)),
         new("--autoplay", null, WindowGroup, "a scripted player taps and buys (headless or in the window); prints \"frame N\" per saved frame", Switch(o => o.Autoplay = true)),
         new("--fps", "N", WindowGroup, "frames a second of a headless run (default 60)", Whole(1, 1000, (o, n) => o.Fps = n)),
@@ -94,7 +94,7 @@ public static class CommandLine
             foreach (var f in group) sb.Append("  ").Append(f.Synopsis.PadRight(width)).Append(f.Help).Append('\n');
         }
         sb.Append("\nValues may also be given as --flag=value. Exit codes: 0 done, 1 refused or stopped by an error (the save is untouched),\n")
-          .Append("2 a bad command line, 3 the game could not start (no display, or the save folder is in use).\n");
+          .Append("2 a bad command line, 3 the game could not start (no display, no OpenGL 3.3, or the save folder is in use).\n");
         return sb.ToString();
     }
 

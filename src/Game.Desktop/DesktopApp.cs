@@ -36,7 +36,7 @@ public static class DesktopApp
         // answer) and gather the device facts. Every core busy beside it makes the window's opening slower
         // (measured: a thread only spinning beside the bare window made it 4 ms longer), so nothing is done then
         // that can wait: the icon is drawn after the first picture.
-        var opening = Task.Run(() => SaveGuard.Open(dataDir, log, time, productName: GameName.Title));
+        var opening = Task.Run(() => SaveOpening.Open(dataDir, log, time));
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
         // The game's world is made and booted beside the window too: none of it needs the window before the
@@ -45,6 +45,7 @@ public static class DesktopApp
         var options = new WindowOptions
         {
             Title = "Vorn Heroes " + Program.Version,
+            WindowClass = DataFolders.AppFolder,
             Width = placement.width,
             Height = placement.height,
             X = placement.x,
@@ -104,7 +105,7 @@ public static class DesktopApp
             window.SaveScreenshot(runtime, o.Screenshot);
             log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
         }
-        RememberPlacement(placement, window, dataDir, log);
+        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
     }
@@ -216,7 +217,7 @@ public static class DesktopApp
             TellSkippedContent(runtime);
             SaveGuard.Attach(runtime, session);
             report.At("runtime");
-            KeepPrefs(placement, dataDir, log);
+            KeepPrefs(runtime, placement, dataDir, log);
 
             GameStart.Install(runtime, start);
             // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
@@ -225,7 +226,13 @@ public static class DesktopApp
             GameStart.Boot(runtime, start);
             report.At("boot-scene");
             // What happened to the save is told before anything else, in the window the player looks at.
-            foreach (var m in session.MessagesForPlayer) NoticeOverlay.Show(runtime, m);
+            // They stay kept on disk until the player has pressed OK on the last of them.
+            int unseen = session.MessagesForPlayer.Count;
+            foreach (var m in session.MessagesForPlayer)
+                NoticeOverlay.Show(runtime, m).FindDeep("btn_ok")?.GetBehaviour<Button>()?.Clicked.Add(() =>
+                {
+                    if (--unseen == 0) session.NoticesShown();
+                });
             if (session.SqliteStore != null)
                 session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
 
@@ -253,7 +260,7 @@ public static class DesktopApp
     }
 
     /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
-    private static void RememberPlacement(WindowSettings placement, RaylibBackend window, string dataDir, PlatformLog log)
+    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string dataDir, PlatformLog log)
     {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
@@ -264,7 +271,7 @@ public static class DesktopApp
             placement.y = last.Y;
         }
         placement.fullscreen = window.IsFullscreen;
-        placement.TakePrefs();
+        placement.TakePrefs(prefs);
         placement.Save(dataDir, log);
     }
 
@@ -321,7 +328,7 @@ public static class DesktopApp
     {
         if (session.Refused || session.Store == null)
         {
-            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            foreach (var m in session.MessagesForPlayer) MenuMessages.Tell(m);
             return Program.CannotStart;
         }
         if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes()) is string notDeleted)
@@ -333,12 +340,13 @@ public static class DesktopApp
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
-    private static void KeepPrefs(WindowSettings placement, string dataDir, PlatformLog log)
+    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string dataDir, PlatformLog log)
     {
-        placement.ApplyPrefs();
-        DesktopPrefs.Changed += () =>
+        var prefs = DesktopPrefs.Of(runtime);
+        placement.ApplyPrefs(prefs);
+        prefs.Changed += () =>
         {
-            placement.TakePrefs();
+            placement.TakePrefs(prefs);
             placement.Save(dataDir, log);
         };
     }

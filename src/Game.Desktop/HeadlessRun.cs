@@ -17,9 +17,13 @@ public static class HeadlessRun
         using var stop = new StopSignals();
         var device = DesktopApp.DescribeDevice(o, dataDir, log);
 
-        using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
+        using var session = SaveOpening.Open(dataDir, log, time);
         if (!session.Refused && session.Store != null)
+        {
             foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
+            Console.Error.Flush();
+            session.NoticesShown();
+        }
         if (DesktopApp.SaveRefused(session, o, () => Console.Error) is int refused) return refused;
         // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
         var audio = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false);

@@ -48,7 +48,10 @@ public static class Program
             (ok ? Console.Out : Console.Error).WriteLine(message + (ok ? "" : " — not a picture"));
             return ok ? Done : Failed;
         }
-        return Launch(o, early, entered);
+        int code = Launch(o, early, entered);
+        // Once the window, the save and the log are closed: the box waits for the player.
+        MenuMessages.ShowBox();
+        return code;
     }
 
     /// <summary>The version the build was stamped with, without the commit the SDK appends after a '+'.</summary>
@@ -66,6 +69,7 @@ public static class Program
     private static int Launch(DesktopOptions o, EarlyStart early, long entered)
     {
         bool window = !o.Headless && !o.WantsSaveTool;
+        MenuMessages.BoxesFor(window);
         var report = new StartupReport(window && o.StartupReport);
         report.At("entry", entered);
         report.At("main");
@@ -83,21 +87,27 @@ public static class Program
         string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
         if (FileInTheWay(dataDir) is string file0)
         {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
+            MenuMessages.Tell($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
             return Failed;
+        }
+        // Before anything is made: a refused flag leaves no folder, log or save behind.
+        if (PathsRefused(o, dataDir) is (int code, string why))
+        {
+            Console.Error.WriteLine(why);
+            return code;
         }
         // Asked before anything is opened: without a display the window library crashes the process, and the
         // save's lock would be left behind.
         if (window && early.WhyNoDisplay() is string noDisplay)
         {
-            Console.Error.WriteLine(noDisplay);
+            MenuMessages.Tell(noDisplay);
             return CannotStart;
         }
         report.At("display");
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be made: {e.Message}. Name another with --data-dir.");
+            MenuMessages.Tell($"The data folder {dataDir} cannot be made: {e.Message}. Name another with --data-dir.");
             return Failed;
         }
         o.Launch.DataDirectory = dataDir;
@@ -127,7 +137,7 @@ public static class Program
             // One plain line for the player; the trace is for us, in the log.
             log.Error("stopped by an error: " + e);
             Settle(fileOpening);
-            Console.Error.WriteLine($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
+            MenuMessages.Tell($"VornHeroes stopped: {e.Message}" + (file.Writing ? $" (details in {file.FilePath})" : ""));
             return Failed;
         }
         finally
@@ -144,6 +154,28 @@ public static class Program
     {
         try { task?.GetAwaiter().GetResult(); }
         catch (Exception) { /* the log file is best effort: the game runs on without it */ }
+    }
+
+    /// <summary>The exit code and the line for a flag naming a path that cannot serve; null when all can.</summary>
+    internal static (int Code, string Why)? PathsRefused(DesktopOptions o, string dataDir)
+    {
+        if (o.ContentDir != null && !Directory.Exists(o.ContentDir))
+        {
+            string full = Path.GetFullPath(o.ContentDir);
+            return (BadCommandLine, File.Exists(full)
+                ? $"--content-dir: {full} is a file, not a folder of art and sounds."
+                : $"--content-dir: there is no folder {full}.");
+        }
+        if (o.ImportSave != null)
+        {
+            string full = Path.GetFullPath(o.ImportSave);
+            if (Directory.Exists(full))
+                return (Failed, $"--import-save: {full} is a folder; name a save file in it, such as one written by --export-save.");
+            if (!File.Exists(full)) return (Failed, $"--import-save: there is no file {full}.");
+        }
+        if (o.ExportSave != null && !File.Exists(Path.Combine(dataDir, SaveGuard.StoreFileName)))
+            return (Failed, $"--export-save: there is no save in {dataDir} to export (the game has not been played with this data folder).");
+        return null;
     }
 
     /// <summary>The path itself, or the nearest folder above it, when that is a file: the folder cannot be made there.</summary>

@@ -28,9 +28,10 @@ public static class SaveTools
         if (o.ExportSave != null && o.ExportSave != "-" && OwnFileOfTheSave(o.ExportSave, dataDir) is string own)
             return Refuse($"--export-save would write over the save's own file {own}; name a file outside the save, such as save.json.");
 
-        using var session = SaveGuard.Open(dataDir, log, time, productName: GameName.Title);
+        using var session = SaveOpening.Open(dataDir, log, time);
         foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
         if (session.Refused || session.Store == null) return 3;
+        session.NoticesShown();
         var store = session.Store;
 
         if (o.ExportSave != null) return Export(store, o.ExportSave);
@@ -38,6 +39,12 @@ public static class SaveTools
         {
             string backup = SafetyCopyName(dataDir, time.UtcNow);
             try { SaveTransfer.Import(store, o.ImportSave, backup); }
+            // The parser's own text spans lines and quotes the bad input: one line says where it fails instead.
+            catch (SaveTransferException e) when (e.InnerException is System.Text.Json.JsonException json)
+            {
+                return Refuse($"--import-save: {Path.GetFullPath(o.ImportSave)} is not a save file: it is not JSON"
+                    + (json.LineNumber is long line ? $" (at line {line + 1}, byte {json.BytePositionInLine + 1})." : "."));
+            }
             catch (SaveTransferException e) { return Refuse(e.Message); }
             Console.WriteLine($"save imported from {Path.GetFullPath(o.ImportSave)}; the previous save is kept in {backup}");
             return 0;

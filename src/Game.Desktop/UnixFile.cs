@@ -10,7 +10,7 @@ internal static partial class UnixFile
 {
     public enum FileKind { Missing, Regular, Directory, Other }
 
-    private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
+    private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000, FifoType = 0x1000;
 
     // The runtime's status record: the mode at byte 4, the device at 88, the inode at 104. Larger than needed on purpose.
     private const int ModeAt = 4, DeviceAt = 88, InodeAt = 104, RecordBytes = 256;
@@ -64,6 +64,9 @@ internal static partial class UnixFile
         // Where the helper is missing, the portable view (it cannot tell a device from a file).
         return Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
     }
+
+    /// <summary>True when <paramref name="path"/> names a pipe (following links, so /proc/self/fd/2 tells stderr's kind).</summary>
+    public static bool IsPipe(string path) => TryStat(path, out int mode, out _, out _) && (mode & TypeMask) == FifoType;
 
     /// <summary>True when both paths exist and are one file.</summary>
     public static bool SameFile(string a, string b) =>

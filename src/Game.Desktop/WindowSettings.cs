@@ -30,7 +30,7 @@ public sealed class WindowSettings
     /// </summary>
     public int unfocusedFrameRate { get; set; } = 12;
 
-    /// <summary>How big numbers are written: "units" (the game's letters), "scientific" or "engineering".</summary>
+    /// <summary>How big numbers are written: "units" (the game's letters), "scientific", "engineering" or "named".</summary>
     public string numberFormat { get; set; } = "units";
 
     /// <summary>No screen shake and no breathing enemy.</summary>
@@ -107,18 +107,18 @@ public sealed class WindowSettings
         }
     }
 
-    /// <summary>Hands the look choices to the game.</summary>
-    public void ApplyPrefs()
+    /// <summary>Hands the look choices to a world.</summary>
+    public void ApplyPrefs(DesktopPrefs prefs)
     {
-        DesktopPrefs.Notation = DesktopPrefs.ParseNotation(numberFormat);
-        DesktopPrefs.ReducedMotion = reducedMotion;
+        prefs.Notation = DesktopPrefs.ParseNotation(numberFormat);
+        prefs.ReducedMotion = reducedMotion;
     }
 
-    /// <summary>Takes the look choices back from the game, to be written.</summary>
-    public void TakePrefs()
+    /// <summary>Takes the look choices back from a world, to be written.</summary>
+    public void TakePrefs(DesktopPrefs prefs)
     {
-        numberFormat = DesktopPrefs.NotationName(DesktopPrefs.Notation);
-        reducedMotion = DesktopPrefs.ReducedMotion;
+        numberFormat = DesktopPrefs.NotationName(prefs.Notation);
+        reducedMotion = prefs.ReducedMotion;
     }
 
     /// <summary>The command line wins over the file: --window gives a window of that size, --fullscreen full screen.</summary>

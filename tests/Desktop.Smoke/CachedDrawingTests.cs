@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Diagnostics;
 using Hearth;
 using Xunit.Abstractions;
@@ -131,12 +132,9 @@ public class CachedDrawingTests(ITestOutputHelper output)
         psi.Environment["HEARTH_DIRECT_DRAW"] = direct ? "1" : "0";
         // Without it the picture is kept in an offscreen texture even where the window's back buffer would keep it.
         psi.Environment["HEARTH_NO_WINDOW_KEEP"] = keepInWindow ? "0" : "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        using var p = ChildProcess.Start(psi, "the game", Path.Combine(dir, tag));
         // A hang guard only: the run is 90 frames, however long a loaded machine takes to draw them.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(entireProcessTree: true); Assert.Fail("the game did not quit within 5 minutes"); }
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        p.AssertExit(0, TimeSpan.FromMinutes(5));
         return PngCodec.Decode(File.ReadAllBytes(shot));
     }
 }

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Diagnostics;
 using Hearth;
 using Vorn.Desktop;
@@ -20,11 +21,10 @@ public class ReadOnlyFolderWindowTests
         try
         {
             // A first start makes the save and leaves save.lock behind, as a normal quit does.
-            Assert.Equal(0, Run(readOnly: null, "--data-dir", data, "--frames", "30").Exit);
+            Run(readOnly: null, "--data-dir", data, "--frames", "30");
             var saved = File.ReadAllBytes(Path.Combine(data, "save.db"));
 
-            var (exit, output) = Run(readOnly: data, "--data-dir", data, "--frames", "120", "--screenshot", shot);
-            Assert.True(exit == 0, output);
+            Run(readOnly: data, "--data-dir", data, "--frames", "120", "--screenshot", shot);
             var img = PngCodec.Decode(File.ReadAllBytes(shot));
             Assert.True(PngCheck.ShowsPicture(img), "the screenshot is blank");
             // The notice's pale panel covers the middle of the menu, whose sky is blue there.
@@ -41,8 +41,8 @@ public class ReadOnlyFolderWindowTests
         }
     }
 
-    /// <summary>The built game; with <paramref name="readOnly"/> that folder is mounted read-only under it.</summary>
-    private static (int Exit, string Output) Run(string? readOnly, params string[] args)
+    /// <summary>The built game, which must quit the normal way; with <paramref name="readOnly"/> that folder is mounted read-only under it.</summary>
+    private static void Run(string? readOnly, params string[] args)
     {
         var psi = new ProcessStartInfo(readOnly == null ? "dotnet" : "/usr/bin/unshare") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (readOnly != null)
@@ -50,15 +50,9 @@ public class ReadOnlyFolderWindowTests
                 psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit within 90 s");
-        }
-        return (p.ExitCode, stdout.Result + "\n" + stderr.Result);
+        int i = Array.IndexOf(args, "--data-dir");
+        using var p = ChildProcess.Start(psi, "the game", i >= 0 ? args[i + 1] : null);
+        p.AssertExit(0, TimeSpan.FromSeconds(90));
     }
 }
 

@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Diagnostics;
 using Hearth;
 
@@ -28,20 +29,13 @@ public class RecoveryKillWindowTests
 
             using (var held = Start(("HEARTH_HOLD_AT", point), "--data-dir", dir, "--frames", "600"))
             {
-                string? line;
-                do line = held.StandardError.ReadLine();
-                while (line != null && !line.StartsWith("holding at " + point, StringComparison.Ordinal));
-                Assert.NotNull(line);
-                held.Kill(entireProcessTree: true);
-                held.WaitForExit();
+                held.WaitForLine(l => l.StartsWith("holding at " + point, StringComparison.Ordinal), TimeSpan.FromSeconds(90), $"'holding at {point}'", onStderr: true);
+                held.Kill();
             }
 
             using (var next = Start(null, "--data-dir", dir, "--frames", "60"))
             {
-                var err = next.StandardError.ReadToEndAsync();
-                next.StandardOutput.ReadToEnd();
-                Assert.True(next.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit within 90 s");
-                Assert.True(next.ExitCode == 0, err.Result);
+                next.AssertExit(0, TimeSpan.FromSeconds(90));
             }
             Assert.False(File.Exists(db + ".recovering"));
             using var after = new SqliteKeyValueStore(db, log, null, readOnly: true);
@@ -53,13 +47,13 @@ public class RecoveryKillWindowTests
         }
     }
 
-    private static Process Start((string Name, string Value)? env, params string[] args)
+    private static ChildProcess Start((string Name, string Value)? env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("HEARTH_HOLD_AT");
         if (env is { } e) psi.Environment[e.Name] = e.Value;
-        return Process.Start(psi)!;
+        return ChildProcess.Start(psi, "the game", args[Array.IndexOf(args, "--data-dir") + 1]);
     }
 }

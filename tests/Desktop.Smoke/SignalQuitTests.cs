@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Hearth;
 using Vorn;
+using Tests.Shared;
 
 namespace Desktop.Smoke;
 
@@ -21,7 +22,7 @@ public class SignalQuitTests
         Directory.CreateDirectory(dir);
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet");
             if (IgnoredHere(signal))
             {
                 // A shell's background jobs (nohup, '&' without job control) get SIGINT and SIGHUP ignored, and the
@@ -31,25 +32,22 @@ public class SignalQuitTests
                 psi.ArgumentList.Add("dotnet");
             }
             foreach (var a in new[] { GameDll, "--data-dir", dir, "--scene", VornScenes.HOME, "--seed", "1" }) psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
+            using var game = ChildProcess.Start(psi, "the game", dir);
             try
             {
                 // The home screen has started (and read its pause time) once the game logs it.
                 WaitForLogLine(game, Path.Combine(dir, "logs", "game.log"), "HomeMngr [Start]");
                 using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!) kill.WaitForExit();
-                Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit on SIG" + signal);
+                game.AssertExit(0, TimeSpan.FromSeconds(60), "did not quit on SIG" + signal);
             }
             finally
             {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.Kill();
             }
-            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stdout.Result}\n{stderr.Result}");
 
             // The console stays quiet: the window library's and the sound library's lines are in the log instead.
-            Assert.Equal("", stdout.Result);
-            Assert.Equal("", stderr.Result);
+            Assert.Equal("", game.Output);
+            Assert.Equal("", game.Errors);
             var log = File.ReadAllText(Path.Combine(dir, "logs", "game.log"));
             Assert.StartsWith("==== Vorn Heroes ", log);
             Assert.Contains("quitting on SIG" + signal, log);
@@ -76,21 +74,17 @@ public class SignalQuitTests
     }
 
     /// <summary>Waits until the game's log holds <paramref name="text"/>, woken by the file changing (or the game ending).</summary>
-    private static void WaitForLogLine(Process game, string logPath, string text)
+    private static void WaitForLogLine(ChildProcess game, string logPath, string text)
     {
         using var changed = new SemaphoreSlim(0);
         using var watcher = new FileSystemWatcher(Path.GetDirectoryName(Path.GetDirectoryName(logPath)!)!) { IncludeSubdirectories = true };
         watcher.Changed += (_, _) => changed.Release();
         watcher.Created += (_, _) => changed.Release();
         watcher.EnableRaisingEvents = true;
-        void Ended(object? sender, EventArgs e) => changed.Release();
-        game.EnableRaisingEvents = true;
-        game.Exited += Ended;
-        try { WaitFor(game, logPath, text, changed); }
-        finally { game.Exited -= Ended; }
+        WaitFor(game, logPath, text, changed);
     }
 
-    private static void WaitFor(Process game, string logPath, string text, SemaphoreSlim changed)
+    private static void WaitFor(ChildProcess game, string logPath, string text, SemaphoreSlim changed)
     {
         // A guard against a hung game only; the wait itself ends on what the game writes.
         using var giveUp = new CancellationTokenSource(TimeSpan.FromSeconds(90));
@@ -101,9 +95,9 @@ public class SignalQuitTests
                 using var f = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 if (new StreamReader(f).ReadToEnd().Contains(text, StringComparison.Ordinal)) return;
             }
-            Assert.False(game.HasExited, $"the game ended (exit {(game.HasExited ? game.ExitCode : 0)}) before logging '{text}'");
-            Assert.False(giveUp.IsCancellationRequested, $"the game did not log '{text}' within 90 s");
-            // Woken by a change; the one-second slice only covers a change the watcher folded into an earlier one.
+            if (game.HasExited) Assert.Fail(game.Describe($"ended before logging '{text}'"));
+            if (giveUp.IsCancellationRequested) Assert.Fail(game.Describe($"did not log '{text}' within 90 s"));
+            // Woken by a change; the one-second slice covers a change the watcher folded into an earlier one, and the end.
             try { changed.Wait(TimeSpan.FromSeconds(1), giveUp.Token); }
             catch (OperationCanceledException) { }
         }

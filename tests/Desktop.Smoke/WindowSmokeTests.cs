@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Hearth;
 using Vorn;
 using Vorn.Desktop;
+using Tests.Shared;
 
 namespace Desktop.Smoke;
 
@@ -20,16 +21,11 @@ public class WindowSmokeTests
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail(tooSlow);
-        }
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
-        return stdout.Result;
+        int i = Array.IndexOf(args, "--data-dir");
+        using var p = ChildProcess.Start(psi, "the game", i >= 0 ? args[i + 1] : null);
+        // A hang guard only.
+        p.AssertExit(0, TimeSpan.FromMinutes(5), tooSlow);
+        return p.Output;
     }
 
     [DisplayTheory]

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tests.Shared;
 
 namespace Desktop.Smoke;
 
@@ -119,16 +120,18 @@ public sealed class WindowStateTests
     private sealed class WindowedGame : IDisposable
     {
         private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(60);
-        private readonly Process _x;
-        private readonly Process? _wm;
-        private readonly Process _game;
+        // Starting the X server and its window manager is the harness, not the game: a start that fails is tried
+        // again a few times, each failure said on the test's error stream.
+        private const int DisplayAttempts = 3;
+        private ChildProcess? _x;
+        private ChildProcess? _wm;
+        private readonly ChildProcess _game;
         private readonly BlockingCollection<string> _lines = new();
-        private readonly List<string> _seen = new();
         private readonly string _dir;
 
-        public string Display { get; }
+        public string Display { get; private set; } = null!;
         public string Window { get; }
-        public string RootWindow { get; }
+        public string RootWindow { get; private set; } = null!;
         public string WorkDir { get; }
         public string PicturesDir { get; }
         public Report Last { get; private set; }
@@ -141,24 +144,12 @@ public sealed class WindowStateTests
             Directory.CreateDirectory(WorkDir);
             Directory.CreateDirectory(PicturesDir);
 
-            // The server picks a free display and prints its number once it accepts clients.
-            _x = Start("Xvfb", null, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp");
-            var number = _x.StandardOutput.ReadLine();
-            if (string.IsNullOrWhiteSpace(number)) Assert.Fail("Xvfb did not start: " + _x.StandardError.ReadToEnd());
-            Display = ":" + number!.Trim();
-            RootWindow = Run("xdotool", "search", "--maxdepth", "0", "--name", ".*").Trim().Split('\n')[0];
-            if (withWindowManager)
+            var failures = new List<string>();
+            while (StartDisplay(withWindowManager) is { } failure)
             {
-                _wm = Start("openbox", null, "--sm-disable");
-                // Openbox announces itself on the root window once it manages windows. On a loaded machine that
-                // took longer than 600 back-to-back checks (28 s): each check now waits a moment on openbox itself
-                // (ending at once if it exits, with what it said), up to five minutes.
-                for (int i = 0; ; i++)
-                {
-                    if (Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal)) break;
-                    if (_wm.WaitForExit(50)) Assert.Fail($"openbox exited ({_wm.ExitCode}) before managing windows: {_wm.StandardError.ReadToEnd()}");
-                    if (i == 6000) Assert.Fail("gave up waiting for openbox to start");
-                }
+                failures.Add(failure);
+                Console.Error.WriteLine($"window test harness: display start {failures.Count} of {DisplayAttempts} failed, {(failures.Count < DisplayAttempts ? "trying again" : "giving up")}: {failure}");
+                if (failures.Count == DisplayAttempts) Assert.Fail($"the X server and window manager would not start ({DisplayAttempts} tries):\n" + string.Join("\n", failures));
             }
 
             var env = new Dictionary<string, string>
@@ -166,33 +157,74 @@ public sealed class WindowStateTests
                 ["HEARTH_WINDOW_REPORT"] = "1",
                 ["XDG_PICTURES_DIR"] = PicturesDir,
             };
-            _game = Start("dotnet", env, GameDll, "--data-dir", Path.Combine(_dir, "data"), "--scene", "3.home", "--seed", "1", "--window", "540x960");
-            _game.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Add(e.Data); };
-            _game.BeginOutputReadLine();
+            var data = Path.Combine(_dir, "data");
+            _game = ChildProcess.Start(Info("dotnet", env, GameDll, "--data-dir", data, "--scene", "3.home", "--seed", "1", "--window", "540x960"), "the game", data, _lines.Add);
             // The home screen, past its first frames' entrance.
             var home = WaitFor(r => r.Scene == "3.home");
             WaitFor(r => r.Frame >= home.Frame + 60);
             Window = Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^Vorn Heroes( |$)").Trim().Split('\n')[0];
         }
 
-        private Process Start(string file, Dictionary<string, string>? env, params string[] args)
+        /// <summary>One try at an X server (and openbox on it): null once they run, else what went wrong.</summary>
+        private string? StartDisplay(bool withWindowManager)
         {
-            var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = WorkDir };
+            try { return TryStartDisplay(withWindowManager); }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                StopDisplay();
+                return e.Message;
+            }
+        }
+
+        private string? TryStartDisplay(bool withWindowManager)
+        {
+            // The server picks a free display and prints its number once it accepts clients.
+            _x = ChildProcess.Start(Info("Xvfb", null, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"), "Xvfb");
+            var number = _x!.WaitForLine(l => l.Trim().Length > 0, StepTimeout, "its display number");
+            Display = ":" + number.Trim();
+            RootWindow = Run("xdotool", "search", "--maxdepth", "0", "--name", ".*").Trim().Split('\n')[0];
+            if (!withWindowManager) return null;
+            _wm = ChildProcess.Start(Info("openbox", null, "--sm-disable"), "openbox");
+            // Openbox announces itself on the root window once it manages windows; on a loaded machine that can take
+            // half a minute. Each check waits a moment on openbox itself, ending at once if it exits.
+            for (int i = 0; i < 6000; i++)
+            {
+                if (Run("xprop", "-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id", StringComparison.Ordinal)) return null;
+                if (_wm.WaitForExitWithin(TimeSpan.FromMilliseconds(50)))
+                {
+                    string why = _wm.Describe("exited before managing windows") + _x.Describe(_x.HasExited ? "had ended too" : "was running");
+                    StopDisplay();
+                    return why;
+                }
+            }
+            string slow = _wm.Describe("never announced itself on the root window");
+            StopDisplay();
+            return slow;
+        }
+
+        private void StopDisplay()
+        {
+            _wm?.Dispose();
+            _wm = null;
+            _x?.Dispose();
+        }
+
+        private ProcessStartInfo Info(string file, Dictionary<string, string>? env, params string[] args)
+        {
+            var psi = new ProcessStartInfo(file) { WorkingDirectory = WorkDir };
             foreach (var a in args) psi.ArgumentList.Add(a);
             if (Display != null) psi.Environment["DISPLAY"] = Display;
             if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
-            return Process.Start(psi)!;
+            return psi;
         }
 
-        /// <summary>Runs an X tool to its end; returns what it printed.</summary>
+        /// <summary>Runs an X tool to its end; returns what it printed (compare prints its count on stderr).</summary>
         public string Run(string file, params string[] args)
         {
-            using var p = Start(file, null, args);
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(StepTimeout), $"{file} did not finish");
-            Assert.True(p.ExitCode == 0 || file == "compare", $"{file} {string.Join(' ', args)}: exit {p.ExitCode}: {err.Result}");
-            return file == "compare" ? err.Result : output;
+            using var p = ChildProcess.Start(Info(file, null, args), file + " " + string.Join(' ', args));
+            int exit = p.WaitForExit(StepTimeout);
+            if (exit != 0 && file != "compare") Assert.Fail(p.Describe("failed"));
+            return file == "compare" ? p.Errors : p.Output;
         }
 
         public void Xdotool(params string[] args) => Run("xdotool", args);
@@ -239,13 +271,11 @@ public sealed class WindowStateTests
             while (true)
             {
                 if (!_lines.TryTake(out var line, StepTimeout))
-                    Assert.Fail($"no frame came within {StepTimeout.TotalSeconds} s; the game {(_game.HasExited ? $"exited with {_game.ExitCode}" : "is running")}\n"
-                        + string.Join("\n", _seen.TakeLast(10)));
-                _seen.Add(line);
+                    Assert.Fail(_game.Describe($"drew no frame within {StepTimeout.TotalSeconds} s"));
                 if (Report.Parse(line) is not { } r) continue;
                 Last = r;
                 if (condition(r)) return r;
-                if (r.Frame > giveUp) Assert.Fail("the window never reached the state waited for\n" + string.Join("\n", _seen.TakeLast(5)));
+                if (r.Frame > giveUp) Assert.Fail(_game.Describe("never reached the state waited for"));
             }
         }
 
@@ -270,7 +300,7 @@ public sealed class WindowStateTests
             {
                 if (done()) return;
                 if (_game == null) Thread.Yield();
-                else if (_lines.TryTake(out var line, StepTimeout)) _seen.Add(line);
+                else _lines.TryTake(out _, StepTimeout);
             }
             Assert.Fail("gave up waiting for " + what);
         }
@@ -296,12 +326,7 @@ public sealed class WindowStateTests
 
         public void Dispose()
         {
-            foreach (var p in new[] { _game, _wm, _x })
-            {
-                if (p == null) continue;
-                try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(10_000); } catch (InvalidOperationException) { }
-                p.Dispose();
-            }
+            foreach (var p in new[] { _game, _wm, _x }) p?.Dispose();
             try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
         }
     }

@@ -28,6 +28,19 @@ public class TextLayoutTests
         Assert.Equal((5 * 4 + 3) * 3, t.Measure("abcd", 30));
     }
 
+    [Fact]
+    public void A_marked_run_stands_further_from_what_precedes_it_on_its_line()
+    {
+        var t = new TextLayout(new MonoFont());
+        var marks = default(TextMarks).With(2, 1).With(4, 2);
+        t.Layout("50O 12zz", 20, new Vector2(1000, 100), TextAlign.TopLeft, false, false, 1f, 1f, marks);
+        // Two runs marked on one line: two gaps of two font pixels (at twice the font's size).
+        Assert.Equal(t.Measure("50O 12zz", 20) + 2 * TextMarks.GapPixels * 2, Assert.Single(t.Lines).Width);
+        // A marked run that opens a wrapped line gets no gap there.
+        t.Layout("50 O", 10, new Vector2(13, 100), TextAlign.TopLeft, true, false, 1f, 1f, default(TextMarks).With(3, 1));
+        Assert.Equal(new[] { 11f, 5f }, t.Lines.Select(l => l.Width));
+    }
+
     [Theory]
     [InlineData(TextAlign.TopLeft, 0, 0)]
     [InlineData(TextAlign.MiddleCenter, 38.5f, 45)]
@@ -112,7 +125,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Shrink_to_fit_steps_through_both_faces_and_stops_at_the_smallest_faces_own_size()
+    public void Shrink_to_fit_steps_through_both_faces_then_below_them_as_far_as_the_box_needs()
     {
         var t = new TextLayout(TwoFaces);
         // 10 letters: 30 px in the 15-pixel face is 10*14+9*2 = 158 wide; 20 px in the small face 10*10+9*2 = 118.
@@ -120,9 +133,22 @@ public class TextLayoutTests
         Assert.Equal((20f, 0), (t.Size, t.Face));
         t.Layout(new string('a', 10), 30, new Vector2(150, 100), TextAlign.MiddleCenter, false, true, 1f, 1f);
         Assert.Equal((20f, 0), (t.Size, t.Face));
-        // Nothing fits: the small face at its own size, even though the line overflows, never a squeezed glyph.
-        t.Layout(new string('a', 10), 22, new Vector2(20, 100), TextAlign.MiddleCenter, false, true, 1f, 1f);
-        Assert.Equal((10f, 0), (t.Size, t.Face));
-        Assert.True(t.Lines[0].Width > 20);
+        // No whole step fits: below the small face's own size, as far as the box needs (10 letters are 5.9 a pixel).
+        t.Layout(new string('a', 10), 22, new Vector2(55, 100), TextAlign.MiddleCenter, false, true, 1f, 1f);
+        Assert.Equal(0, t.Face);
+        Assert.InRange(t.Size, 9.2f, 55.01f / 5.9f);
+        Assert.True(t.Lines[0].Width <= 55.01f);
+    }
+
+    [Theory]
+    [InlineData(25, 10)]  // the smallest face's own height fits: crisp
+    [InlineData(20, 6)]   // it would leave the box: the asked size, which the box was made for
+    public void A_text_grows_to_the_smallest_face_only_where_it_fits(float boxWidth, float size)
+    {
+        // "aaaa" is 23 pixels wide at 10 and 13.8 at 6.
+        var t = new TextLayout(TwoFaces);
+        t.Layout("aaaa", 6, new Vector2(boxWidth, 100), TextAlign.MiddleCenter, false, false, 1f, 1f);
+        Assert.Equal((size, 0), (t.Size, t.Face));
+        Assert.True(t.Lines[0].Width <= boxWidth);
     }
 }

@@ -5,8 +5,8 @@
 namespace Game.Tests;
 
 /// <summary>
-/// Tests that change something one per process (the game log's level threshold, the number notation, the
-/// buy-max mode, the look choices), so no other test may run meanwhile: they run one at a time, after the rest.
+/// Tests that change something one per process (the game log's level threshold), so no other test may run
+/// meanwhile: they run one at a time, after the rest.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWide

@@ -18,37 +18,22 @@ internal static class KilledGame
     /// </summary>
     public static int PlayUntil(ProcessStartInfo start, int until, bool killAtOnce, TimeSpan hangGuard, string what)
     {
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        using var p = Process.Start(start)!;
-        int last = 0;
-        var reached = new ManualResetEventSlim(killAtOnce);
-        var reader = new Thread(() =>
+        int i = start.ArgumentList.IndexOf("--data-dir");
+        using var p = ChildProcess.Start(start, "the " + what, i >= 0 ? start.ArgumentList[i + 1] : null);
+        if (!killAtOnce)
         {
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) != null)
-            {
-                if (!line.StartsWith("frame ", StringComparison.Ordinal)) continue;
-                int n = int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
-                Volatile.Write(ref last, n);
-                if (n >= until) reached.Set();
-            }
-            // The game went away by itself: the assertion below says so.
-            reached.Set();
-        }) { IsBackground = true };
-        reader.Start();
-        var err = p.StandardError.ReadToEndAsync();
-        // A hang guard only; the kill moment is the reported frame.
-        Assert.True(reached.Wait(hangGuard), $"the {what} reported no frame {until} (last {Volatile.Read(ref last)})");
+            // A hang guard only; the kill moment is the reported frame.
+            p.WaitForLine(l => l.StartsWith("frame ", StringComparison.Ordinal) && FrameOf(l) >= until, hangGuard, $"frame {until} saved");
+        }
         bool exited = p.HasExited;
+        if (exited) Assert.Fail(p.Describe("stopped by itself before the kill"));
         p.Kill(); // SIGKILL on Unix: no quit hook, no flush
-        Assert.False(exited, $"the {what} stopped by itself: " + (exited ? err.Result : ""));
-        p.WaitForExit();
         // Every line still in the pipe was printed after its commit, so it counts as reported.
-        reader.Join();
-        return Volatile.Read(ref last);
+        p.WaitForExit(hangGuard);
+        return p.OutputLines.Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).Select(FrameOf).DefaultIfEmpty(0).Max();
     }
+
+    private static int FrameOf(string line) => int.Parse(line.AsSpan(6), CultureInfo.InvariantCulture);
 
     /// <summary>
     /// After a kill: the save opens clean, holds every frame the game reported saved (and at least the one the

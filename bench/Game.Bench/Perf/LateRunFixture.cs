@@ -106,8 +106,12 @@ public sealed class LateRunFixture : IDisposable
         return f;
     }
 
-    /// <summary>The six stored records of a late run, in the forms the data classes read back.</summary>
-    public static void WriteSave(IKeyValueStore s)
+    /// <summary>
+    /// The six stored records of a late run, in the forms the data classes read back. With
+    /// <paramref name="atLimit"/> the numbers are as long as an imported save may hold them: every reset there is,
+    /// coins and the enemy's health of the most digits allowed (the hits then are about as long).
+    /// </summary>
+    public static void WriteSave(IKeyValueStore s, bool atLimit = false)
     {
         s.SetString(User.INFO_KEY, DataFuncs.ToJson(new UserInfo
         {
@@ -115,7 +119,7 @@ public sealed class LateRunFixture : IDisposable
             name = "Player_10001",
             level = 1,
             isSkipStory = true,
-            totalResetCount = Resets,
+            totalResetCount = atLimit ? SaveBounds.MaxResets : Resets,
             totalHarvestCoins = "0",
             offlineReward = "0",
         }));
@@ -123,14 +127,20 @@ public sealed class LateRunFixture : IDisposable
         s.SetString(UserItemList.INFO_KEY, DataFuncs.ListToString(new List<ItemInfo>
         {
             new(UserItemList.GEM, "250"),
-            new(UserItemList.COIN, "123456789012345678901234567890"),
+            new(UserItemList.COIN, atLimit ? LongCoins : "123456789012345678901234567890"),
         }));
         s.SetString(UserAds.INFO_KEY, DataFuncs.ToJson(new AdsInfo { dayCount = 3 }));
         var heroes = new StringBuilder();
         for (int tid = 1; tid <= 65; tid++) heroes.Append(DataFuncs.ToJson(new HeroInfo(tid, HeroLevel))).Append('|');
         s.SetString(UserHeroList.INFO_KEY, heroes.ToString());
-        s.SetString(UserStage.INFO_KEY, DataFuncs.ToJson(new StageInfo { tid = StageTid, hp = StageHp }));
+        s.SetString(UserStage.INFO_KEY, DataFuncs.ToJson(new StageInfo { tid = StageTid, hp = atLimit ? LongStageHp : StageHp }));
     }
+
+    /// <summary>The enemy's full health in a save at the import limit: the most digits a stored amount may have.</summary>
+    public static readonly string LongStageHp = "9" + new string('0', SaveBounds.MaxNumberDigits - 1);
+
+    /// <summary>Coins of the most digits allowed, every digit different from its neighbours.</summary>
+    public static readonly string LongCoins = string.Concat(Enumerable.Range(0, SaveBounds.MaxNumberDigits).Select(i => (char)('1' + i % 9)));
 
     /// <summary>
     /// The stage before the final boss at full health (10^83 × 11 after 10 resets). These heroes still take it in

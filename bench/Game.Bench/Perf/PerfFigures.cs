@@ -24,6 +24,12 @@ public static class PerfFigures
         Goals.Add((name, value, unit, "<= " + most.ToString("0.###", Inv), value <= most));
     }
 
+    private static void GoalAtLeast(string name, double value, string unit, double least, string? note = null)
+    {
+        Figure(name, value, unit, note);
+        Goals.Add((name, value, unit, ">= " + least.ToString("0.###", Inv), value >= least));
+    }
+
     private static void PrintGoals()
     {
         if (Goals.Count == 0) return;
@@ -241,17 +247,53 @@ public static class PerfFigures
             // The tiered JIT still recompiles hot code for seconds after the start; quick runs wait 4 s for it to settle.
             double warm = quick ? 4 : 5, secs = quick ? 5 : 10;
             double scale = 10.0 / secs;
-            var home = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "home"), F(warm), F(secs)]);
-            var homeLong = launcher.LongFrames.ToList();
-            var idle = launcher.RunAll(minimal, ["idle", F(warm), F(secs)]);
-            var away = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "away"), F(warm), F(secs), "unfocused"]);
-            double hc = home["cpu"] * scale, ic = idle["cpu"] * scale, ac = away["cpu"] * scale;
+            // Rounds of the bare window, the home screen focused, unfocused and with a save at the import limit, one
+            // after another in an order that turns each round: on a shared machine the load moves between runs, so
+            // each ratio is taken within its round and the rounds' median is the figure.
+            int rounds = quick ? 2 : 3;
+            var runs = new Dictionary<string, List<Dictionary<string, double>>> { ["idle"] = [], ["home"] = [], ["away"] = [], ["long"] = [] };
+            var homeLong = new List<string>();
+            for (int i = 0; i < rounds; i++)
+            {
+                var order = new List<(string Name, string Dll, string[] Args)>
+                {
+                    ("idle", minimal, ["idle", F(warm), F(secs)]),
+                    ("home", self, ["window-child", "home-cpu", Path.Combine(work, "home" + i), F(warm), F(secs)]),
+                    ("away", self, ["window-child", "home-cpu", Path.Combine(work, "away" + i), F(warm), F(secs), "unfocused"]),
+                    ("long", self, ["window-child", "home-cpu", Path.Combine(work, "long" + i), F(warm), F(secs), "long"]),
+                };
+                for (int k = 0; k < order.Count; k++)
+                {
+                    var (name, dll, a) = order[(k + i) % order.Count];
+                    runs[name].Add(launcher.RunAll(dll, a));
+                    if (name == "home" && i == 0) homeLong = launcher.LongFrames.ToList();
+                }
+            }
+            double Med(string name, Func<Dictionary<string, double>, double> f) => Percentile(runs[name].Select(f).OrderBy(v => v).ToList(), 0.5);
+            double Ratio(string a, string b, string key) =>
+                Percentile(Enumerable.Range(0, rounds).Select(i => runs[a][i][key] / runs[b][i][key]).OrderBy(v => v).ToList(), 0.5);
+            string All(string name, string key, double k = 1) => string.Join(" / ", runs[name].Select(r => (r[key] * k).ToString("0.00", Inv)));
+            var home = runs["home"][0];
             string per = secs == 10 ? "" : $" (measured over {secs:0} s, scaled to 10 s)";
-            Figure("cpu_home_focused", hc, "s per 10 s", $"{home["frames"]:0} frames, {home["drawn"]:0} drawn{per}");
-            Figure("cpu_minimal_window", ic, "s per 10 s", $"{idle["frames"]:0} frames");
-            Goal("cpu_ratio_focused", hc / ic, "x", 1.25);
-            Figure("cpu_home_unfocused", ac, "s per 10 s", $"{away["frames"]:0} frames, {away["drawn"]:0} drawn");
-            Goal("cpu_unfocused_share", ac / hc, "of focused", 0.2);
+            Figure("cpu_home_focused", Med("home", r => r["cpu"]) * scale, "s per 10 s",
+                $"median of {rounds} rounds: {All("home", "cpu", scale)}; {home["frames"]:0} frames, {home["drawn"]:0} drawn{per}");
+            Figure("cpu_minimal_window", Med("idle", r => r["cpu"]) * scale, "s per 10 s", $"{All("idle", "cpu", scale)}; {runs["idle"][0]["frames"]:0} frames");
+            Goal("cpu_ratio_focused", Ratio("home", "idle", "cpu"), "x", 0.9, "each round's home over its bare window, median");
+            Figure("cpu_home_unfocused", Med("away", r => r["cpu"]) * scale, "s per 10 s",
+                $"{All("away", "cpu", scale)}; {runs["away"][0]["frames"]:0} frames, {runs["away"][0]["drawn"]:0} drawn");
+            Goal("cpu_unfocused_share", Ratio("away", "home", "cpu"), "of focused", 0.12);
+            Figure("rss_window_home", Med("home", r => r["rss"]), "MB", $"{All("home", "rss")}; at the end of the focused stretch (headless: rss_after_play)");
+            Figure("rss_minimal_window", Med("idle", r => r["rss"]), "MB", All("idle", "rss"));
+            Goal("rss_window_ratio", Ratio("home", "idle", "rss"), "x", 1.3);
+
+            // Long numbers: the same home screen with every number as long as an import allows (labels of
+            // thousands of digits), against the late-run save's in the same round.
+            var lg = runs["long"];
+            Figure("long_numbers_cpu", Med("long", r => r["cpu"]) * scale, "s per 10 s", $"{All("long", "cpu", scale)}; {Vorn.SaveBounds.MaxNumberDigits}-digit coins and enemy, {Vorn.SaveBounds.MaxResets} resets");
+            Goal("long_numbers_cpu_ratio", Ratio("long", "home", "cpu"), "x", 1.2, "of the late-run save's, same round");
+            GoalAtLeast("long_numbers_frame_rate", Med("long", r => r["frames"] / secs), "frames per s", 59);
+            Goal("long_numbers_interval_p99", lg.Max(r => r["interval_p99"]), "ms", 20, "the worst round's");
+            Figure("long_numbers_interval_max", lg.Max(r => r["interval_max"]), "ms");
 
             // Frame pacing: frame-to-frame intervals of the window at the heroes' own pace (the focused run above)
             // and over 10 s with a hit landing every frame.

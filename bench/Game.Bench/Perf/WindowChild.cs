@@ -11,9 +11,10 @@ namespace Game.Bench.Perf;
 /// <summary>
 /// The late-run home screen in its real window, started as its own process by <see cref="PerfFigures"/>, set up
 /// the way the launcher does (file log, SQLite save, audio, analytics file, window, content, boot scene):
-///   home-cpu DIR WARM SECONDS [unfocused | hits]  CPU seconds over SECONDS of the late-run home screen after WARM
-///     seconds, and the spread of frame-to-frame intervals; with hits one hero's clock is run out before every frame
-///     so a hit lands in each; with unfocused the window loses its focus at WARM and is measured from a second later
+///   home-cpu DIR WARM SECONDS [unfocused | hits | long]  CPU seconds over SECONDS of the late-run home screen after
+///     WARM seconds, the spread of frame-to-frame intervals and the resident memory at the end; with hits one hero's
+///     clock is run out before every frame so a hit lands in each; with unfocused the window loses its focus at WARM
+///     and is measured from a second later; with long the save's numbers are as long as an import allows
 /// (The start figure runs the launcher itself with --startup-report.)
 /// </summary>
 public static class WindowChild
@@ -32,6 +33,8 @@ public static class WindowChild
         double warm = double.Parse(args[2], Inv), seconds = double.Parse(args[3], Inv);
         bool unfocused = args.Length > 4 && args[4] == "unfocused";
         bool hits = args.Length > 4 && args[4] == "hits";
+        bool atLimit = args.Length > 4 && args[4] == "long";
+        string fullHp = atLimit ? LateRunFixture.LongStageHp : LateRunFixture.StageHp;
         var me = Process.GetCurrentProcess();
 
         using var log = new PlatformLog { WriteToConsole = false };
@@ -40,7 +43,7 @@ public static class WindowChild
         // Timed, so a long frame shows whether the save's commit held it up.
         var sqlite = new SqliteKeyValueStore(Path.Combine(dataDir, "save.db"), log, time);
         var store = new TimedStore(sqlite);
-        LateRunFixture.WriteSave(store);
+        LateRunFixture.WriteSave(store, atLimit);
         store.Commit();
         // As the launcher has it (HEARTH_WRITE_BEHIND=0 commits on the frame's thread, for comparison).
         sqlite.WriteBehind = Environment.GetEnvironmentVariable("HEARTH_WRITE_BEHIND") != "0";
@@ -103,13 +106,16 @@ public static class WindowChild
         var sw = Stopwatch.StartNew();
         while (!runtime.HasQuit)
         {
-            if (hits && homeAt >= 0)
+            if (homeAt >= 0)
             {
-                // As the headless fixture does: an attack lands in the coming frame, and the enemy never falls.
-                items ??= HomeMngr.Instance!.UI.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToArray();
-                items[next++ % items.Length].timeCDTicks = 0;
+                // As the headless fixture does: the enemy never falls, and with hits an attack lands in the coming frame.
                 var stage = User.Instance.stage;
-                if (stage.HpDigits.Length < LateRunFixture.StageHp.Length - 1) stage.info.hp = LateRunFixture.StageHp;
+                if (stage.HpDigits.Length < fullHp.Length - 1) stage.info.hp = fullHp;
+                if (hits)
+                {
+                    items ??= HomeMngr.Instance!.UI.listHero!.Select(n => n.GetBehaviour<UIHeroItem>()!).ToArray();
+                    items[next++ % items.Length].timeCDTicks = 0;
+                }
             }
             runtime.RunFrame();
             frames++;
@@ -158,6 +164,7 @@ public static class WindowChild
                 Console.WriteLine("frames: " + (frames - frames0).ToString(Inv));
                 Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
                 Console.WriteLine("focused: " + window.IsFocused);
+                Console.WriteLine("rss: " + (me.WorkingSet64 / 1048576.0).ToString("0.0", Inv));
                 Console.WriteLine("# longest intervals (frame: ms): " + string.Join(", ", intervals.Select((v, i) => (v, i))
                     .OrderByDescending(x => x.v).Take(5).Select(x => $"{x.i}: {x.v:0.0}")));
                 foreach (var (v, i) in intervals.Select((v, i) => (v, i)).OrderByDescending(x => x.v).Take(5))

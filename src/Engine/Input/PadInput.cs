@@ -23,6 +23,12 @@ public sealed partial class InputState
 
     public bool IsPadHeld(PadButton b) => _padHeld.Contains(b);
 
+    /// <summary>Consumes a pad press so that nothing else in the frame also acts on it.</summary>
+    public bool ConsumePad(PadButton b) => _padPressed.Remove(b);
+
+    /// <summary>Leaves the stick at rest for the rest of the frame (what read it first has used it).</summary>
+    public void ConsumeStick() => PadStick = Vector2.Zero;
+
     public void QueuePadDown(PadButton b)
     {
         _padQueued.Add(b);

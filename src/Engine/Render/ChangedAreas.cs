@@ -90,6 +90,13 @@ public sealed class ChangedAreas
     /// <summary>Rectangles the last plan redraws.</summary>
     public int RegionCount => _dirty.Count;
 
+    /// <summary>One rectangle of the last plan, in window pixels (rows from the top).</summary>
+    public PixelBox Region(int i)
+    {
+        var d = _dirty[i];
+        return new PixelBox(d.X0, d.Y0, d.X1 - d.X0, d.Y1 - d.Y0);
+    }
+
     /// <summary>Forgets the kept picture: the next frames are drawn whole.</summary>
     public void Invalidate() => _wholeFrames = Math.Max(_wholeFrames, 1 + SettleFrames);
 
@@ -251,6 +258,7 @@ public sealed class ChangedAreas
                 r.Detail = t.Value;
                 r.Flags = (int)t.Alignment | (t.Wrap ? 1 << 16 : 0) | (t.ShrinkToFit ? 1 << 17 : 0) | (t.Shadow ? 1 << 18 : 0);
                 r.F1 = t.FontSize; r.F2 = t.LineSpacing; r.F3 = t.OutlineWidth; r.Color2 = t.OutlineColor;
+                if (!t.Marks.IsEmpty) r.MaterialHash = HashCode.Combine(t.Marks, t.MarkColor);
                 if (!target.TextBounds(ref it, box, out b)) continue;
             }
             r.X0 = Math.Max(clip.X, (int)MathF.Floor(b.x0) - 1);

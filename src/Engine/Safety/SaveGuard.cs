@@ -31,7 +31,51 @@ public sealed class SaveSession : IDisposable
     /// <summary>Texts for the player, to show in a message box at start-up, in order.</summary>
     public IReadOnlyList<string> MessagesForPlayer => _messages;
 
-    internal void Tell(string text) => _messages.Add(text);
+    internal void Tell(string text)
+    {
+        if (!_messages.Contains(text)) _messages.Add(text);
+    }
+
+    /// <summary>Where notices about the save wait until the player has seen them (a kill before that keeps them).</summary>
+    public string PendingNoticesPath => Path.Combine(DataDir, SaveGuard.PendingNoticesFileName);
+
+    /// <summary>Tells the player, and keeps the text on disk until <see cref="NoticesShown"/>: what was restored must not be lost to a kill.</summary>
+    internal void TellAndKeep(string text, PlatformLog log)
+    {
+        Tell(text);
+        try
+        {
+            using var f = new FileStream(PendingNoticesPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            f.Write(System.Text.Encoding.UTF8.GetBytes(text.ReplaceLineEndings(" ") + "\n"));
+            f.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"notice not kept for the next start: {e.Message}");
+        }
+    }
+
+    /// <summary>Notices an earlier start could not show before it stopped.</summary>
+    internal void TakePending(PlatformLog log)
+    {
+        try
+        {
+            if (!File.Exists(PendingNoticesPath)) return;
+            foreach (var line in File.ReadAllLines(PendingNoticesPath))
+                if (line.Trim() is { Length: > 0 } text) Tell(text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"notices of the last start could not be read: {e.Message}");
+        }
+    }
+
+    /// <summary>The host has shown <see cref="MessagesForPlayer"/> to the player: they are not shown again.</summary>
+    public void NoticesShown()
+    {
+        try { File.Delete(PendingNoticesPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     public void Deconstruct(out IKeyValueStore? store, out RestorePoints? backups, out DataFolderLock? folderLock, out IReadOnlyList<string> messagesForPlayer)
     {
@@ -53,9 +97,12 @@ public sealed class SaveSession : IDisposable
 /// The start-up path of the save: one copy per data folder, a damaged file set aside and the newest good restore
 /// point brought back, a newer build's save opened read-only, and the player told about each in plain words.
 /// </summary>
-public static class SaveGuard
+public static partial class SaveGuard
 {
     public const string StoreFileName = "save.db";
+
+    /// <summary>Beside the save: the notices about it the player has not seen yet.</summary>
+    public const string PendingNoticesFileName = "notices.pending";
 
     /// <summary>What the player is told the game is called when the caller does not say.</summary>
     public const string DefaultProductName = "The game";
@@ -68,8 +115,15 @@ public static class SaveGuard
     /// Opens the save of <paramref name="dataDir"/>. Never throws for a bad file or folder; see the session's messages.
     /// <paramref name="productName"/> is the game's name as the player's messages say it.
     /// </summary>
-    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null, string productName = DefaultProductName)
+    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, TimeZoneInfo? zone = null, string productName = DefaultProductName) =>
+        Open(dataDir, log, time, new SaveOpenOptions { Zone = zone, ProductName = productName });
+
+    /// <summary>As above, with the game's records checked (and mended from restore points) after the file itself.</summary>
+    public static SaveSession Open(string dataDir, PlatformLog log, ITimeSource time, SaveOpenOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var zone = options.Zone;
+        string productName = options.ProductName;
         string dir = Path.GetFullPath(dataDir);
         var session = new SaveSession(dir);
         var outcome = DataFolderLock.Acquire(dir, productName, out var folderLock, out var lockMessage, out var lockDetail);
@@ -88,7 +142,7 @@ public static class SaveGuard
         string? cannotWrite = outcome == DataFolderLock.Outcome.CannotWrite ? lockMessage : null;
         if (cannotWrite == null)
         {
-            try { store = new SqliteKeyValueStore(path, log, time); }
+            try { store = new SqliteKeyValueStore(path, log, time, readOnly: false, options.Reached); }
             catch (SqliteException e) when (IsHeld(e))
             {
                 return HeldElsewhere(session, log, productName, e);
@@ -130,6 +184,7 @@ public static class SaveGuard
         }
 
         store.ProductName = productName;
+        session.TakePending(log);
         session.Store = store;
         session.SqliteStore = store;
         session.Backups = new RestorePoints(store, log, time);
@@ -140,8 +195,8 @@ public static class SaveGuard
         {
             string done = store.PendingDamagedCopy ?? "a damaged copy";
             log.Warning($"save recovery from '{done}' was cut short after its restore point was loaded; finishing it");
+            session.TellAndKeep($"Your save file was damaged. It was set aside as {done} and your progress from its newest restore point was restored.", log);
             store.FinishRecovery();
-            session.Tell($"Your save file was damaged. It was set aside as {done} and your progress from its newest restore point was restored.");
             resumed = false;
         }
         if (store.RecoveredFromDamage || resumed)
@@ -149,15 +204,16 @@ public static class SaveGuard
             string aside = store.RecoveredFromDamage ? Path.GetFileName(store.DamagedCopyPath!) : store.PendingDamagedCopy ?? "a damaged copy";
             if (resumed) log.Warning($"save recovery from '{aside}' was not finished; doing it again");
             var point = session.Backups.RecoverNewest();
-            HoldPoint("recovery-restored");
-            store.FinishRecovery();
+            options.Reached?.Invoke("recovery-restored");
             session.RecoveredFrom = point;
-            session.Tell(point != null
+            session.TellAndKeep(point != null
                 ? $"Your save file was damaged. It was set aside as {aside} and your progress from {LocalTime(point.CreatedUtc, zone)} was restored."
                 : session.Backups.LastError != null
                     ? $"Your save file was damaged. It was set aside as {aside}; its restore point could not be loaded, so a new game was started for now (your backups are kept in {session.Backups.Folder})."
-                    : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.");
+                    : $"Your save file was damaged. It was set aside as {aside}; no restore point was found, so a new game was started.", log);
+            store.FinishRecovery();
         }
+        if (options.Records != null && !store.IsReadOnly) MendRecords(session, store, options, log, time);
         if (store.IsFromNewerVersion) session.Tell(NewerVersionMessage(productName));
         return session;
     }
@@ -175,18 +231,6 @@ public static class SaveGuard
         session.Refused = true;
         session.Tell(message);
         return session;
-    }
-
-    /// <summary>
-    /// For the kill tests: when HEARTH_HOLD_AT names this point, the process says so on stderr and waits there to be
-    /// killed, so a test can stop it exactly where a crash would hurt most.
-    /// </summary>
-    internal static void HoldPoint(string name)
-    {
-        if (!string.Equals(Environment.GetEnvironmentVariable("HEARTH_HOLD_AT"), name, StringComparison.Ordinal)) return;
-        Console.Error.WriteLine("holding at " + name);
-        Console.Error.Flush();
-        Thread.Sleep(Timeout.Infinite);
     }
 
     /// <summary>Hands the session to a runtime: the restore points as a service and the ten-minute scheduler.</summary>

@@ -136,20 +136,21 @@ public sealed partial class SqliteKeyValueStore
                     conn.Dispose();
                     return "not a save of this game (tables: " + string.Join(", ", tables) + ")";
                 }
+                // Only a file made just now may be empty: the table goes in with the file's first write, so one
+                // found without it was emptied by something else.
+                if (!_creating)
+                {
+                    conn.Dispose();
+                    return "a database with no save table in it";
+                }
+                if (version == 0) version = CurrentSchemaVersion;
+                Exec(conn, "BEGIN IMMEDIATE; CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); " +
+                    string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={version}; COMMIT;"));
             }
             string journal = Scalar(conn, "PRAGMA journal_mode=WAL;") as string ?? "";
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
             Exec(conn, "PRAGMA synchronous=FULL;");
-            if (shape == TableShape.Missing)
-            {
-                Exec(conn, "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);");
-                if (version == 0)
-                {
-                    Exec(conn, $"PRAGMA user_version={CurrentSchemaVersion};");
-                    version = CurrentSchemaVersion;
-                }
-            }
             SchemaVersion = version;
             LoadValues(conn, (k, v) => _values[k] = v);
 

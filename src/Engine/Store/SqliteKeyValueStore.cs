@@ -62,6 +62,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // The file SQLite opens: the save itself, or a private copy of it when its folder cannot be written at all.
     private string _openPath;
     private string? _snapshotDir;
+    // The file did not exist before this open (or a damaged one was just moved away): the only case where a file
+    // without our table is a new save rather than an emptied one.
+    private readonly bool _creating;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. The clock names a damaged copy and paces retries.</summary>
     public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time = null) : this(path, log, time, readOnly: false) { }
@@ -70,7 +73,10 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// With <paramref name="readOnly"/> the file is only read: writes stay in memory and are never committed.
     /// A save from a newer build opens that way by itself.
     /// </summary>
-    public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time, bool readOnly)
+    public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time, bool readOnly) : this(path, log, time, readOnly, null) { }
+
+    /// <summary>As above; <paramref name="reached"/> hears the recovery's most fragile moment by name (see <see cref="SaveOpenOptions.Reached"/>).</summary>
+    internal SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time, bool readOnly, Action<string>? reached)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
@@ -83,6 +89,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // Opening lets SQLite replay or drop the -wal and rewrite the -shm, so copies of them as they were on disk
         // are taken first: a damaged store is kept aside exactly as it was found. A read-only open touches neither.
         var before = readOnly ? new Dictionary<string, string>() : SnapshotCompanions();
+        _creating = !File.Exists(Path);
         string? damage;
         try
         {
@@ -111,10 +118,11 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             DamagedCopyPath = MoveAside(_time.UtcNow, before);
             NoteDamagedCopy(DamagedCopyPath);
             RecoveredFromDamage = true;
+            _creating = true;
             _log.Error($"save store '{Path}' could not be read ({damage}); kept it aside as '{DamagedCopyPath}' and started a fresh store");
             damage = TryOpen(false);
             if (damage != null) throw new IOException($"a fresh save store at '{Path}' could not be opened: {damage}");
-            SaveGuard.HoldPoint("recovery-fresh-store");
+            reached?.Invoke("recovery-fresh-store");
         }
     }
 

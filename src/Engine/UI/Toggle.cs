@@ -74,10 +74,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         UpdateCheck();
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>Clicks it as a pointer would (keyboard, pad, tests); false when the click changes nothing.</summary>
+    public bool Click()
     {
-        if (!Interactable) return;
-        if (_group != null && !_group.AllowSwitchOff && _isOn) return;
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        if (_group != null && !_group.AllowSwitchOff && _isOn) return false;
         IsOn = !_isOn;
+        return true;
     }
 }

@@ -37,6 +37,11 @@ public static class ArtLibrary
         Add(resources, "Sprites/ads/box_1_n", () => UiArt.AdsBox(1).ToImage());
         Add(resources, "Sprites/ads/box_2_n", () => UiArt.AdsBox(2).ToImage());
         // item ids: 1 gem, 2 coin
+        foreach (var a in Vorn.AchievementTable.All)
+        {
+            var shown = a;
+            Add(resources, Vorn.AchievementsOverlay.IconPath + a.Id, () => AchievementArt.Draw(shown).ToImage());
+        }
         Add(resources, "Sprites/item_1", () => UiArt.Gem(24).ToImage());
         Add(resources, "Sprites/item_2", () => UiArt.Coin(24).ToImage());
 

@@ -1,13 +1,22 @@
 namespace Vorn.Content;
 
 /// <summary>
-/// Enemies, 64x64. Nine body plans take turns stage by stage; each pass through the plans is darker, larger and
-/// more dangerous (brows, horns, spikes, glowing eyes, crowns). Stage 81 is the demon king.
+/// Enemies, 64x64. Fifteen body plans take turns over the ordinary stages, so a plan comes back only every fifteen
+/// stages, and each time darker, larger and more dangerous (brows, horns, spikes, glowing eyes, crowns). Every tenth
+/// stage is a boss of its own plan, drawn bigger with an aura, horns and a crown; stage 81 is the demon king.
 /// </summary>
 internal static class EnemyArt
 {
     public const int Size = 64;
     public const int Count = 81;
+
+    private enum Plan { Slime, Beast, Spider, Shroom, Bat, Crab, Golem, Wraith, Serpent, Skeleton, Imp, Treant, Ogre, Eye, Dragon }
+
+    // Ordinary stages walk this order; neighbours differ in outline, not just in colour.
+    private static readonly Plan[] Order = Enum.GetValues<Plan>();
+
+    // One plan per boss stage (10, 20, ... 80), none twice and none of the two stages either side.
+    private static readonly Plan[] Bosses = { Plan.Golem, Plan.Ogre, Plan.Serpent, Plan.Treant, Plan.Skeleton, Plan.Beast, Plan.Eye, Plan.Dragon };
 
     private sealed class Ctx
     {
@@ -15,6 +24,8 @@ internal static class EnemyArt
         public float S;
         public int Cyc;
         public float M;
+        public int Visit;
+        public bool Boss;
         public Ramp Body, Belly, Dark;
         public uint EyeGlow;
         public bool Glowing;
@@ -29,34 +40,66 @@ internal static class EnemyArt
         var c = new Canvas(Size, Size);
         var rng = new ArtRng($"enemy_{n}");
         if (n >= Count) return Boss(c);
-        int plan = (n - 1) % 9, cyc = (n - 1) / 9;
+        bool boss = Vorn.StageLook.IsBoss(n);
+        // Ordinary stages count without the bosses, so the plans' turns are not broken by them.
+        int ordinary = n - 1 - n / Vorn.StageLook.BossEvery;
+        var plan = boss ? Bosses[n / Vorn.StageLook.BossEvery - 1] : Order[ordinary % Order.Length];
+        int cyc = (n - 1) / 9;
         float m = cyc / 8f;
-        float hue = (0.13f * plan + 0.29f * cyc + rng.Range(0f, 0.06f)) % 1f;
+        float hue = (0.13f * (int)plan + 0.29f * cyc + rng.Range(0f, 0.06f)) % 1f;
         var k = new Ctx
         {
-            C = c, S = 0.8f + 0.2f * m, Cyc = cyc, M = m, Rng = rng,
-            Body = Pal.RampHsv(hue, 0.5f + 0.25f * m, 0.86f - 0.3f * m),
+            C = c, S = (0.8f + 0.2f * m) * (boss ? 1.08f : 1f), Cyc = boss ? Math.Max(cyc, 3) : cyc, M = m, Rng = rng, Boss = boss,
+            Visit = ordinary / Order.Length,
+            Body = boss ? Pal.RampHsv(hue, 0.7f, 0.62f - 0.2f * m) : Pal.RampHsv(hue, 0.5f + 0.25f * m, 0.86f - 0.3f * m),
             Belly = Pal.RampHsv(hue + 0.06f, 0.3f, 0.95f - 0.2f * m),
             Dark = Pal.RampHsv(hue + 0.5f, 0.35f, 0.35f),
-            EyeGlow = cyc >= 6 ? Pal.Rgb(0xff, 0x4a, 0x3a) : Pal.Hsv(hue + 0.5f, 0.7f, 1f),
-            Glowing = cyc >= 3,
+            EyeGlow = boss || cyc >= 6 ? Pal.Rgb(0xff, 0x4a, 0x3a) : Pal.Hsv(hue + 0.5f, 0.7f, 1f),
+            Glowing = boss || cyc >= 3,
         };
-        if (plan is not (3 or 5)) c.Ellipse(32, 61, 20 * k.S, 3f, Pal.WithAlpha(Pal.Shadow, 90));
+        // A boss stands in a red aura.
+        if (boss) c.Glow(32, 34, 31, Pal.Rgb(0xff, 0x30, 0x40), 0.85f);
+        if (plan is not (Plan.Bat or Plan.Wraith or Plan.Eye)) c.Ellipse(32, 61, 20 * k.S, 3f, Pal.WithAlpha(Pal.Shadow, 90));
         switch (plan)
         {
-            case 0: Slime(k); break;
-            case 1: Beast(k); break;
-            case 2: Shroom(k); break;
-            case 3: Bat(k); break;
-            case 4: Golem(k); break;
-            case 5: Wraith(k); break;
-            case 6: Skeleton(k); break;
-            case 7: Imp(k); break;
+            case Plan.Slime: Slime(k); break;
+            case Plan.Beast: Beast(k); break;
+            case Plan.Spider: Spider(k); break;
+            case Plan.Shroom: Shroom(k); break;
+            case Plan.Bat: Bat(k); break;
+            case Plan.Crab: Crab(k); break;
+            case Plan.Golem: Golem(k); break;
+            case Plan.Wraith: Wraith(k); break;
+            case Plan.Serpent: Serpent(k); break;
+            case Plan.Skeleton: Skeleton(k); break;
+            case Plan.Imp: Imp(k); break;
+            case Plan.Treant: Treant(k); break;
+            case Plan.Ogre: Ogre(k); break;
+            case Plan.Eye: FloatingEye(k); break;
             default: Dragon(k); break;
         }
+        if (boss) BossCrown(k, plan);
         c.Outline(Pal.Ink, 0.2f);
         foreach (var (x, y, r) in k.Eyes) c.Glow(x, y, r * 3.2f, k.EyeGlow, 0.7f);
         return c;
+    }
+
+    /// <summary>The boss's crown, over the topmost drawn pixel of the head.</summary>
+    private static void BossCrown(Ctx k, Plan plan)
+    {
+        var c = k.C;
+        int top = 0;
+        while (top < Size && !RowHas(c, top, 24, 40)) top++;
+        // These two wear their own crown.
+        if (plan is Plan.Dragon or Plan.Skeleton) return;
+        float y = Math.Max(3, top - 5);
+        Crown(c, 32, y, 8, 6);
+    }
+
+    private static bool RowHas(Canvas c, int y, int x0, int x1)
+    {
+        for (int x = x0; x < x1; x++) if (Pal.A(c.Get(x, y)) > 200) return true;
+        return false;
     }
 
     private static void Eye(Ctx k, float x, float y, float r, bool angry)
@@ -212,7 +255,7 @@ internal static class EnemyArt
         c.Rect((int)k.X(-6), (int)k.Y(43), (int)(4 * k.S), 2, k.Glowing ? Pal.Lighten(k.EyeGlow, .3f) : Pal.Ink);
         c.Rect((int)k.X(2), (int)k.Y(43), (int)(4 * k.S), 2, k.Glowing ? Pal.Lighten(k.EyeGlow, .3f) : Pal.Ink);
         if (k.Glowing) { k.Eyes.Add((k.X(-4), k.Y(43), 1.5f)); k.Eyes.Add((k.X(4), k.Y(43), 1.5f)); }
-        if (k.Cyc >= 5) Horns(k, 32, k.Y(47), 7 * k.S, 8 * k.S);
+        if (k.Cyc >= 5 || k.Boss) Horns(k, 32, k.Y(47), 7 * k.S, 8 * k.S);
     }
 
     private static void Wraith(Ctx k)
@@ -265,7 +308,7 @@ internal static class EnemyArt
         k.Eyes.Add((k.X(-4), hy, 1.2f)); k.Eyes.Add((k.X(4), hy, 1.2f));
         c.Set((int)k.X(-4), (int)hy, Pal.Lighten(k.EyeGlow, .5f)); c.Set((int)k.X(4), (int)hy, Pal.Lighten(k.EyeGlow, .5f));
         if (k.Cyc >= 2) { c.Ball(32, hy - 4 * k.S, 10.5f * k.S, 6 * k.S, armour); c.Rect((int)k.X(-1), (int)(hy - 14 * k.S), 2, (int)(6 * k.S), Pal.Ruby); }
-        if (k.Cyc >= 7) Crown(c, 32, hy - 15 * k.S, 7 * k.S, 5 * k.S);
+        if (k.Cyc >= 7 || k.Boss) Crown(c, 32, hy - 15 * k.S, 7 * k.S, 5 * k.S);
     }
 
     private static void Imp(Ctx k)
@@ -320,7 +363,164 @@ internal static class EnemyArt
         k.EyeGlow = k.Cyc >= 4 ? Pal.Rgb(0xff, 0x50, 0x30) : Pal.Rgb(0xff, 0xe0, 0x50);
         Eye(k, k.X(-5), hy - 1.5f, 2f * k.S, true);
         Eye(k, k.X(5), hy - 1.5f, 2f * k.S, true);
-        if (k.Cyc >= 6) Crown(c, 32, hy - 13 * k.S, 6 * k.S, 4 * k.S);
+        if (k.Cyc >= 6 || k.Boss) Crown(c, 32, hy - 13 * k.S, 6 * k.S, 4 * k.S);
+    }
+
+    private static void Spider(Ctx k)
+    {
+        var c = k.C;
+        var leg = k.Body.Dark;
+        foreach (int side in new[] { -1, 1 })
+            for (int i = 0; i < 4; i++)
+            {
+                float bx = 32 + side * 7 * k.S, by = k.Y(14 + i * 2.5f);
+                float kx = 32 + side * (17 + i * 3.5f) * k.S, ky = k.Y(24 + (i % 2) * 4 - i);
+                float fx = 32 + side * (20 + i * 3.2f) * k.S, fy = k.Y(0.5f);
+                c.Line((int)bx, (int)by, (int)kx, (int)ky, leg, 2);
+                c.Line((int)kx, (int)ky, (int)fx, (int)fy, leg, 2);
+            }
+        c.Ball(32, k.Y(22), 15 * k.S, 12 * k.S, k.Body);
+        // The mark on its back: an hourglass, a skull later on.
+        var mark = k.Glowing ? Pal.Lighten(k.EyeGlow, 0.2f) : k.Belly.Mid;
+        c.Poly(mark, (k.X(-4), k.Y(29)), (k.X(4), k.Y(29)), (k.X(0), k.Y(24)));
+        c.Poly(mark, (k.X(-4), k.Y(19)), (k.X(4), k.Y(19)), (k.X(0), k.Y(24)));
+        c.Ball(32, k.Y(10), 9 * k.S, 7 * k.S, k.Body);
+        int eyes = 2 + Math.Min(4, k.Visit * 2);
+        for (int i = 0; i < eyes; i++)
+        {
+            float u = (i - (eyes - 1) / 2f) * 3.2f;
+            Eye(k, k.X(u), k.Y(12 + (i % 2 == 0 ? 0 : 2.5f)), 1.5f * k.S, false);
+        }
+        c.Poly(Pal.White, (k.X(-3), k.Y(5)), (k.X(-1), k.Y(5)), (k.X(-2), k.Y(1)));
+        c.Poly(Pal.White, (k.X(1), k.Y(5)), (k.X(3), k.Y(5)), (k.X(2), k.Y(1)));
+        if (k.Cyc >= 4) for (int i = -2; i <= 2; i++) c.Set((int)k.X(i * 5), (int)k.Y(33 - Math.Abs(i)), Pal.White);
+    }
+
+    private static void Crab(Ctx k)
+    {
+        var c = k.C;
+        var shell = k.Body;
+        foreach (int side in new[] { -1, 1 })
+        {
+            for (int i = 0; i < 3; i++)
+                c.Line((int)(32 + side * (12 + i * 4) * k.S), (int)k.Y(10), (int)(32 + side * (17 + i * 4) * k.S), (int)k.Y(0.5f), shell.Dark, 2);
+            // Arms up to the claws.
+            c.Line((int)(32 + side * 16 * k.S), (int)k.Y(18), (int)(32 + side * 22 * k.S), (int)k.Y(30), shell.Dark, 3);
+            float cx = 32 + side * 22 * k.S, cy = k.Y(36);
+            c.Ball(cx, cy, 7 * k.S, 6 * k.S, shell);
+            c.PolyShaded(shell, (cx - 5 * k.S, cy - 2), (cx - 3 * k.S, cy - 11 * k.S), (cx, cy - 3));
+            c.PolyShaded(shell, (cx + 1, cy - 3), (cx + 4 * k.S, cy - 10 * k.S), (cx + 6 * k.S, cy - 1));
+        }
+        c.Ball(32, k.Y(15), 22 * k.S, 10 * k.S, shell);
+        c.Ball(32, k.Y(12), 14 * k.S, 5 * k.S, k.Belly);
+        for (int i = -2; i <= 2; i++) c.Set((int)k.X(i * 6), (int)k.Y(21), shell.Hi);
+        // Eyes on stalks.
+        c.Line((int)k.X(-5), (int)k.Y(22), (int)k.X(-6), (int)k.Y(29), shell.Dark, 2);
+        c.Line((int)k.X(5), (int)k.Y(22), (int)k.X(6), (int)k.Y(29), shell.Dark, 2);
+        Eye(k, k.X(-6), k.Y(30), 2.4f * k.S, false);
+        Eye(k, k.X(6), k.Y(30), 2.4f * k.S, false);
+        c.Line((int)k.X(-3), (int)k.Y(14), (int)k.X(3), (int)k.Y(14), Pal.Ink);
+        if (k.Cyc >= 3) for (int i = -3; i <= 3; i++) c.Poly(k.Dark.Mid, (k.X(i * 6 - 2), k.Y(23)), (k.X(i * 6 + 2), k.Y(23)), (k.X(i * 6), k.Y(27)));
+    }
+
+    private static void Serpent(Ctx k)
+    {
+        var c = k.C;
+        // Coils on the ground, the body rising from them, the hooded head on top.
+        for (int i = 0; i < 3; i++) c.Ball(32 + (i - 1) * 2, k.Y(4 + i * 5), (20 - i * 4) * k.S, 4.5f * k.S, k.Body);
+        for (int i = 0; i < 10; i++) c.Ball(k.X(MathF.Sin(i * 0.6f) * 4), k.Y(16 + i * 2), 5.5f * k.S, 3 * k.S, i % 3 == 0 ? k.Belly : k.Body);
+        float hy = k.Y(40);
+        var hood = k.Body with { Mid = Pal.Mix(k.Body.Mid, k.Dark.Mid, 0.3f) };
+        c.PolyShaded(hood, (k.X(-13), hy + 4), (k.X(-9), hy - 8 * k.S), (k.X(0), hy - 11 * k.S), (k.X(9), hy - 8 * k.S), (k.X(13), hy + 4), (k.X(0), hy + 10 * k.S));
+        c.Ellipse(32, hy + 2, 5 * k.S, 7 * k.S, k.Belly.Mid);
+        c.Ball(32, hy - 3 * k.S, 7 * k.S, 6 * k.S, k.Body);
+        Eye(k, k.X(-3.5f), hy - 4 * k.S, 1.8f * k.S, true);
+        Eye(k, k.X(3.5f), hy - 4 * k.S, 1.8f * k.S, true);
+        c.Line(32, (int)(hy + 2 * k.S), 32, (int)(hy + 6 * k.S), Pal.Ruby);
+        c.Set(31, (int)(hy + 6 * k.S) + 1, Pal.Ruby); c.Set(33, (int)(hy + 6 * k.S) + 1, Pal.Ruby);
+        if (k.Cyc >= 3) Horns(k, 32, hy - 8 * k.S, 5 * k.S, 7 * k.S);
+    }
+
+    private static void Treant(Ctx k)
+    {
+        var c = k.C;
+        var bark = Pal.RampOf(Pal.Mix(Pal.Rgb(0x7a, 0x52, 0x34), k.Body.Mid, 0.2f + 0.3f * k.M));
+        // Leaves take the stage's colour: green, autumn, then dead and glowing.
+        var leaves = Pal.RampHsv(k.Cyc >= 5 ? 0.0f : 0.22f + (k.Visit % 3) * 0.09f, 0.55f, 0.7f - 0.25f * k.M);
+        for (int i = 0; i < 3; i++) c.Line((int)k.X(-8 + i * 8), (int)k.Y(6), (int)k.X(-14 + i * 14), (int)k.Y(0.5f), bark.Dark, 2);
+        c.Box((int)k.X(-9), (int)k.Y(36), (int)(18 * k.S), (int)(32 * k.S), bark, true);
+        for (int i = 0; i < 4; i++) c.Line((int)k.X(-5 + i * 3), (int)k.Y(32), (int)k.X(-6 + i * 3), (int)k.Y(8), bark.Dark);
+        foreach (int side in new[] { -1, 1 })
+        {
+            c.Line((int)(32 + side * 8 * k.S), (int)k.Y(28), (int)(32 + side * 20 * k.S), (int)k.Y(38), bark.Mid, 3);
+            c.Ball(32 + side * 21 * k.S, k.Y(40), 7 * k.S, 6 * k.S, leaves);
+        }
+        c.Ball(32, k.Y(44), 17 * k.S, 11 * k.S, leaves);
+        for (int i = 0; i < 8; i++) c.Set((int)k.X(k.Rng.Range(-14f, 14f)), (int)k.Y(k.Rng.Range(38f, 52f)), leaves.Hi);
+        c.Ellipse(k.X(-4), k.Y(26), 2.2f * k.S, 2.6f * k.S, Pal.Ink);
+        c.Ellipse(k.X(4), k.Y(26), 2.2f * k.S, 2.6f * k.S, Pal.Ink);
+        k.Glowing = true;
+        k.Eyes.Add((k.X(-4), k.Y(26), 1.2f)); k.Eyes.Add((k.X(4), k.Y(26), 1.2f));
+        c.Set((int)k.X(-4), (int)k.Y(26), Pal.Lighten(k.EyeGlow, .5f)); c.Set((int)k.X(4), (int)k.Y(26), Pal.Lighten(k.EyeGlow, .5f));
+        c.Ellipse(32, k.Y(18), 4 * k.S, 2.5f * k.S, Pal.Ink);
+    }
+
+    private static void Ogre(Ctx k)
+    {
+        var c = k.C;
+        var skin = k.Body;
+        c.Box((int)k.X(-12), (int)k.Y(12), (int)(9 * k.S), (int)(12 * k.S), skin, true);
+        c.Box((int)k.X(3), (int)k.Y(12), (int)(9 * k.S), (int)(12 * k.S), skin, true);
+        c.Ball(32, k.Y(22), 18 * k.S, 14 * k.S, skin);
+        c.Box((int)k.X(-16), (int)k.Y(16), (int)(32 * k.S), (int)(6 * k.S), Pal.RampOf(Pal.Rgb(0x8a, 0x5a, 0x30)));
+        // A club in one hand, a fist on the other side.
+        var wood = Pal.RampOf(Pal.Rgb(0x9a, 0x6a, 0x3a));
+        c.Line((int)k.X(18), (int)k.Y(18), (int)k.X(25), (int)k.Y(44), wood.Mid, 3);
+        c.Ball(k.X(25), k.Y(46), 5 * k.S, 6 * k.S, wood);
+        if (k.Cyc >= 3) for (int i = 0; i < 3; i++) c.Set((int)k.X(23 + i * 2), (int)k.Y(44 + i * 3), Pal.Silver);
+        c.Ball(k.X(-19), k.Y(18), 5 * k.S, 5 * k.S, skin);
+        float hy = k.Y(38);
+        c.Ball(32, hy, 11 * k.S, 10 * k.S, skin);
+        // One big eye.
+        if (k.Glowing)
+        {
+            c.Ellipse(32, hy - 2, 4.5f * k.S, 4 * k.S, Pal.Lighten(k.EyeGlow, 0.3f));
+            k.Eyes.Add((32, hy - 2, 3.5f));
+        }
+        else
+        {
+            c.Ellipse(32, hy - 2, 4.5f * k.S, 4 * k.S, Pal.White);
+            c.Ellipse(32.5f, hy - 1.5f, 2.2f * k.S, 2.4f * k.S, Pal.Ink);
+        }
+        c.Line((int)k.X(-6), (int)(hy - 7 * k.S), (int)k.X(6), (int)(hy - 7 * k.S), skin.Dark, 2);
+        c.Line((int)k.X(-5), (int)(hy + 5 * k.S), (int)k.X(5), (int)(hy + 5 * k.S), Pal.Ink);
+        c.Poly(Pal.White, (k.X(-5), hy + 5 * k.S), (k.X(-3), hy + 5 * k.S), (k.X(-4), hy + 1 * k.S));
+        c.Poly(Pal.White, (k.X(3), hy + 5 * k.S), (k.X(5), hy + 5 * k.S), (k.X(4), hy + 1 * k.S));
+        if (k.Cyc >= 5) Horns(k, 32, hy - 7 * k.S, 8 * k.S, 8 * k.S);
+    }
+
+    private static void FloatingEye(Ctx k)
+    {
+        var c = k.C;
+        c.Ellipse(32, 61, 12 * k.S, 2.5f, Pal.WithAlpha(Pal.Shadow, 70));
+        float cy = 32;
+        // Stalks with small eyes, more of them each time it comes back.
+        int stalks = 3 + Math.Min(4, k.Visit);
+        for (int i = 0; i < stalks; i++)
+        {
+            float a = MathF.PI * (0.15f + 0.7f * i / Math.Max(1, stalks - 1));
+            float ex = 32 - MathF.Cos(a) * 20 * k.S, ey = cy - MathF.Sin(a) * 19 * k.S;
+            c.Line(32 - (int)(MathF.Cos(a) * 10 * k.S), (int)(cy - MathF.Sin(a) * 10 * k.S), (int)ex, (int)ey, k.Body.Dark, 2);
+            Eye(k, ex, ey, 2f, false);
+        }
+        c.Ball(32, cy, 15 * k.S, 14 * k.S, k.Body);
+        for (int i = 0; i < 5; i++) c.Poly(k.Belly.Light, (k.X(-8 + i * 4), cy + 11 * k.S), (k.X(-6 + i * 4), cy + 11 * k.S), (k.X(-7 + i * 4), cy + 14 * k.S));
+        c.Ellipse(32, cy - 1, 9 * k.S, 8 * k.S, Pal.White);
+        c.Ball(32, cy - 1, 5.5f * k.S, 5.5f * k.S, k.Glowing ? Pal.RampOf(k.EyeGlow) : Pal.RampHsv(0.35f, .6f, .7f));
+        c.Ellipse(32, cy - 1, 1.6f * k.S, 4.5f * k.S, Pal.Ink);
+        c.Set(29, (int)(cy - 4), Pal.White);
+        if (k.Glowing) k.Eyes.Add((32, cy - 1, 4));
+        c.Line((int)k.X(-8), (int)(cy - 9 * k.S), (int)k.X(8), (int)(cy - 9 * k.S), k.Body.Dark, 2);
     }
 
     /// <summary>The demon king: wings across the whole frame, a red cape, gold-trimmed black armour, crown and aura.</summary>

@@ -19,6 +19,7 @@ public static class DesktopSceneKit
         n.Rect.Stretch();
         var s = n.AddBehaviour(new DesktopShortcuts());
         n.AddBehaviour(new HomeExtras());
+        n.AddBehaviour(new BossBanner());
         n.SetParent(root);
         return s;
     }

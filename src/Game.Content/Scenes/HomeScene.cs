@@ -75,6 +75,8 @@ public static class HomeScene
         ui.btnSkill = SideButton(hud, "btn_skill", "Skill", UiSprites.IconArrowUp, new Vector2(0, 1), new Vector2(90, -330));
         ui.btnRune = SideButton(hud, "btn_rune", "Rune", UiSprites.IconGem, new Vector2(0, 1), new Vector2(90, -500));
         ui.btnHonor = SideButton(hud, "btn_honor", "Honor", UiSprites.Badge, new Vector2(0, 1), new Vector2(90, -670));
+        // The achievements: opened by the desktop's keyboard layer, which owns the overlays (wired below).
+        var trophies = SideButton(hud, "btn_achievements", "Awards", AchievementsOverlay.IconPath + "runs_1", new Vector2(0, 1), new Vector2(90, -840));
         ui.btnSettings = SideButton(hud, "btn_settings", "", UiSprites.IconSettings, new Vector2(1, 1), new Vector2(-80, -68), 110);
         var offline = UiBuild.Node(hud, "offline_reward");
         offline.Rect.Place(new Vector2(1, 1), new Vector2(150, 170), new Vector2(0.5f, 0.5f), new Vector2(-90, -330));
@@ -93,11 +95,12 @@ public static class HomeScene
         toggles.Rect.Place(new Vector2(0.5f, 0), new Vector2(1080, 130), new Vector2(0.5f, 0), new Vector2(0, ListHeight));
         toggles.AddBehaviour(new Image { Color = Color.Hex("#1d2240"), TakesPointer = true });
         var group = toggles.AddBehaviour(new ToggleGroup());
-        UiBuild.Text(toggles, "caption", "BUY", 40, UiPalette.Muted, TextAlign.MiddleLeft, 140, 60, -450, 0);
-        ui.togLevelUpX1 = MultiplierToggle(toggles, group, "x1", -235, true);
-        ui.togLevelUpX10 = MultiplierToggle(toggles, group, "x10", -15, false);
-        ui.togLevelUpX50 = MultiplierToggle(toggles, group, "x50", 205, false);
-        ui.togLevelUpX100 = MultiplierToggle(toggles, group, "x100", 425, false);
+        UiBuild.Text(toggles, "caption", "BUY", 40, UiPalette.Muted, TextAlign.MiddleLeft, 110, 60, -468, 0);
+        ui.togLevelUpX1 = MultiplierToggle(toggles, group, "x1", -315, true);
+        ui.togLevelUpX10 = MultiplierToggle(toggles, group, "x10", -129, false);
+        ui.togLevelUpX50 = MultiplierToggle(toggles, group, "x50", 57, false);
+        ui.togLevelUpX100 = MultiplierToggle(toggles, group, "x100", 243, false);
+        ui.togLevelUpMax = MultiplierToggle(toggles, group, "MAX", 429, false);
 
         // ---- hero list ----
         var list = UiBuild.Node(screenNode, "list_hero");
@@ -134,7 +137,12 @@ public static class HomeScene
         screenNode.AddBehaviour(new HomeMngr { UI = ui });
         screenNode.SetParent(root);
         DesktopSceneKit.AddMusic(root);
-        DesktopSceneKit.AddShortcuts(root);
+        var shortcuts = DesktopSceneKit.AddShortcuts(root);
+        trophies.Clicked.Add(() =>
+        {
+            Vorn2DExtensions.AnimBtn_ClickScale(trophies.Node);
+            shortcuts.Do(HomeAction.Achievements);
+        });
     }
 
     private static PanelUIBase? Panel(Runtime rt, Node parent, string key)
@@ -177,14 +185,14 @@ public static class HomeScene
     private static Toggle MultiplierToggle(Node parent, ToggleGroup group, string label, float x, bool on)
     {
         var n = UiBuild.Node(parent, "tog_" + label);
-        n.Rect.Center(200, 96, x, 0);
+        n.Rect.Center(176, 96, x, 0);
         var off = UiBuild.KitSprite(UiSprites.ButtonGrey);
         n.AddBehaviour(new Image { Sprite = off, Kind = off?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = off != null ? Color.White : UiPalette.Gray });
         var check = UiBuild.Node(n, "on");
         check.Rect.Stretch();
         var onSprite = UiBuild.KitSprite(UiSprites.ButtonBlue);
         var checkImg = check.AddBehaviour(new Image { Sprite = onSprite, Kind = onSprite?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = onSprite != null ? Color.White : UiPalette.Blue, TakesPointer = false });
-        UiBuild.Text(n, "label", label, 48, UiPalette.Body, width: 190, height: 80);
+        UiBuild.Text(n, "label", label, 48, UiPalette.Body, width: 166, height: 80);
         var t = n.AddBehaviour(new Toggle { CheckGraphic = checkImg });
         t.SetIsOn(on, notify: false);
         t.Group = group;

@@ -15,9 +15,9 @@ internal static class PanelTemplates
         var panel = new PanelSettingsUI
         {
             btnX = UiBuild.Button(p, "btn_x", "", UiButtonColor.Red, 110, 110, 370, 580, 56),
-            togBGM = UiBuild.Toggle(p, "tog_bgm", "Music", 380),
-            togSND = UiBuild.Toggle(p, "tog_snd", "Sound", 250),
-            togVibrate = UiBuild.Toggle(p, "tog_vibrate", "Vibration", 120),
+            togBGM = UiBuild.Toggle(p, "tog_bgm", "Music", 420),
+            togSND = UiBuild.Toggle(p, "tog_snd", "Sound", 300),
+            togVibrate = UiBuild.Toggle(p, "tog_vibrate", "Vibration", 180),
         };
         UiBuild.Icon(panel.btnX.Node, "icon", UiSprites.IconClose, 84);
         // Captions sit on the light panel: dark ink reads better there than the light body colour.
@@ -26,15 +26,20 @@ internal static class PanelTemplates
             var caption = row.Node.Parent?.FindChild("caption")?.GetBehaviour<Text>();
             if (caption != null) { caption.Color = UiPalette.Outline; caption.OutlineWidth = 0; }
         }
-        panel.btnLang = UiBuild.Button(p, "btn_lang", "", UiButtonColor.Blue, 700, 120, 0, -40);
+        // The look choices, here where players look for them (the statistics' footer keeps them too).
+        panel.btnNumbers = UiBuild.Button(p, "btn_numbers", "", UiButtonColor.Blue, 700, 110, 0, 50);
+        panel.txtNumbers = UiBuild.LabelOf(panel.btnNumbers);
+        panel.btnMotion = UiBuild.Button(p, "btn_motion", "", UiButtonColor.Blue, 700, 110, 0, -75);
+        panel.txtMotion = UiBuild.LabelOf(panel.btnMotion);
+        panel.btnLang = UiBuild.Button(p, "btn_lang", "", UiButtonColor.Blue, 700, 110, 0, -200);
         panel.imgLang = UiBuild.Icon(panel.btnLang.Node, "flag", UiSprites.IconSound, 70, -280, 0);
         panel.txtLang = UiBuild.LabelOf(panel.btnLang);
         panel.txtLang!.Value = "Language: English";
-        panel.btnRate = UiBuild.Button(p, "btn_rate", "Rate Us", UiButtonColor.Orange, 700, 120, 0, -190);
+        panel.btnRate = UiBuild.Button(p, "btn_rate", "Rate Us", UiButtonColor.Orange, 700, 110, 0, -325);
         panel.imgRateReward = UiBuild.Icon(panel.btnRate.Node, "gem", "Sprites/item_1", 64, 230, 0);
         panel.txtRateReward = UiBuild.Text(panel.btnRate.Node, "reward", "+50", 40, UiPalette.Body, TextAlign.MiddleLeft, 110, 60, 300, 0);
-        panel.btnUserId = UiBuild.Button(p, "btn_user_id", "User ID", UiButtonColor.Gray, 700, 120, 0, -340);
-        panel.btnAbout = UiBuild.Button(p, "btn_about", "About", UiButtonColor.Gray, 700, 120, 0, -490);
+        panel.btnUserId = UiBuild.Button(p, "btn_user_id", "User ID", UiButtonColor.Gray, 700, 110, 0, -450);
+        panel.btnAbout = UiBuild.Button(p, "btn_about", "About", UiButtonColor.Gray, 700, 110, 0, -575);
         root.AddBehaviour(panel);
         return root;
     }

@@ -39,9 +39,10 @@ internal static class PopupTemplates
         UiBuild.Icon(inner, "coin", "Sprites/item_2", 110, -230, -45);
         box.style3.txtRewardCoins = UiBuild.Text(inner, "txt_coins", "0", 76, UiPalette.Coin, TextAlign.MiddleLeft, 440, 110, 80, -45);
         // Filled by the home screen's away report (how long, and what the strongest heroes earned).
-        // Dark ink without an outline: the box is light, and three lines of small text must stay legible.
-        var away = UiBuild.Text(p3, AwayReport.TextName, "", 32, UiPalette.Outline, TextAlign.MiddleCenter, 860, 130, 0, -90);
-        away.Wrap = true;
+        // Dark ink without an outline: the box is light, and four lines of small text must stay legible. A heading
+        // and an earner a line; a long name shrinks the text rather than wrap it.
+        var away = UiBuild.Text(p3, AwayReport.TextName, "", 32, UiPalette.Outline, TextAlign.MiddleCenter, 860, 150, 0, -105);
+        away.ShrinkToFit = true;
         away.OutlineWidth = 0;
         box.style3.btnAds = UiBuild.Button(p3, "btn_ads", "WATCH VIDEO  x3", UiButtonColor.Orange, 640, 140, 0, -270, 52);
         box.style3.btnClose = UiBuild.Button(p3, "btn_close", "CLAIM", UiButtonColor.Green, 640, 120, 0, -440);

@@ -84,6 +84,7 @@ public sealed class VornAdsMngr : Behaviour
     {
         var cb = callback;
         callback = null;
+        if (code == 2) Achievements.Of(Runtime).CountVideo();
         cb?.Invoke(code);
     }
 

@@ -78,7 +78,7 @@ public sealed class VornMain : Behaviour
     {
         if (!User.Instance.settings.IsOnVibrate()) return;
         // On the desktop a vibration shakes the whole picture, which reduced motion leaves out.
-        if (DesktopPrefs.ReducedMotion) return;
+        if (DesktopPrefs.Of(Runtime).ReducedMotion) return;
         Runtime.Vibrate();
     }
 

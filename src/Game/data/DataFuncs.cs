@@ -114,6 +114,7 @@ public static class DataFuncs
             Both<HeroInfo>();
             Both<StageInfo>();
             Both<StatsInfo>();
+            Both<AchievementsInfo>();
         }
         catch (Exception)
         {

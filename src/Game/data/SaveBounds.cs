@@ -43,7 +43,7 @@ public static partial class SaveBounds
         return table + (int)Math.Ceiling(MaxResets * Math.Log10(2)) + 40;
     }
 
-    [GeneratedRegex(@"^(user_info|user_settings_info|user_item_list_info|user_ads_info|user_hero_list_info|user_stage_info|vorn_stats_info)_bad_\d{1,19}(_\d{1,9})?$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(user_info|user_settings_info|user_item_list_info|user_ads_info|user_hero_list_info|user_stage_info|vorn_stats_info|vorn_achievements_info)_bad_\d{1,19}(_\d{1,9})?$", RegexOptions.CultureInvariant)]
     private static partial Regex KeptAsideKey();
 
     private static readonly HashSet<string> Markers = typeof(VornAnalyticEvents)
@@ -56,7 +56,8 @@ public static partial class SaveBounds
     public const string AutoplayFrameKey = "autoplay_frame";
 
     private static bool KnownTextKey(string key) => KeptAsideKey().IsMatch(key) || key is User.INFO_KEY or UserSettings.INFO_KEY
-        or UserItemList.INFO_KEY or UserAds.INFO_KEY or UserHeroList.INFO_KEY or UserStage.INFO_KEY or GameStats.INFO_KEY;
+        or UserItemList.INFO_KEY or UserAds.INFO_KEY or UserHeroList.INFO_KEY or UserStage.INFO_KEY or GameStats.INFO_KEY
+        or Achievements.INFO_KEY;
 
     /// <summary>What is wrong with one stored entry, or null when play could have made it.</summary>
     public static string? Check(string key, object value)
@@ -80,6 +81,7 @@ public static partial class SaveBounds
             UserHeroList.INFO_KEY => CheckHeroes(text),
             UserStage.INFO_KEY => CheckStage(text),
             GameStats.INFO_KEY => CheckStats(text),
+            Achievements.INFO_KEY => CheckAchievements(text),
             _ => "not a key this game writes",
         };
     }
@@ -134,6 +136,27 @@ public static partial class SaveBounds
         {
             if (p == null) return "an empty chart point";
             if (Amount(p.c, "a chart point", allowNull: false) is string bad) return bad;
+        }
+        return null;
+    });
+
+    /// <summary>
+    /// Videos and offline rewards the achievements count. A video takes seconds and an offline reward five minutes
+    /// away, so a hundred years of either stays far below this.
+    /// </summary>
+    public const long MaxAchievementCount = 1_000_000_000;
+
+    private static string? CheckAchievements(string text) => Record<AchievementsInfo>(text, a =>
+    {
+        if (a.videos is < 0 or > MaxAchievementCount) return $"videos {a.videos} (play makes 0 to {MaxAchievementCount})";
+        if (a.offlineClaims is < 0 or > MaxAchievementCount) return $"offlineClaims {a.offlineClaims} (play makes 0 to {MaxAchievementCount})";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in a.earned ?? new List<EarnedInfo>())
+        {
+            if (e == null) return "an empty earned entry";
+            if (AchievementTable.Get(e.id) == null) return $"achievement '{Quote(e.id ?? "")}' is not in the game";
+            if (!seen.Add(e.id)) return $"achievement '{e.id}' is earned twice";
+            if (!double.IsFinite(e.played) || e.played < 0 || e.played > MaxPlaySeconds) return $"achievement '{e.id}' was earned at no play time";
         }
         return null;
     });

@@ -4,9 +4,10 @@ namespace Vorn;
 
 /// <summary>
 /// The serializer's code for every stored record, generated at build time: reading and writing a save needs no
-/// reflection, so a natively compiled build handles saves exactly as the JIT build does.
+/// reflection, so a natively compiled build handles saves exactly as the JIT build does. A record naming a field
+/// twice, or a field no record has (a flipped bit in a name), does not read: either would quietly drop a value.
 /// </summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSourceGenerationOptions(IncludeFields = true, AllowDuplicateProperties = false, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(UserInfo))]
 [JsonSerializable(typeof(SettingsInfo))]
 [JsonSerializable(typeof(ItemInfo))]
@@ -14,4 +15,5 @@ namespace Vorn;
 [JsonSerializable(typeof(HeroInfo))]
 [JsonSerializable(typeof(StageInfo))]
 [JsonSerializable(typeof(StatsInfo))]
+[JsonSerializable(typeof(AchievementsInfo))]
 internal sealed partial class SaveJson : JsonSerializerContext;

@@ -66,20 +66,20 @@ public sealed class AnimNumberAttackScript : Vorn2DBase
     public void Init(Node parent, BigInteger v)
     {
         amount = v;
-        Init(parent, VornExtensions.ToBigNumberFormat(v));
+        Init(parent, AmountText.Label(parent.Runtime ?? Runtime, v));
     }
 
     /// <summary>A hit joins this number: it shows the sum, sized by the sum's unit like any number.</summary>
     public void Add(BigInteger v)
     {
         amount += v;
-        SetText(VornExtensions.ToBigNumberFormat(amount));
+        SetText(AmountText.Label(Runtime, amount));
     }
 
     private void SetText(string v)
     {
         if (txt == null) return;
-        txt.Value = v;
+        AmountText.Set(txt, v);
         // Bigger units read bigger, but never past what still fits on the enemy.
         txt.FontSize = Math.Min(fontSize + fontSizeStep * VornExtensions.GetNumberEndUnitsIndex(v), MAX_FONT_SIZE);
     }

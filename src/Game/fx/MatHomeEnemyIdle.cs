@@ -28,7 +28,7 @@ public sealed class MatHomeEnemyIdle : Vorn2DBase
     protected override void OnFrame()
     {
         if (!isEnable) return;
-        if (Vorn.DesktopPrefs.ReducedMotion)
+        if (Vorn.DesktopPrefs.Of(Runtime).ReducedMotion)
         {
             // Held still at its resting shape until motion is allowed again.
             if (currentValue != minValue) { currentValue = minValue; isZoomIn = false; mat?.SetFloat(matKey, currentValue); }

@@ -24,6 +24,9 @@ public sealed class HomeMainUI : MainUIBase
     public float balanceMaskTicks;
     public Text txtGold = null!;
     public Toggle togLevelUpX1 = null!, togLevelUpX10 = null!, togLevelUpX50 = null!, togLevelUpX100 = null!;
+
+    /// <summary>The fifth buy toggle: each press buys all the levels the coins allow (absent from screens built without it).</summary>
+    public Toggle? togLevelUpMax;
     public int levelUpCount;
     public Node goEnemyArea = null!;
     public Slider sliderEnemyHP = null!;
@@ -49,6 +52,7 @@ public sealed class HomeMainUI : MainUIBase
         togLevelUpX10.ValueChanged.Add(OnToggle_LevelUp_X10);
         togLevelUpX50.ValueChanged.Add(OnToggle_LevelUp_X50);
         togLevelUpX100.ValueChanged.Add(OnToggle_LevelUp_X100);
+        togLevelUpMax?.ValueChanged.Add(OnToggle_LevelUp_Max);
         SetLevelUpCount(1);
         RequestRewardAds();
         imgBalanceMask.Node.SetActive(false);
@@ -73,19 +77,13 @@ public sealed class HomeMainUI : MainUIBase
 
     public void Refresh()
     {
-        _refreshedNotation = VornExtensions.NotationVersion;
+        var prefs = DesktopPrefs.Of(Runtime);
+        _refreshedNotation = prefs.NotationVersion;
         var coins = User.Instance.GetCoins();
         // Every hit pays coins; the label's text is made only when it reads differently.
-        Span<char> label = stackalloc char[32];
-        if (VornExtensions.TryWriteBigNumberFormat(coins, label, out int n))
-        {
-            if (!label[..n].SequenceEqual(_lastGold)) { _lastGold = new string(label[..n]); txtGold.Value = _lastGold; }
-        }
-        else
-        {
-            var gold = VornExtensions.ToBigNumberFormat(coins);
-            if (gold != _lastGold) { _lastGold = gold; txtGold.Value = gold; }
-        }
+        Span<char> label = stackalloc char[AmountText.ShownChars];
+        int n = VornExtensions.WriteShownLabel(coins, prefs.Notation, label);
+        if (!label[..n].SequenceEqual(_lastGold)) { _lastGold = new string(label[..n]); AmountText.Set(txtGold, _lastGold); }
         Refresh_EnemyInfo();
         Refresh_ListHero();
     }
@@ -93,7 +91,7 @@ public sealed class HomeMainUI : MainUIBase
     protected override void OnUpdate()
     {
         // The top bar and the list are written on taps; a new number format must not wait for the next one.
-        if (isInited && _refreshedNotation != VornExtensions.NotationVersion) Refresh();
+        if (isInited && _refreshedNotation != DesktopPrefs.Of(Runtime).NotationVersion) Refresh();
         OnUpdate_Balance();
     }
 
@@ -218,8 +216,23 @@ public sealed class HomeMainUI : MainUIBase
     public void OnToggle_LevelUp_X50(bool isOn) { if (isOn) SetLevelUpCount(50); }
     public void OnToggle_LevelUp_X100(bool isOn) { if (isOn) SetLevelUpCount(100); }
 
+    /// <summary>MAX on: prices per level underneath, and each press buys what the coins allow.</summary>
+    public void OnToggle_LevelUp_Max(bool isOn)
+    {
+        if (!isOn) return;
+        DesktopPrefs.Of(Runtime).BuyMax = true;
+        SetLevelUpCount(1);
+        Refresh_ListHero();
+    }
+
+    /// <summary>Whether the MAX toggle is the one lit.</summary>
+    public bool BuyMaxOn => DesktopPrefs.Of(Runtime).BuyMax;
+
     public void SetLevelUpCount(int count)
     {
+        var prefs = DesktopPrefs.Of(Runtime);
+        // A multiplier chosen (not MAX switching its prices to one level) ends the max mode.
+        if (togLevelUpMax is not { IsOn: true } && prefs.BuyMax) { prefs.BuyMax = false; Refresh_ListHero(); }
         if (count == levelUpCount) return;
         levelUpCount = count;
         User.Instance.heroList.RefreshAll(count);
@@ -273,20 +286,22 @@ public sealed class HomeMainUI : MainUIBase
         sliderEnemyHP.Value = HpRatio(h, _hpMaxText);
         float ratio = sliderEnemyHP.Value;
         bool full = AtLeast(h, _hpMaxText);
-        if (!sameLabel) { _hpLabel = VornExtensions.ToBigNumberFormat(h); _hpLabelNotation = VornExtensions.NotationVersion; }
+        var prefs = DesktopPrefs.Of(Runtime);
+        if (!sameLabel) { _hpLabel = AmountText.Label(prefs.Notation, h); _hpLabelNotation = prefs.NotationVersion; }
         else if (ratio == _hpShown && full == _hpShownFull) return;
         _hpShown = ratio;
         _hpShownFull = full;
         Span<char> share = stackalloc char[16];
         int n = WriteHpPercent(share, ratio, full);
-        txtEnemyHP.Value = string.Concat(_hpLabel, "(", share[..n], "%)");
+        AmountText.Set(txtEnemyHP, string.Concat(_hpLabel, "(", share[..n], "%)"));
     }
 
     // A unit label shows the leading digits of the number and a unit for its length: the same length and the same
     // leading digits give the same label.
     private bool SameLabel(ReadOnlySpan<char> before, ReadOnlySpan<char> h)
     {
-        if (_hpLabelNotation != VornExtensions.NotationVersion || VornExtensions.Notation != NumberNotation.Units) return false;
+        var prefs = DesktopPrefs.Of(Runtime);
+        if (_hpLabelNotation != prefs.NotationVersion || prefs.Notation != NumberNotation.Units) return false;
         if (before.Length != h.Length || _hpLabel.Length == 0) return false;
         int digits = 0;
         while (digits < _hpLabel.Length && (char.IsAsciiDigit(_hpLabel[digits]) || _hpLabel[digits] == '-')) digits++;
@@ -375,7 +390,7 @@ public sealed class HomeMainUI : MainUIBase
         var n = VornResMngr.Instance!.CreateFromTemplate(key);
         var s = n?.GetBehaviour<AnimNumberAttackScript>();
         if (s == null) { n?.Destroy(); return; }
-        s.Init(attackVFXMount, VornExtensions.ToBigNumberFormat(v));
+        s.Init(attackVFXMount, v);
     }
 
     private Func<string, Node?>? _createNumber;
@@ -458,7 +473,7 @@ public sealed class HomeMainUI : MainUIBase
     public void OnButton_OfflineReward()
     {
         Vorn2DExtensions.AnimBtn_ClickScale(btnOfflineReward.Node);
-        popupMsgBox?.ShowStyle3(VornExtensions.ToTimeFormat(User.Instance.offlineTicks), VornExtensions.ToBigNumberFormat(User.Instance.offlineReward ?? "0"), OnEvent_CliamOfflineReward);
+        popupMsgBox?.ShowStyle3(VornExtensions.ToTimeFormat(User.Instance.offlineTicks), AmountText.Label(Runtime, User.Instance.offlineReward), OnEvent_CliamOfflineReward);
     }
 
     public void OnEvent_CliamOfflineReward(int multiple)
@@ -466,10 +481,11 @@ public sealed class HomeMainUI : MainUIBase
         var amount = System.Numerics.BigInteger.Parse(User.Instance.offlineReward ?? "0") * multiple;
         User.Instance.SetCoins(amount);
         GameStats.Of(Runtime).AddCoins(amount);
+        Achievements.Of(Runtime).CountOfflineClaim();
         User.Instance.ClearOfflineReward();
         OfflineReward_SetButtonState();
         // The player sees the coins arrive with the toast, not at the next hit.
         Refresh();
-        popupTips?.ShowReward1(UserItemList.COIN, VornExtensions.ToBigNumberFormat(amount));
+        popupTips?.ShowReward1(UserItemList.COIN, AmountText.Label(Runtime, amount));
     }
 }

@@ -46,12 +46,7 @@ public sealed class UIAdsBoxItem : Behaviour
             int art = Runtime.Random.Range(1, 3);
             imgSprite.Sprite = _art[art] ??= VornResMngr.Instance!.LoadAdsBoxSprite(art.ToString(CultureInfo.InvariantCulture));
         }
-        if (txtItemCount != null && (itemCount != _labelFor || _labelNotation != VornExtensions.NotationVersion))
-        {
-            txtItemCount.Value = "+" + VornExtensions.ToBigNumberFormat(itemCount);
-            _labelFor = itemCount;
-            _labelNotation = VornExtensions.NotationVersion;
-        }
+        WriteLabel();
         var seq = Runtime.Tweens.Sequence(Node);
         seq.Append(Node.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
         seq.Append(transCoinsGroup.TweenScale(Vector3.One, 1f).SetEasing(Easing.OutBack));
@@ -110,7 +105,7 @@ public sealed class UIAdsBoxItem : Behaviour
             User.Instance.SetCoins(itemCount);
             GameStats.Of(Runtime).AddCoins(itemCount);
             HomeMngr.Instance?.UI.Refresh();
-            HomeMngr.Instance?.UI.popupTips?.ShowReward1(itemTid, VornExtensions.ToBigNumberFormat(itemCount));
+            HomeMngr.Instance?.UI.popupTips?.ShowReward1(itemTid, AmountText.Label(Runtime, itemCount));
         }
         else
         {
@@ -130,6 +125,18 @@ public sealed class UIAdsBoxItem : Behaviour
     public bool IsWithdrawing => _withdrawing;
 
     // Back from the template's shelf: a box that has not ended yet, waiting for Init.
+    // The box can stay up while the player changes the notation: its label follows at once, as every amount does.
+    protected override void OnFrame() => WriteLabel();
+
+    private void WriteLabel()
+    {
+        var prefs = DesktopPrefs.Of(Runtime);
+        if (txtItemCount == null || (itemCount == _labelFor && _labelNotation == prefs.NotationVersion)) return;
+        AmountText.Set(txtItemCount, "+" + AmountText.Label(prefs.Notation, itemCount));
+        _labelFor = itemCount;
+        _labelNotation = prefs.NotationVersion;
+    }
+
     protected override void OnReuse()
     {
         _ended = false;

@@ -30,13 +30,10 @@ public sealed partial class UIHeroItem
     }
 }
 
-/// <summary>Buying the most levels the coins allow: Shift with a level-up press, or the max mode (key 5).</summary>
+/// <summary>Buying the most levels the coins allow: Shift with a level-up press, or the MAX toggle (the world's <see cref="DesktopPrefs.BuyMax"/>).</summary>
 public static class BuyMax
 {
-    /// <summary>Max mode: every level-up press buys as many as the coins allow until a multiplier is chosen again.</summary>
-    public static bool ModeOn { get; set; }
-
-    public static bool Wanted(InputState input) => ModeOn || input.AnyShift;
+    public static bool Wanted(Runtime rt) => DesktopPrefs.Of(rt).BuyMax || rt.Input.AnyShift;
 
     /// <summary>
     /// The most levels from <paramref name="level"/> whose price (the closed form the multipliers use) is within

@@ -73,29 +73,44 @@ public sealed partial class UIHeroItem : Behaviour
         goActiveState.SetActive(level != 0);
         goLockState.SetActive(level == 0);
         // The list is refreshed after every hit; labels whose numbers did not move keep their text unformatted.
+        var prefs = DesktopPrefs.Of(Runtime);
         if (_shownLevel == level && _shownAttack == cache.attack && _shownCD == cache.attackCD && _shownPrice == cache.upgradePrice
-            && _shownNotation == VornExtensions.NotationVersion) return;
-        _shownNotation = VornExtensions.NotationVersion;
+            && _shownNotation == prefs.NotationVersion && _shownMax == prefs.BuyMax) return;
+        _shownNotation = prefs.NotationVersion;
+        _shownMax = prefs.BuyMax;
         _shownLevel = level;
         _shownAttack = cache.attack;
         _shownCD = cache.attackCD;
         _shownPrice = cache.upgradePrice;
         if (level != 0)
         {
-            txtLevel.Value = level.ToString(CultureInfo.InvariantCulture);
-            txtDesc.Value = string.Format("{0} damage every {1}s", VornExtensions.ToBigNumberFormat(cache.attack), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture));
-            txtLevelUpPrice.Value = VornExtensions.ToBigNumberFormat(cache.upgradePrice);
+            AmountText.Set(txtLevel, LevelLabel(level));
+            AmountText.Set(txtDesc, string.Format("{0} damage every {1}s", AmountText.Label(prefs.Notation, cache.attack), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture)));
+            // In max mode the coins decide what a press buys: the shell writes it as they change.
+            if (!prefs.BuyMax) ShowPurchase(cache.upgradeCount, cache.upgradePrice);
         }
         else
         {
-            txtLevel.Value = "0";
+            AmountText.Set(txtLevel, "0");
             txtDesc.Value = "";
-            txtUnlockPrice.Value = VornExtensions.ToBigNumberFormat(cache.upgradePrice);
+            AmountText.Set(txtUnlockPrice, AmountText.Label(prefs.Notation, cache.upgradePrice));
         }
     }
 
+    /// <summary>The level-up button's levels and their total price: what one press buys.</summary>
+    public void ShowPurchase(int levels, System.Numerics.BigInteger price)
+    {
+        if (level == 0) return;
+        AmountText.Set(txtLevelUpStatic, "+" + LevelLabel(Math.Max(1, levels)) + " LV");
+        AmountText.Set(txtLevelUpPrice, AmountText.Label(DesktopPrefs.Of(Runtime).Notation, price));
+    }
+
+    /// <summary>A level as the badge and the button show it: whole up to 9999, then in unit letters, which any level fits.</summary>
+    public static string LevelLabel(int lv) => VornExtensions.ToBigNumberFormat(new System.Numerics.BigInteger(lv));
+
     private int _shownLevel = -1;
     private int _shownNotation = -1;
+    private bool _shownMax;
     private System.Numerics.BigInteger _shownAttack;
     private float _shownCD = float.NaN;
     private System.Numerics.BigInteger _shownPrice;
@@ -141,7 +156,7 @@ public sealed partial class UIHeroItem : Behaviour
 
     public void OnButton_LevelUp()
     {
-        if (BuyMax.Wanted(Runtime.Input)) { OnButton_LevelUpMax(); return; }
+        if (BuyMax.Wanted(Runtime)) { OnButton_LevelUpMax(); return; }
         VornAudioMngr.Instance?.PlaySND(VornResMngr.Instance!.LoadAudioClip("btn_1"), true);
         var coins = User.Instance.GetCoins();
         if (coins < cache.upgradePrice)

@@ -15,12 +15,16 @@ public enum VornNetState
     LocalAreaNetwork = 2,
 }
 
-/// <summary>How big numbers are written: the game's unit letters (12M), scientific (1.23e7) or engineering (12.3e6).</summary>
+/// <summary>
+/// How big numbers are written: the game's unit letters (12M), scientific (1.23e7), engineering (12.3e6) or named
+/// (12.3 million).
+/// </summary>
 public enum NumberNotation
 {
     Units = 0,
     Scientific = 1,
     Engineering = 2,
+    Named = 3,
 }
 
 /// <summary>Number, time and size labels, digests and small conversions used across the game.</summary>
@@ -35,39 +39,25 @@ public static class VornExtensions
         "nn", "oo", "pp", "qq", "rr", "ss", "tt", "uu", "vv", "ww", "xx", "yy", "zz",
     };
 
-    /// <summary>How big numbers are written; the game's unit letters unless the player chose otherwise.</summary>
-    public static NumberNotation Notation
-    {
-        get => _notation;
-        set
-        {
-            if (_notation == value) return;
-            _notation = value;
-            NotationVersion++;
-        }
-    }
+    /// <summary>The label in the game's unit letters.</summary>
+    public static string ToBigNumberFormat(BigInteger v) => ToBigNumberFormat(v, NumberNotation.Units);
 
-    private static NumberNotation _notation = NumberNotation.Units;
-
-    /// <summary>Moves on whenever <see cref="Notation"/> changes, so labels that keep their text know to write it again.</summary>
-    public static int NotationVersion { get; private set; }
-
-    public static string ToBigNumberFormat(BigInteger v)
+    public static string ToBigNumberFormat(BigInteger v, NumberNotation notation)
     {
         // Up to about 300 digits the library prints into the stack: no text but the label is made.
         if (v.GetBitLength() <= DecimalDigits.SmallBits)
         {
             Span<char> buf = stackalloc char[DecimalDigits.SmallChars];
             v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
-            return Format(buf[..n], null);
+            return Format(buf[..n], null, notation);
         }
         bool neg = v.Sign < 0;
         int sign = neg ? 1 : 0;
-        if (_notation != NumberNotation.Units)
+        if (notation != NumberNotation.Units)
         {
             Span<char> lead = stackalloc char[4];
             DecimalDigits.Leading(v, lead, out int digits);
-            return Notated(lead, digits, neg, _notation);
+            return Notated(lead, digits, neg, notation);
         }
         // Some 300 digits and more run past the end of the table: every digit but the last 141 stands in the label.
         int i = UnitIndex(DecimalDigits.Count(v) + sign);
@@ -75,38 +65,40 @@ public static class VornExtensions
     }
 
     /// <summary>Keeps 2 to 4 leading characters (cut, never rounded) and adds the unit suffix.</summary>
-    public static string ToBigNumberFormat(string v)
+    public static string ToBigNumberFormat(string v) => ToBigNumberFormat(v, NumberNotation.Units);
+
+    public static string ToBigNumberFormat(string v, NumberNotation notation)
     {
         if (v == null) return string.Empty;
-        return Format(v, v);
+        return Format(v, v, notation);
     }
 
     /// <summary>The label of decimal digits held in a buffer (the enemy's hit points).</summary>
-    public static string ToBigNumberFormat(ReadOnlySpan<char> v) => Format(v, null);
+    public static string ToBigNumberFormat(ReadOnlySpan<char> v, NumberNotation notation = NumberNotation.Units) => Format(v, null, notation);
 
     /// <summary>
-    /// The label <see cref="ToBigNumberFormat(BigInteger)"/> makes, written into <paramref name="into"/>: false when
-    /// it does not fit (or the number is too long to print in the stack). Coins change with every hit and their
-    /// label seldom does, so it is compared before a text is made.
+    /// The label <see cref="ToBigNumberFormat(BigInteger, NumberNotation)"/> makes, written into <paramref name="into"/>:
+    /// false when it does not fit (or the number is too long to print in the stack). Coins change with every hit and
+    /// their label seldom does, so it is compared before a text is made.
     /// </summary>
-    public static bool TryWriteBigNumberFormat(BigInteger v, Span<char> into, out int written)
+    public static bool TryWriteBigNumberFormat(BigInteger v, Span<char> into, out int written, NumberNotation notation = NumberNotation.Units)
     {
         written = 0;
         if (v.GetBitLength() > DecimalDigits.SmallBits)
         {
-            if (_notation == NumberNotation.Units) return false;
+            if (notation == NumberNotation.Units) return false;
             Span<char> lead = stackalloc char[4];
             DecimalDigits.Leading(v, lead, out int digits);
-            return TryCopy(NotatedInto(lead, digits, v.Sign < 0, _notation, stackalloc char[NotatedChars]), into, out written);
+            return TryCopy(NotatedInto(lead, digits, v.Sign < 0, notation, stackalloc char[NotatedChars]), into, out written);
         }
         Span<char> buf = stackalloc char[DecimalDigits.SmallChars];
         v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
         var t = buf[..n];
-        if (_notation != NumberNotation.Units)
+        if (notation != NumberNotation.Units)
         {
             bool neg = t.Length > 0 && t[0] == '-';
             var digits = neg ? t[1..] : t;
-            if (digits.Length > 4) return TryCopy(NotatedInto(digits, digits.Length, neg, _notation, stackalloc char[NotatedChars]), into, out written);
+            if (digits.Length > 4) return TryCopy(NotatedInto(digits, digits.Length, neg, notation, stackalloc char[NotatedChars]), into, out written);
             return TryCopy(t, into, out written);
         }
         int i = UnitIndex(t.Length);
@@ -119,6 +111,49 @@ public static class VornExtensions
         return true;
     }
 
+    /// <summary>What stands between the digits and the unit of a label too long for its box.</summary>
+    public const string Elided = "..";
+
+    /// <summary>
+    /// The label as a box of <paramref name="into"/>'s length in characters shows it: whole when it fits, else (a
+    /// unit label past the end of the table, thousands of digits long) its leading digits, <see cref="Elided"/> and
+    /// its unit. Its cost does not grow with the length of the number past the digits shown: only a few leading
+    /// digits and the digit count are worked out. Returns the characters written; <paramref name="into"/> needs
+    /// room for <see cref="ShownLabelMin"/>.
+    /// </summary>
+    public static int WriteShownLabel(BigInteger v, NumberNotation notation, Span<char> into)
+    {
+        if (into.Length < ShownLabelMin) throw new ArgumentException($"a label needs room for {ShownLabelMin} characters", nameof(into));
+        if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
+        // A power's name longer than the box: the power as a figure instead.
+        if (notation != NumberNotation.Units)
+            return TryWriteBigNumberFormat(v, into, out written, NumberNotation.Engineering) ? written : throw new ArgumentException("no room for the label", nameof(into));
+        bool neg = v.Sign < 0;
+        int sign = neg ? 1 : 0;
+        int total = DecimalDigits.Count(v);
+        int i = UnitIndex(total + sign);
+        string unit = arrEndUnits[i];
+        int digits = total - 3 * i;
+        int n = 0;
+        if (neg) into[n++] = '-';
+        if (n + digits + unit.Length <= into.Length)
+        {
+            // The whole label fits after all (a box wider than the stack's print): its digits are the leading ones.
+            n += DecimalDigits.Leading(v, into.Slice(n, digits), out _);
+        }
+        else
+        {
+            n += DecimalDigits.Leading(v, into.Slice(n, into.Length - n - Elided.Length - unit.Length), out _);
+            Elided.CopyTo(into[n..]);
+            n += Elided.Length;
+        }
+        unit.CopyTo(into[n..]);
+        return n + unit.Length;
+    }
+
+    /// <summary>The fewest characters <see cref="WriteShownLabel"/> writes into: an engineering label of a sign, three figures, a point, "e" and six digits.</summary>
+    public const int ShownLabelMin = 12;
+
     private static bool TryCopy(ReadOnlySpan<char> label, Span<char> into, out int written)
     {
         written = label.TryCopyTo(into) ? label.Length : 0;
@@ -126,13 +161,13 @@ public static class VornExtensions
     }
 
     // The label of a decimal text; whole, when given, is that text as a string (handed back as it is when short).
-    private static string Format(ReadOnlySpan<char> v, string? whole)
+    private static string Format(ReadOnlySpan<char> v, string? whole, NumberNotation notation)
     {
-        if (_notation != NumberNotation.Units)
+        if (notation != NumberNotation.Units)
         {
             bool neg = v.Length > 0 && v[0] == '-';
             var digits = neg ? v[1..] : v;
-            if (digits.Length > 4) return Notated(digits, digits.Length, neg, _notation);
+            if (digits.Length > 4) return Notated(digits, digits.Length, neg, notation);
             return whole ?? new string(v);
         }
         int i = UnitIndex(v.Length);
@@ -155,14 +190,33 @@ public static class VornExtensions
     }
 
     /// <summary>
-    /// Scientific (1.23e15) or engineering (12.3e15, the power a multiple of 3) from the leading digits of a number
-    /// of <paramref name="total"/> digits; three figures, cut like the unit labels. Numbers of up to 4 digits stay plain.
+    /// The names of the powers of a thousand from a thousand up, as the named notation writes them; past the last,
+    /// it writes the power as engineering does.
+    /// </summary>
+    public static readonly string[] PowerNames = BuildPowerNames();
+
+    private static string[] BuildPowerNames()
+    {
+        string[] first = { "thousand", "million", "billion", "trillion", "quadrillion", "quintillion", "sextillion", "septillion", "octillion", "nonillion", "decillion" };
+        string[] ones = { "", "un", "duo", "tre", "quattuor", "quin", "sex", "septen", "octo", "novem" };
+        string[] tens = { "", "dec", "vigint", "trigint", "quadragint", "quinquagint", "sexagint", "septuagint", "octogint", "nonagint" };
+        var names = new List<string>(first);
+        // 10^36 (undecillion) up to 10^300 (novemnonagintillion), then 10^303.
+        for (int n = 11; n < 100; n++) names.Add(ones[n % 10] + tens[n / 10] + "illion");
+        names.Add("centillion");
+        return names.ToArray();
+    }
+
+    /// <summary>
+    /// Scientific (1.23e15), engineering (12.3e15, the power a multiple of 3) or named (12.3 quadrillion) from the
+    /// leading digits of a number of <paramref name="total"/> digits; three figures, cut like the unit labels.
+    /// Numbers of up to 4 digits stay plain.
     /// </summary>
     private static string Notated(ReadOnlySpan<char> lead, int total, bool neg, NumberNotation notation) =>
         new string(NotatedInto(lead, total, neg, notation, stackalloc char[NotatedChars]));
 
-    // A sign, three figures, a point, "e" and an int's digits.
-    private const int NotatedChars = 24;
+    // A sign, three figures, a point and the longest power name or "e" and an int's digits.
+    private const int NotatedChars = 40;
 
     private static ReadOnlySpan<char> NotatedInto(ReadOnlySpan<char> lead, int total, bool neg, NumberNotation notation, Span<char> s)
     {
@@ -175,7 +229,7 @@ public static class VornExtensions
         }
         int exp = total - 1;
         int whole = 1;
-        if (notation == NumberNotation.Engineering)
+        if (notation is NumberNotation.Engineering or NumberNotation.Named)
         {
             whole = exp % 3 + 1;
             exp -= whole - 1;
@@ -184,6 +238,13 @@ public static class VornExtensions
         {
             if (k == whole) s[n++] = '.';
             s[n++] = lead[k];
+        }
+        if (notation == NumberNotation.Named && exp / 3 - 1 < PowerNames.Length)
+        {
+            s[n++] = ' ';
+            string name = PowerNames[exp / 3 - 1];
+            name.CopyTo(s[n..]);
+            return s[..(n + name.Length)];
         }
         s[n++] = 'e';
         exp.TryFormat(s[n..], out int w, default, CultureInfo.InvariantCulture);

@@ -10,7 +10,7 @@ public static class AwayReport
     public const string TextName = "txt_away";
 
     /// <summary>The strongest earners of a time away; empty when no hero earned anything.</summary>
-    public static string Line(long offlineTicks, IEnumerable<UserHero> heroes, Func<int, string>? name = null)
+    public static string Line(long offlineTicks, IEnumerable<UserHero> heroes, Func<int, string>? name = null, NumberNotation notation = NumberNotation.Units)
     {
         if (offlineTicks <= 0) return "";
         var top = heroes
@@ -20,10 +20,11 @@ public static class AwayReport
             .OrderByDescending(x => x.Earned)
             .ThenBy(x => x.Hero.tbl.Tid)
             .Take(3)
-            .Select(x => $"{name?.Invoke(x.Hero.tbl.Tid) ?? x.Hero.tbl.Name} +{VornExtensions.ToBigNumberFormat(x.Earned)}")
+            .Select(x => $"{name?.Invoke(x.Hero.tbl.Tid) ?? x.Hero.tbl.Name} +{AmountText.Label(notation, x.Earned)}")
             .ToList();
-        // The box shows the time away in its own line above; this one names who earned the most.
-        return top.Count == 0 ? "" : "Top earners\n" + string.Join("   ", top);
+        // The box shows the time away in its own line above; this one names who earned the most, one a line, so a
+        // narrow box never breaks inside a name.
+        return top.Count == 0 ? "" : "Top earners\n" + string.Join("\n", top);
     }
 
     /// <summary>Writes the line into the box when its style 3 layout is on screen; true when it wrote.</summary>
@@ -34,7 +35,7 @@ public static class AwayReport
         var text = go.FindDeep(TextName)?.GetBehaviour<Text>();
         if (text == null) return false;
         var user = User.Instance;
-        text.Value = Line(user.offlineTicks, user.heroList.listData, UIHeroItem.DisplayName);
+        AmountText.Set(text, Line(user.offlineTicks, user.heroList.listData, UIHeroItem.DisplayName, DesktopPrefs.Of(box!.Runtime).Notation));
         return true;
     }
 }

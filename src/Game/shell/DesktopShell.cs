@@ -14,7 +14,7 @@ public sealed class DesktopWindowKeys : Behaviour
         var win = Runtime.Services.Get<IWindowControl>();
         if (win == null) return;
         var input = Runtime.Input;
-        if (input.IsKeyPressed(Key.F11) || (input.IsKeyPressed(Key.Enter) && input.AnyAlt)) win.ToggleFullscreen();
+        if (input.IsKeyPressed(Key.F11) || (input.ModsOf(Key.Enter) & KeyMods.Alt) != 0) win.ToggleFullscreen();
         if (input.IsKeyPressed(Key.F12) && screenshotFolder.Length > 0)
             win.RequestScreenshot(NextShotPath(screenshotFolder, Runtime.Clock.UtcNow.ToLocalTime(), File.Exists), OnShot);
     }
@@ -92,7 +92,7 @@ public sealed class SceneMusic : Behaviour
     }
 }
 
-/// <summary>Installs what the desktop adds to every scene: the window keys and the statistics keeper.</summary>
+/// <summary>Installs what the desktop adds to every scene: the window keys, key and pad focus, the statistics and the achievements.</summary>
 public static class DesktopShell
 {
     public const string NodeName = "desktop_shell";
@@ -101,7 +101,10 @@ public static class DesktopShell
     {
         var n = new Node(NodeName);
         n.AddBehaviour(new GameStatsKeeper { fillDemoHour = fillDemoStats });
+        // After the statistics keeper: the achievements read its taps and time.
+        n.AddBehaviour(new AchievementKeeper());
         n.AddBehaviour(new DesktopWindowKeys { screenshotFolder = screenshotFolder });
+        n.AddBehaviour(new KeyFocus());
         n.SetParent(rt.SceneRoot);
         rt.KeepAcrossScenes(n);
         return n;

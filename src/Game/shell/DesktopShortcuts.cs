@@ -6,7 +6,7 @@ namespace Vorn;
 /// <summary>What a key or a pad button does on the home screen.</summary>
 public enum HomeAction
 {
-    None, Close, Help, Stats, Settings,
+    None, Close, Help, Stats, Settings, Achievements,
     Multiplier1, Multiplier10, Multiplier50, Multiplier100, MultiplierUp, MultiplierDown, BuyMaxMode,
     TapEnemy, UnlockNext, FocusUp, FocusDown, FocusPress,
 }
@@ -20,12 +20,15 @@ public sealed class DesktopShortcuts : Behaviour
 {
     private Node? _help;
     private StatsOverlay? _stats;
+    private AchievementsOverlay? _achievements;
     private Vector2? _releaseAt;
     private bool _awayShown;
 
     public bool HelpShown => _help is { IsAlive: true };
     public bool StatsShown => _stats is { IsAlive: true };
     public StatsOverlay? Stats => StatsShown ? _stats : null;
+    public bool AchievementsShown => _achievements is { IsAlive: true };
+    public AchievementsOverlay? AchievementsPanel => AchievementsShown ? _achievements : null;
 
     private static HomeMainUI? Screen => HomeMngr.Instance?.UI;
 
@@ -55,6 +58,7 @@ public sealed class DesktopShortcuts : Behaviour
         (Key.Escape, HomeAction.Close),
         (Key.F1, HomeAction.Help),
         (Key.Tab, HomeAction.Stats),
+        (Key.A, HomeAction.Achievements),
         (Key.D1, HomeAction.Multiplier1), (Key.D2, HomeAction.Multiplier10), (Key.D3, HomeAction.Multiplier50),
         (Key.D4, HomeAction.Multiplier100), (Key.D5, HomeAction.BuyMaxMode),
         (Key.Space, HomeAction.TapEnemy),
@@ -74,16 +78,18 @@ public sealed class DesktopShortcuts : Behaviour
         (PadButton.DpadUp, HomeAction.FocusUp), (PadButton.DpadDown, HomeAction.FocusDown), (PadButton.Y, HomeAction.FocusPress),
     };
 
+    public const KeyMods WindowMods = KeyMods.Alt | KeyMods.Control;
+
     private static void Collect(InputState input, List<HomeAction> into)
     {
         foreach (var (key, action) in KeyTable)
         {
             if (!input.IsKeyPressed(key)) continue;
-            // Alt+Enter belongs to the window (full screen).
-            if (key == Key.Enter && input.AnyAlt) continue;
+            // A key that went down with Alt or Control held is the window's (Alt+Enter: full screen), never the game's.
+            if ((input.ModsOf(key) & WindowMods) != 0) continue;
             into.Add(action);
         }
-        if (input.IsKeyPressed(Key.Slash) && input.AnyShift) into.Add(HomeAction.Help);
+        if (input.IsKeyPressed(Key.Slash, KeyMods.Shift)) into.Add(HomeAction.Help);
         foreach (var (button, action) in PadTable)
             if (input.IsPadPressed(button)) into.Add(action);
     }
@@ -129,9 +135,16 @@ public sealed class DesktopShortcuts : Behaviour
                 if (!wasOpen) _stats = StatsOverlay.Build(Node, CloseStats);
                 return false;
             }
+            case HomeAction.Achievements:
+            {
+                bool wasOpen = AchievementsShown;
+                CloseOverlays();
+                if (!wasOpen) _achievements = AchievementsOverlay.Build(Node, CloseAchievements);
+                return false;
+            }
         }
         // While a list covers the screen the game's keys rest, as the mouse cannot reach the game either.
-        if (HelpShown || StatsShown) return false;
+        if (HelpShown || StatsShown || AchievementsShown) return false;
         var ui = Screen;
         if (ui == null) return false;
         switch (action)
@@ -154,8 +167,10 @@ public sealed class DesktopShortcuts : Behaviour
         return true;
     }
 
-    private static bool Covered(HomeMainUI ui) =>
-        ui.popupMsgBox is { isShowing: true } || ui.panelCurrent is PanelUIBase { isShowing: true };
+    private bool Covered(HomeMainUI ui) =>
+        ui.popupMsgBox is { isShowing: true } || ui.panelCurrent is PanelUIBase { isShowing: true }
+        // A video or a notice over the whole screen.
+        || Runtime.Services.Get<KeyFocus>() is { HomeFree: false };
 
     /// <summary>The highlight the pad and the arrow keys move through the list's buttons.</summary>
     public ListFocus Focus { get; } = new();
@@ -170,23 +185,14 @@ public sealed class DesktopShortcuts : Behaviour
         _ => ui.togLevelUpX100,
     };
 
-    private static void ChooseCount(HomeMainUI ui, int count)
-    {
-        Choose(ToggleFor(ui, count));
-        // Choosing a multiplier ends the max mode, also the one already chosen.
-        BuyMax.ModeOn = false;
-    }
+    private static void ChooseCount(HomeMainUI ui, int count) => Choose(ToggleFor(ui, count));
 
-    /// <summary>Max mode on top of x1: a button lights once one level is affordable, and a press buys all it can.</summary>
-    public static void ChooseMax(HomeMainUI ui)
-    {
-        Choose(ui.togLevelUpX1);
-        BuyMax.ModeOn = true;
-    }
+    /// <summary>The MAX toggle, as a click on it: a button lights once one level is affordable, and a press buys all it can.</summary>
+    public static void ChooseMax(HomeMainUI ui) => Choose(ui.togLevelUpMax);
 
     private static void StepMultiplier(HomeMainUI ui, int step)
     {
-        int i = BuyMax.ModeOn ? Counts.Length : Array.IndexOf(Counts, ui.levelUpCount);
+        int i = ui.BuyMaxOn ? Counts.Length : Array.IndexOf(Counts, ui.levelUpCount);
         if (i < 0) i = 0;
         int next = Math.Clamp(i + step, 0, Counts.Length);
         if (next == Counts.Length) ChooseMax(ui);
@@ -244,12 +250,14 @@ public sealed class DesktopShortcuts : Behaviour
 
     private void CloseHelp() { _help?.Destroy(); _help = null; }
     private void CloseStats() { _stats?.Node.Destroy(); _stats = null; }
+    private void CloseAchievements() { _achievements?.Node.Destroy(); _achievements = null; }
 
     private bool CloseOverlays()
     {
-        bool any = HelpShown || StatsShown;
+        bool any = HelpShown || StatsShown || AchievementsShown;
         CloseHelp();
         CloseStats();
+        CloseAchievements();
         return any;
     }
 

@@ -11,6 +11,7 @@ public static class HelpOverlay
         ("Space", "tap the enemy"),
         ("U", "unlock the next hero"),
         ("Tab", "statistics"),
+        ("A", "achievements"),
         ("F1  or  ?", "this list"),
         ("Esc", "close the panel or box"),
         ("F11, Alt+Enter", "full screen"),

@@ -6,8 +6,8 @@ namespace Vorn;
 
 /// <summary>
 /// The home screen's small guides, each added beside what the screen already shows: the first-steps hints, the
-/// marker to a hero further down the list, what each purchase button buys, coins per second, the max mode's badge,
-/// and the victory card once the final boss has fallen.
+/// marker to a hero further down the list, what each purchase button buys (and in max mode how many levels for
+/// how much), coins per second, and the victory card once the final boss has fallen.
 /// </summary>
 public sealed class HomeExtras : Behaviour
 {
@@ -21,7 +21,7 @@ public sealed class HomeExtras : Behaviour
     private Button? _marker;
     private Text? _markerText;
     private Node? _markerArrow;
-    private Text? _perSecond, _maxBadge;
+    private Text? _perSecond;
     private readonly List<(UIHeroItem Item, Text Gain)> _gains = new();
     private readonly Dictionary<UIHeroItem, GainKey> _gainKeys = new();
     private float _labelsIn;
@@ -34,7 +34,6 @@ public sealed class HomeExtras : Behaviour
     public Node? UnlockHint => _unlockHint;
     public Button? Marker => _marker;
     public Text? PerSecond => _perSecond;
-    public Node? MaxBadge => _maxBadge?.Node;
 
     /// <summary>The gain line of a hero's row.</summary>
     public Text? GainOf(UIHeroItem item) => _gains.Find(g => g.Item == item).Gain;
@@ -45,8 +44,6 @@ public sealed class HomeExtras : Behaviour
         if (ui?.listHero == null) return;
         if (_ui != ui) Build(ui);
         FollowFirstSteps(ui);
-        LeaveMaxOnToggleClick(ui);
-        if (_maxBadge != null && _maxBadge.Node.ActiveSelf != BuyMax.ModeOn) _maxBadge.Node.SetActive(BuyMax.ModeOn);
         _labelsIn -= Runtime.Clock.UnscaledDeltaTime;
         if (_labelsIn <= 0)
         {
@@ -65,7 +62,6 @@ public sealed class HomeExtras : Behaviour
     private void Build(HomeMainUI ui)
     {
         _ui = ui;
-        BuyMax.ModeOn = false;
         _steps = FirstSteps.Load(Runtime.Store, FirstSteps.IsFreshSave(User.Instance));
         _tapsSeen = GameStats.Of(Runtime).Info.taps;
 
@@ -94,15 +90,6 @@ public sealed class HomeExtras : Behaviour
         {
             _perSecond = Label(plate, "txt_per_second", 26, new Color(1f, 0.93f, 0.7f, 1f), TextAlign.MiddleLeft, 380, 34);
             _perSecond.Node.Rect.Center(380, 30, 40, -38);
-        }
-
-        var caption = ui.togLevelUpX1.Node.Parent;
-        if (caption != null)
-        {
-            _maxBadge = Label(caption, "max_badge", 34, new Color(1f, 0.84f, 0.25f, 1f), TextAlign.MiddleLeft, 140, 40);
-            _maxBadge.Value = "MAX";
-            _maxBadge.Node.Rect.Center(140, 40, -450, -40);
-            _maxBadge.Node.SetActive(false);
         }
 
         BuildMarker(ui);
@@ -156,7 +143,7 @@ public sealed class HomeExtras : Behaviour
     {
         if (hint == null || !hint.ActiveSelf) return;
         _pulse += Runtime.Clock.UnscaledDeltaTime;
-        float s = DesktopPrefs.ReducedMotion ? 1f : 1f + 0.06f * MathF.Sin(_pulse * 5f);
+        float s = DesktopPrefs.Of(Runtime).ReducedMotion ? 1f : 1f + 0.06f * MathF.Sin(_pulse * 5f);
         hint.Rect.LocalScale = new Vector3(s, s, 1);
     }
 
@@ -204,58 +191,52 @@ public sealed class HomeExtras : Behaviour
         return n.AddBehaviour(new Text { FontSize = size, Color = c, Alignment = align, OutlineWidth = MathF.Max(2f, size / 16f), OutlineColor = new Color(0.07f, 0.08f, 0.16f, 1f) });
     }
 
-    // ---- max mode ----
-
-    // A click on any multiplier toggle, also the one already on, ends the max mode.
-    private static void LeaveMaxOnToggleClick(HomeMainUI ui)
-    {
-        if (!BuyMax.ModeOn) return;
-        var input = ui.Runtime.Input;
-        if (!input.PointerReleasedThisFrame) return;
-        var at = input.PointerPosition;
-        if (ui.togLevelUpX1.Node.Rect.ContainsScreenPoint(at) || ui.togLevelUpX10.Node.Rect.ContainsScreenPoint(at)
-            || ui.togLevelUpX50.Node.Rect.ContainsScreenPoint(at) || ui.togLevelUpX100.Node.Rect.ContainsScreenPoint(at))
-            BuyMax.ModeOn = false;
-    }
-
     // ---- what a press buys ----
 
     private void RefreshGains(HomeMainUI ui)
     {
         var (vMin, vMax) = ui.goListHero.Rect.WorldBounds;
         var coins = User.Instance.GetCoins();
+        var prefs = DesktopPrefs.Of(Runtime);
         foreach (var (item, gain) in _gains)
         {
             if (item.cache == null) continue;
             var (a, b) = item.Node.Rect.WorldBounds;
             // Rows out of view are written when they come into view.
             if (b.Y < vMin.Y || a.Y > vMax.Y) continue;
-            var key = KeyOf(item.cache, ui.levelUpCount, coins);
+            var key = KeyOf(item.cache, ui.levelUpCount, coins, prefs);
             if (_gainKeys.TryGetValue(item, out var had) && had == key) continue;
             _gainKeys[item] = key;
-            gain.Value = GainLine(item.cache, ui.levelUpCount, BuyMax.ModeOn, coins);
+            AmountText.Set(gain, GainLine(item.cache, ui.levelUpCount, prefs.BuyMax, coins, prefs.Notation));
+            if (key.Max)
+            {
+                // Not even one level: the button shows the one it cannot buy yet.
+                int n = BuyMax.Levels(item.cache.info.tid, item.cache.info.level, coins, out var price);
+                if (n == 0) item.ShowPurchase(1, item.cache.upgradePrice);
+                else item.ShowPurchase(n, price);
+            }
         }
     }
 
     // What a gain line depends on; the coins only in max mode, where they decide how many levels a press buys.
     private readonly record struct GainKey(int Level, int Count, int Notation, bool Max, BigInteger Coins, int Resets);
 
-    private static GainKey KeyOf(UserHero h, int count, BigInteger coins)
+    private static GainKey KeyOf(UserHero h, int count, BigInteger coins, DesktopPrefs prefs)
     {
-        bool max = BuyMax.ModeOn && h.info.level > 0;
-        return new GainKey(h.info.level, count, VornExtensions.NotationVersion, max, max ? coins : BigInteger.Zero, User.Instance.totalResetCount);
+        bool max = prefs.BuyMax && h.info.level > 0;
+        return new GainKey(h.info.level, count, prefs.NotationVersion, max, max ? coins : BigInteger.Zero, User.Instance.totalResetCount);
     }
 
     /// <summary>The line over hero 1's name; short enough for a 300-pixel-wide window.</summary>
     public const string TapNote = "Sets your tap damage";
 
     /// <summary>What the hero's purchase button adds: damage at the chosen multiplier (or all the coins buy in max mode).</summary>
-    public static string GainLine(UserHero h, int count, bool max, BigInteger coins)
+    public static string GainLine(UserHero h, int count, bool max, BigInteger coins, NumberNotation notation = NumberNotation.Units)
     {
         int tid = h.info.tid;
         int level = h.info.level;
         if (level == 0)
-            return "Unlock: +" + VornExtensions.ToBigNumberFormat(Formulas.HeroAttack(tid, 1)) + " damage";
+            return "Unlock: +" + AmountText.Label(notation, Formulas.HeroAttack(tid, 1)) + " damage";
         int n = count;
         string head = "x" + count.ToString(CultureInfo.InvariantCulture);
         if (max)
@@ -266,9 +247,9 @@ public sealed class HomeExtras : Behaviour
         }
         int to = (int)Math.Min(int.MaxValue, (long)level + n);
         var dmg = Formulas.HeroAttack(tid, to) - Formulas.HeroAttack(tid, level);
-        string line = head + ": +" + VornExtensions.ToBigNumberFormat(dmg) + " damage";
+        string line = head + ": +" + AmountText.Label(notation, dmg) + " damage";
         if (tid == 1)
-            line += ", tap +" + VornExtensions.ToBigNumberFormat(Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
+            line += ", tap +" + AmountText.Label(notation, Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
         return line;
     }
 
@@ -281,10 +262,11 @@ public sealed class HomeExtras : Behaviour
     {
         if (_perSecond == null) return;
         var heroes = User.Instance.heroList;
-        var key = (heroes.GetTotalLevels(), User.Instance.totalResetCount, VornExtensions.NotationVersion);
+        var prefs = DesktopPrefs.Of(Runtime);
+        var key = (heroes.GetTotalLevels(), User.Instance.totalResetCount, prefs.NotationVersion);
         if (key == _perSecondFor) return;
         _perSecondFor = key;
-        _perSecond.Value = "+" + VornExtensions.ToBigNumberFormat(CoinsPerSecond(heroes.listData)) + " coins/s";
+        AmountText.Set(_perSecond, "+" + AmountText.Label(prefs.Notation, CoinsPerSecond(heroes.listData)) + " coins/s");
     }
 
     /// <summary>What the unlocked heroes pay each second between them: each attack over its cooldown.</summary>

@@ -65,9 +65,13 @@ public sealed class ListFocus
         var target = item.cache.info.level == 0 ? item.btnUnlock.Node : item.btnLevelUp.Node;
         if (_frame == null || !_frame.IsAlive) _frame = BuildFrame();
         _frame.SetParent(target);
+        _frame.SetActive(true);
         _frame.Rect.Stretch(-8);
         _frame.SetAsLastSibling();
     }
+
+    /// <summary>Hides the highlight while the ring is elsewhere; the next move shows it again.</summary>
+    public void HideFrame() => _frame?.SetActive(false);
 
     private static Node BuildFrame()
     {

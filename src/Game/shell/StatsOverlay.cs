@@ -20,11 +20,11 @@ public sealed class StatsOverlay : Behaviour
         var o = layer.AddBehaviour(new StatsOverlay());
         var panel = OverlayKit.Box(layer, "panel", 980, 1560, 0, 0, OverlayKit.Panel).Node;
         OverlayKit.Label(panel, "title", "STATISTICS", 72, OverlayKit.Title, TextAlign.MiddleCenter, 900, 100, 0, 700);
-        string[] labels = { "Time played", "Total taps", "Damage dealt", "Coins this run", "Coins in all runs", "Resets", "Fastest run" };
+        string[] labels = { "Time played", "Total taps", "Damage dealt", "Coins this run", "Coins in all runs", "Resets", "Fastest run", "Achievements" };
         for (int i = 0; i < labels.Length; i++)
         {
-            float y = 590 - i * 82;
-            OverlayKit.Box(panel, "row_" + i, 900, 72, 0, y, OverlayKit.Inner);
+            float y = 600 - i * 76;
+            OverlayKit.Box(panel, "row_" + i, 900, 68, 0, y, OverlayKit.Inner);
             OverlayKit.Label(panel, "label_" + i, labels[i], 38, OverlayKit.Muted, TextAlign.MiddleLeft, 480, 64, -190, y);
             o._values.Add((labels[i], OverlayKit.Label(panel, "value_" + i, "", 40, OverlayKit.Body, TextAlign.MiddleRight, 400, 64, 230, y)));
         }
@@ -50,8 +50,9 @@ public sealed class StatsOverlay : Behaviour
 
     private void BuildSettings(Node panel)
     {
-        (NumbersButton, _numbers) = SettingButton(panel, "set_numbers", -225, DesktopPrefs.NextNotation);
-        (MotionButton, _motion) = SettingButton(panel, "set_motion", 225, () => DesktopPrefs.ReducedMotion = !DesktopPrefs.ReducedMotion);
+        var prefs = DesktopPrefs.Of(Runtime);
+        (NumbersButton, _numbers) = SettingButton(panel, "set_numbers", -225, prefs.NextNotation);
+        (MotionButton, _motion) = SettingButton(panel, "set_motion", 225, () => prefs.ReducedMotion = !prefs.ReducedMotion);
         ShowSettings();
     }
 
@@ -68,8 +69,9 @@ public sealed class StatsOverlay : Behaviour
 
     private void ShowSettings()
     {
-        _numbers.Value = "Numbers: " + DesktopPrefs.NotationExample(DesktopPrefs.Notation);
-        _motion.Value = DesktopPrefs.ReducedMotion ? "Reduced motion: on" : "Reduced motion: off";
+        var prefs = DesktopPrefs.Of(Runtime);
+        AmountText.Set(_numbers, "Numbers: " + DesktopPrefs.NotationExample(prefs.Notation));
+        _motion.Value = prefs.ReducedMotion ? "Reduced motion: on" : "Reduced motion: off";
         // Labels of this overlay written in the old notation are written again.
         _refreshIn = 0;
     }
@@ -91,17 +93,19 @@ public sealed class StatsOverlay : Behaviour
         _refreshIn = 0.5f;
         var stats = GameStats.Of(Runtime);
         var s = stats.Info;
+        var notation = DesktopPrefs.Of(Runtime).Notation;
         string[] v =
         {
             Duration(s.played),
             s.taps.ToString("N0", CultureInfo.InvariantCulture),
-            VornExtensions.ToBigNumberFormat(stats.Damage),
-            VornExtensions.ToBigNumberFormat(stats.RunCoins),
-            VornExtensions.ToBigNumberFormat(stats.AllCoins),
+            AmountText.Label(notation, stats.Damage),
+            AmountText.Label(notation, stats.RunCoins),
+            AmountText.Label(notation, stats.AllCoins),
             s.resets.ToString(CultureInfo.InvariantCulture),
             s.fastest > 0 ? Duration(s.fastest) : "-",
+            Achievements.Of(Runtime).EarnedCount.ToString(CultureInfo.InvariantCulture) + " / " + AchievementTable.All.Count.ToString(CultureInfo.InvariantCulture),
         };
-        for (int i = 0; i < v.Length; i++) if (_values[i].Value.Value != v[i]) _values[i].Value.Value = v[i];
+        for (int i = 0; i < v.Length; i++) if (_values[i].Value.Value != v[i]) AmountText.Set(_values[i].Value, v[i]);
         DrawChart(stats.ChartPoints());
     }
 
@@ -109,13 +113,17 @@ public sealed class StatsOverlay : Behaviour
 
     private int _drawnFor = -1;
     private long _drawnNewest = -1;
+    private int _drawnNotation = -1;
 
     private void DrawChart(IReadOnlyList<StatsPoint> pts)
     {
         long newest = pts.Count > 0 ? pts[^1].m : -1;
-        if (pts.Count == _drawnFor && newest == _drawnNewest) return;
+        var prefs = DesktopPrefs.Of(Runtime);
+        // The caption's amount follows the notation the moment it changes, like every other amount.
+        if (pts.Count == _drawnFor && newest == _drawnNewest && prefs.NotationVersion == _drawnNotation) return;
         _drawnFor = pts.Count;
         _drawnNewest = newest;
+        _drawnNotation = prefs.NotationVersion;
         foreach (var c in _bars.Children.ToArray()) c.Destroy();
         _empty.Node.SetActive(pts.Count == 0);
 
@@ -123,7 +131,7 @@ public sealed class StatsOverlay : Behaviour
         var maxCoins = coins.Length > 0 ? coins.Max() : BigInteger.Zero;
         int maxStage = pts.Count > 0 ? Math.Max(1, pts.Max(p => p.s)) : 1;
         double logMax = Log10(maxCoins + 1);
-        _chartCaption.Value = "Coins per second, up to " + VornExtensions.ToBigNumberFormat(maxCoins);
+        AmountText.Set(_chartCaption, "Coins per second, up to " + AmountText.Label(prefs.Notation, maxCoins));
         _stageCaption.Value = pts.Count > 0 ? "Stage reached, up to " + maxStage.ToString(CultureInfo.InvariantCulture) : "Stage reached";
 
         float slot = ChartWidth / GameStats.ChartMinutes;

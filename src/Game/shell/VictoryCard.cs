@@ -18,8 +18,9 @@ public sealed class VictoryCard : Behaviour
     public static VictoryCard Show(Node overlay)
     {
         var user = User.Instance;
-        var stats = GameStats.Of(overlay.Runtime ?? throw new InvalidOperationException("the victory card needs a running world"));
-        var lines = Describe(stats.Info.run, stats.RunCoins, user.heroList.listData, user.totalResetCount, UIHeroItem.DisplayName);
+        var rt = overlay.Runtime ?? throw new InvalidOperationException("the victory card needs a running world");
+        var stats = GameStats.Of(rt);
+        var lines = Describe(stats.Info.run, stats.RunCoins, user.heroList.listData, user.totalResetCount, UIHeroItem.DisplayName, DesktopPrefs.Of(rt).Notation);
         VictoryCard? card = null;
         var layer = OverlayKit.Layer(overlay, NodeName, () => card?.Close());
         card = layer.AddBehaviour(new VictoryCard { Lines = lines });
@@ -32,19 +33,20 @@ public sealed class VictoryCard : Behaviour
             float y = h / 2 - 300 - i * 110;
             OverlayKit.Box(panel, "row_" + i, 880, 96, 0, y, OverlayKit.Inner);
             OverlayKit.Label(panel, "label_" + i, lines[i].Label, 34, OverlayKit.Muted, TextAlign.MiddleLeft, 300, 80, -270, y);
-            OverlayKit.Label(panel, "value_" + i, lines[i].Value, 38, OverlayKit.Body, TextAlign.MiddleRight, 540, 80, 150, y);
+            AmountText.Set(OverlayKit.Label(panel, "value_" + i, lines[i].Value, 38, OverlayKit.Body, TextAlign.MiddleRight, 540, 80, 150, y), lines[i].Value);
         }
         OverlayKit.Label(panel, "hint", "Click to continue", 36, OverlayKit.Coin, TextAlign.MiddleCenter, 880, 60, 0, -h / 2 + 55);
         return card;
     }
 
     /// <summary>The card's figures for a run of <paramref name="runSeconds"/> that earned <paramref name="coins"/>.</summary>
-    public static List<(string Label, string Value)> Describe(double runSeconds, BigInteger coins, IEnumerable<UserHero> heroes, int resetsSoFar, Func<int, string>? name)
+    public static List<(string Label, string Value)> Describe(double runSeconds, BigInteger coins, IEnumerable<UserHero> heroes, int resetsSoFar, Func<int, string>? name,
+        NumberNotation notation = NumberNotation.Units)
     {
         var lines = new List<(string, string)>
         {
             ("Time of the run", VornExtensions.ToTimeFormat((long)runSeconds)),
-            ("Coins earned", VornExtensions.ToBigNumberFormat(coins)),
+            ("Coins earned", AmountText.Label(notation, coins)),
         };
         UserHero? best = null;
         BigInteger bestRate = BigInteger.MinusOne;
@@ -58,14 +60,14 @@ public sealed class VictoryCard : Behaviour
             : $"{name?.Invoke(best.tbl.Tid) ?? best.tbl.Name}, lv {best.info.level}"));
         // Each reset doubles every hero's attack: the next run is one doubling more.
         var next = BigInteger.One << Math.Max(0, resetsSoFar + 1);
-        lines.Add(("Next run", "heroes hit x" + VornExtensions.ToBigNumberFormat(next)));
+        lines.Add(("Next run", "heroes hit x" + AmountText.Label(notation, next)));
         return lines;
     }
 
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.IsKeyPressed(Key.Escape) || input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space)
+        if (Pressed(input, Key.Escape) || Pressed(input, Key.Enter) || Pressed(input, Key.Space)
             || input.IsPadPressed(PadButton.A) || input.IsPadPressed(PadButton.B))
         {
             // The key is the card's alone: nothing under it acts on it too.
@@ -75,6 +77,10 @@ public sealed class VictoryCard : Behaviour
             Close();
         }
     }
+
+    // Alt+Enter is the window's: it leaves the card up.
+    private static bool Pressed(InputState input, Key k) =>
+        input.IsKeyPressed(k) && (input.ModsOf(k) & DesktopShortcuts.WindowMods) == 0;
 
     public void Close()
     {

@@ -2,7 +2,7 @@ using Hearth;
 
 namespace Vorn;
 
-/// <summary>The home screen's settings: music, sounds and vibration switches; the rest is still to come.</summary>
+/// <summary>The home screen's settings: music, sounds and vibration switches, the number notation and reduced motion; the rest is still to come.</summary>
 public sealed class PanelSettingsUI : PanelUIBase
 {
     public const string KEY = "ui_panel_settings";
@@ -21,6 +21,12 @@ public sealed class PanelSettingsUI : PanelUIBase
     public Button? btnUserId;
     public Button? btnAbout;
 
+    /// <summary>The look choices: a press moves each one on (the world's <see cref="DesktopPrefs"/>).</summary>
+    public Button? btnNumbers, btnMotion;
+    public Text? txtNumbers, txtMotion;
+    private int _shownNotation = -1;
+    private bool? _shownMotion;
+
     protected override void OnAwake()
     {
         // Read before binding, so showing the stored state writes nothing back.
@@ -37,6 +43,31 @@ public sealed class PanelSettingsUI : PanelUIBase
         btnRate?.Clicked.Add(OnButton_ComingSoon);
         btnUserId?.Clicked.Add(OnButton_ComingSoon);
         btnAbout?.Clicked.Add(OnButton_ComingSoon);
+        btnNumbers?.Clicked.Add(OnButton_Numbers);
+        btnMotion?.Clicked.Add(OnButton_Motion);
+        ShowLook();
+    }
+
+    public void OnButton_Numbers() { DesktopPrefs.Of(Runtime).NextNotation(); ShowLook(); }
+
+    public void OnButton_Motion()
+    {
+        var prefs = DesktopPrefs.Of(Runtime);
+        prefs.ReducedMotion = !prefs.ReducedMotion;
+        ShowLook();
+    }
+
+    // The statistics' footer changes the same choices: the rows follow it while the panel is up.
+    protected override void OnFrame() => ShowLook();
+
+    private void ShowLook()
+    {
+        var prefs = DesktopPrefs.Of(Runtime);
+        if (prefs.NotationVersion == _shownNotation && prefs.ReducedMotion == _shownMotion) return;
+        _shownNotation = prefs.NotationVersion;
+        _shownMotion = prefs.ReducedMotion;
+        if (txtNumbers != null) AmountText.Set(txtNumbers, "Numbers: " + DesktopPrefs.NotationExample(prefs.Notation));
+        if (txtMotion != null) txtMotion.Value = prefs.ReducedMotion ? "Reduced motion: on" : "Reduced motion: off";
     }
 
     private void OnToggle_BGM(bool on) => User.Instance.settings.SetBGMState(on);

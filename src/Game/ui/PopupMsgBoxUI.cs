@@ -177,6 +177,6 @@ public sealed partial class PopupMsgBoxUI : PopupUIBase
 
     private static void SetText(Text? t, string v)
     {
-        if (t != null) t.Value = v;
+        if (t != null) AmountText.Set(t, v);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PopupTipsTypeReward1 : Behaviour
         PopupTipsToast.Place(Node, parent);
         if (imgItemIcon != null)
             imgItemIcon.Sprite = VornResMngr.Instance?.LoadUISprite("item_" + itemTid.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (txtItemCount != null) txtItemCount.Value = "+ " + itemCount;
+        if (txtItemCount != null) AmountText.Set(txtItemCount, "+ " + itemCount);
         PopupTipsToast.Play(Node, scaleDuration, delayDuration, alphaDuration, moveDuration, Node.GetBehaviour<Image>(), imgItemIcon, txtItemCount);
     }
 

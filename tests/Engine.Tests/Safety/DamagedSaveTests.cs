@@ -59,6 +59,7 @@ public sealed class DamagedSaveTests : IDisposable
         PlayAWhile();
         Damage(_f.DbPath, how);
         var damaged = File.ReadAllBytes(_f.DbPath);
+        string told;
 
         using (var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc))
         {
@@ -73,6 +74,13 @@ public sealed class DamagedSaveTests : IDisposable
             }, session.MessagesForPlayer);
             Assert.False(store.IsReadOnly);
             store.SetString("after", "the recovery");
+            told = session.MessagesForPlayer[0];
+        }
+        // A start that stopped before the player saw the notice leaves it for the next one.
+        using (var unseen = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc))
+        {
+            Assert.Equal(new[] { told }, unseen.MessagesForPlayer);
+            unseen.NoticesShown();
         }
         // What came back is in the file itself, and the next start is a quiet one.
         using var again = SaveGuard.Open(_f.Dir, _f.Log, _f.Time, TimeZoneInfo.Utc);
@@ -135,6 +143,7 @@ public sealed class DamagedSaveTests : IDisposable
         {
             Assert.Equal(expected, session.Store!.GetString("user_info"));
             Assert.Contains("set aside as save.db.damaged-20260101-120000", Assert.Single(session.MessagesForPlayer));
+            session.NoticesShown();
         }
         Assert.False(File.Exists(_f.DbPath + ".recovering"));
         using var again = SaveGuard.Open(_f.Dir, _f.Log, _f.Time);
@@ -182,5 +191,63 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(before["-wal"], File.ReadAllBytes(_f.DbPath + "-wal"));
         Assert.Equal(before[""], File.ReadAllBytes(_f.DbPath));
         Assert.Single(RestorePoints.ListIn(_f.BackupDir));
+    }
+}
+
+public sealed class DamagedRecordTests : IDisposable
+{
+    private readonly SaveFolder _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    // A record reads when it is braced; the run is the number in "run".
+    private static readonly SaveRecordRules Rules = new()
+    {
+        Damage = (key, text) => key.StartsWith("rec", StringComparison.Ordinal) && !(text.StartsWith('{') && text.EndsWith('}')) ? "not braced" : null,
+        RunOf = values => values.TryGetValue("run", out var r) ? r : "0",
+    };
+
+    private SaveSession Open() => SaveGuard.Open(_f.Dir, _f.Log, _f.Time, new SaveOpenOptions { Zone = TimeZoneInfo.Utc, Records = Rules });
+
+    [Theory]
+    [InlineData(false, "{a2}", "restored from your restore point of 2026-01-01 12:00; everything else")]
+    [InlineData(true, "{a2}", "so your whole save was restored from your restore point of 2026-01-01 12:00")]
+    public void A_record_that_does_not_read_comes_from_the_newest_point_whose_copy_reads(bool resetSince, string expected, string told)
+    {
+        using (var store = _f.OpenStore())
+        {
+            var points = new RestorePoints(store, _f.Log, _f.Time);
+            store.SetString("rec", "{a1}");
+            Assert.NotNull(points.Create("auto"));
+            store.SetString("rec", "{a2}");
+            Assert.NotNull(points.Create("auto"));
+            // The newest point holds the damage already: it is passed over.
+            store.SetString("rec", "{a3");
+            Assert.NotNull(points.Create("auto"));
+            store.SetString("other", "later play");
+            if (resetSince) store.SetString("run", "1");
+        }
+        using (var session = Open())
+        {
+            var store = session.Store!;
+            Assert.Equal(expected, store.GetString("rec"));
+            Assert.Contains(told, Assert.Single(session.MessagesForPlayer));
+            Assert.Equal("{a3", store.GetString(Assert.Single(store.Keys(), SaveRecordRules.IsKeptAside)));
+            Assert.Equal(resetSince ? "" : "later play", store.GetString("other"));
+            session.NoticesShown();
+        }
+        using var again = Open();
+        Assert.Empty(again.MessagesForPlayer);
+        Assert.Equal(expected, again.Store!.GetString("rec"));
+    }
+
+    [Fact]
+    public void With_no_copy_that_reads_the_record_starts_afresh_its_text_kept_and_the_player_told()
+    {
+        using (var store = _f.OpenStore()) store.SetString("rec", "{a");
+        using var session = Open();
+        Assert.False(session.Store!.HasKey("rec"));
+        Assert.Equal("{a", session.Store.GetString(Assert.Single(session.Store.Keys(), SaveRecordRules.IsKeptAside)));
+        Assert.Contains("no restore point holds a copy that reads", Assert.Single(session.MessagesForPlayer));
     }
 }

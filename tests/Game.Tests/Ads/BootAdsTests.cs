@@ -20,10 +20,10 @@ public sealed class BootAdsTests
     }
 
     [Theory]
-    [InlineData("PIVO", true)]
-    [InlineData("GOOGLE", true)]
-    [InlineData("KNOWN", true)]
-    public void Ready_gate_opens_the_menu_once_the_network_reports(string channel, bool reachesMenu)
+    [InlineData("PIVO")]
+    [InlineData("GOOGLE")]
+    [InlineData("KNOWN")]
+    public void Ready_gate_opens_the_menu_once_the_network_reports(string channel)
     {
         using var host = Boot(new LaunchSettings { AdsChannel = channel, AdsTestMode = true });
         try
@@ -31,7 +31,7 @@ public sealed class BootAdsTests
             var worker = host.Runtime.Services.Get<BannerVideoAds>()!.Worker;
             // Frames of a real second; the worker gets to finish its part between them, as it would at 60 frames a second.
             for (int i = 0; i < 60; i++) { worker.WaitIdle(); host.Step(); }
-            Assert.Equal(reachesMenu ? VornScenes.MENU : VornScenes.INTRO, host.Runtime.Scenes.ActiveScene);
+            Assert.Equal(VornScenes.MENU, host.Runtime.Scenes.ActiveScene);
             Assert.NotNull(VornAdsMngr.Instance);
         }
         finally

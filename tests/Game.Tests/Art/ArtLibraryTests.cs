@@ -135,6 +135,20 @@ public class ArtLibraryTests
         Assert.Equal(hashes.Count, hashes.Distinct().Count());
     }
 
+    [Fact]
+    public void No_enemy_is_another_one_recoloured()
+    {
+        // A recolour keeps the outline: compare which pixels are solid.
+        var outlines = Enumerable.Range(1, 81).Select(n =>
+        {
+            var rgba = Shared.GetSprite($"Sprites/stage_enemy/enemy_{n}")!.Image.Rgba;
+            var solid = new byte[rgba.Length / 4];
+            for (int i = 0; i < solid.Length; i++) solid[i] = rgba[i * 4 + 3] > 200 ? (byte)1 : (byte)0;
+            return Convert.ToHexString(SHA256.HashData(solid));
+        }).ToList();
+        Assert.Equal(81, outlines.Distinct().Count());
+    }
+
     [Theory]
     [InlineData(UiSprites.Panel)]
     [InlineData(UiSprites.PanelDark)]

@@ -44,6 +44,37 @@ public class GameFontTests
         }
     }
 
+    /// <summary>Pixels that differ between two glyphs drawn one font pixel per window pixel, left edges and lines together.</summary>
+    private static int DifferentPixels(BitmapGlyph a, BitmapGlyph b)
+    {
+        int w = Math.Max(a.Width, b.Width);
+        int top = Math.Min(a.Top, b.Top), bottom = Math.Max(a.Top + a.Height, b.Top + b.Height);
+        int differ = 0;
+        for (int y = top; y < bottom; y++)
+            for (int x = 0; x < w; x++)
+                if (a[x, y - a.Top] != b[x, y - b.Top]) differ++;
+        return differ;
+    }
+
+    // An amount's unit against the digit it can be read as, and the units that differ only in case.
+    [Theory]
+    [InlineData('0', 'O')]
+    [InlineData('0', 'Q')]
+    [InlineData('5', 'S')]
+    [InlineData('q', 'Q')]
+    [InlineData('s', 'S')]
+    [InlineData('d', 'D')]
+    public void A_unit_and_its_look_alike_differ_in_ten_pixels_at_the_smallest_size(char a, char b)
+    {
+        // The smallest text the window draws is the small face at one window pixel per font pixel; every other
+        // size is a whole multiple of a face, which multiplies the difference.
+        var smallest = Font.Faces[0];
+        int differ = DifferentPixels(smallest.Get(a)!, smallest.Get(b)!);
+        Assert.True(differ >= 10, $"'{a}' and '{b}' differ in {differ} pixels of the {smallest.LineHeight}-pixel face");
+        foreach (var face in Font.Faces.Skip(1))
+            Assert.True(DifferentPixels(face.Get(a)!, face.Get(b)!) >= differ, $"{face.Name}: '{a}' and '{b}' differ less than in the smallest face");
+    }
+
     [Fact]
     public void Faces_come_in_two_sizes_and_draw_the_whole_set()
     {

@@ -80,6 +80,8 @@ public sealed class SaveTransferTests : IDisposable
         store.SetInt(SaveBounds.AutoplayFrameKey, 3000);
         store.SetString("user_info_bad_63900000000", "{\"id\":");
         store.SetString(GameStats.INFO_KEY, "{\"played\":3600.5,\"run\":10,\"taps\":42,\"damage\":\"99\",\"runCoins\":\"9\",\"allCoins\":\"99\",\"resets\":3,\"fastest\":0,\"minuteCoins\":\"0\",\"points\":[{\"m\":1,\"c\":\"4\",\"s\":7}]}");
+        store.SetString(Achievements.INFO_KEY, "{\"earned\":[{\"id\":\"taps_1\",\"played\":3.5},{\"id\":\"stage_2\",\"played\":61}],\"videos\":2,\"offlineClaims\":1}");
+        store.SetString(Achievements.INFO_KEY + "_bad_63900000001", "{\"earned\":");
         SaveTransfer.Export(store, PathOf("played.json"));
         var text = File.ReadAllText(PathOf("played.json"));
         if (key == null) return text;
@@ -98,6 +100,8 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Contains("\"tid\":7", store.GetString("user_stage_info"));
         Assert.Equal(1, store.GetInt("event_step_1"));
         Assert.True(store.HasKey("user_info_bad_63900000000"));
+        Assert.Contains("\"videos\":2", store.GetString(Achievements.INFO_KEY));
+        Assert.True(store.HasKey(Achievements.INFO_KEY + "_bad_63900000001"));
     }
 
     public static TheoryData<string, string, string> ValuesPlayCannotMake => new()
@@ -112,6 +116,12 @@ public sealed class SaveTransferTests : IDisposable
         { "user_hero_list_info", Json("{\"tid\":1,\"level\":1}|{\"tid\":1,\"level\":2}|"), "hero 1 is listed twice" },
         { "vorn_stats_info", Json("{\"played\":1e300}"), "played is not a play time" },
         { "vorn_stats_info", Json("{\"points\":[null]}"), "an empty chart point" },
+        { "vorn_achievements_info", Json("{\"earned\":[{\"id\":\"taps_7\",\"played\":1}]}"), "achievement 'taps_7' is not in the game" },
+        { "vorn_achievements_info", Json("{\"earned\":[{\"id\":\"taps_1\"},{\"id\":\"taps_1\"}]}"), "achievement 'taps_1' is earned twice" },
+        { "vorn_achievements_info", Json("{\"earned\":[{\"id\":\"taps_1\",\"played\":1e300}]}"), "earned at no play time" },
+        { "vorn_achievements_info", Json("{\"videos\":9223372036854775807}"), "videos 9223372036854775807" },
+        { "vorn_achievements_info", Json("{\"offlineClaims\":-1}"), "offlineClaims -1" },
+        { "vorn_achievements_info", Json("{\"earned\":7}"), "not a AchievementsInfo record" },
         { "event_step_1", "2", "once-only marker" },
         { "user_settings_info", Json("[1,2]"), "not a SettingsInfo record" },
         { "a_key_of_100_mb", Json("x"), "not a key this game writes" },

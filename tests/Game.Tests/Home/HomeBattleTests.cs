@@ -5,6 +5,8 @@ using Vorn;
 namespace Game.Tests.Home;
 
 /// <summary>The idle battle and the hero list, played through the real screen.</summary>
+// Two cases switch the number notation, which is still one per process.
+[Collection(ProcessWide.Name)]
 public class HomeBattleTests
 {
     [Fact]
@@ -34,20 +36,17 @@ public class HomeBattleTests
         var store = HomeWorld.Fixture(stage: 30, hp: "100003");
         using var w = new HomeWorld(store);
         var max = w.Player.stage.hpMax.ToString();
-        try
+        var prefs = DesktopPrefs.Of(w.Runtime);
+        for (int i = 0; i < 6; i++)
         {
-            for (int i = 0; i < 6; i++)
-            {
-                if (i == 4) VornExtensions.Notation = NumberNotation.Scientific;
-                if (i == 5) VornExtensions.Notation = NumberNotation.Units;
-                w.TapEnemy();
-                string h = w.Player.stage.GetHPToString()!;
-                float share = Math.Clamp(HomeMainUI.HpRatio(h, max), 0f, 1f);
-                string expected = VornExtensions.ToBigNumberFormat(h) + "(" + (share * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%)";
-                Assert.Equal(expected, w.UI.txtEnemyHP.Value);
-            }
+            if (i == 4) prefs.Notation = NumberNotation.Scientific;
+            if (i == 5) prefs.Notation = NumberNotation.Units;
+            w.TapEnemy();
+            string h = w.Player.stage.GetHPToString()!;
+            float share = Math.Clamp(HomeMainUI.HpRatio(h, max), 0f, 1f);
+            string expected = VornExtensions.ToBigNumberFormat(h, prefs.Notation) + "(" + (share * 100).ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + "%)";
+            Assert.Equal(expected, w.UI.txtEnemyHP.Value);
         }
-        finally { VornExtensions.Notation = NumberNotation.Units; }
     }
 
     [Fact]
@@ -57,15 +56,11 @@ public class HomeBattleTests
         var store = HomeWorld.Fixture(stage: 30, hp: "100003", coins: "123456789", levels: new Dictionary<int, int> { [1] = 11 });
         using var w = new HomeWorld(store);
         Assert.Equal("123M", w.UI.txtGold.Value);
-        try
-        {
-            VornExtensions.Notation = NumberNotation.Scientific;
-            w.Host.Step();
-            Assert.Equal(VornExtensions.ToBigNumberFormat(w.Player.GetCoins()), w.UI.txtGold.Value);
-            Assert.Contains("e", w.UI.txtGold.Value);
-            Assert.Equal(VornExtensions.ToBigNumberFormat(w.Item(1).cache.upgradePrice), w.Item(1).txtLevelUpPrice.Value);
-        }
-        finally { VornExtensions.Notation = NumberNotation.Units; }
+        DesktopPrefs.Of(w.Runtime).Notation = NumberNotation.Scientific;
+        w.Host.Step();
+        Assert.Equal(VornExtensions.ToBigNumberFormat(w.Player.GetCoins(), NumberNotation.Scientific), w.UI.txtGold.Value);
+        Assert.Contains("e", w.UI.txtGold.Value);
+        Assert.Equal(VornExtensions.ToBigNumberFormat(w.Item(1).cache.upgradePrice, NumberNotation.Scientific), w.Item(1).txtLevelUpPrice.Value);
     }
 
     [Fact]

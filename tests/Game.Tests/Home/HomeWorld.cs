@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Vorn;
+using Tests.Shared;
 using Vorn.Content;
 
 namespace Game.Tests.Home;
@@ -18,7 +19,7 @@ public sealed class HomeWorld : IDisposable
         { "debug [RefreshAdsButton]", "Pivo reward debug", "TableMngr.CreateInstance ERROR!!!" };
 
     public HomeWorld(MemoryKeyValueStore? store = null, string startScene = VornScenes.HOME, bool scriptedAds = true, DateTime? wallClock = null,
-        string adsChannel = "PIVO")
+        string adsChannel = "PIVO", bool shell = false, AdSimulationSettings? ads = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
@@ -26,12 +27,14 @@ public sealed class HomeWorld : IDisposable
         {
             Store = Store, Analytics = Analytics, Seed = 20240611,
             Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
+            // The desktop shell: statistics, achievements, window keys, key and pad focus.
+            ShellScreenshots = shell ? "" : null,
         };
         Host = new HeadlessHost(GameStart.RuntimeOptions(start));
         if (wallClock is DateTime utc) Host.SetWallClock(utc);
         GameStart.Install(Runtime, start);
         Video = scriptedAds
-            ? SimulatedPlatform.Install(Runtime, AdSimulationSettings.Scripted()).Video
+            ? SimulatedPlatform.Install(Runtime, ads ?? AdSimulationSettings.Scripted()).Video
             : Runtime.Services.Get<VideoAds>()!;
         GameStart.Boot(Runtime, start);
         Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveScene == startScene, 60), "the boot did not open " + startScene);
@@ -105,19 +108,8 @@ public sealed class HomeWorld : IDisposable
 
     /// <summary>Store records of a late run, written before boot.</summary>
     public static MemoryKeyValueStore Fixture(int stage, string hp, int resets = 0, string coins = "0",
-        IReadOnlyDictionary<int, int>? levels = null, string? offlineReward = null, long offlineTicks = 0)
-    {
-        var s = new MemoryKeyValueStore();
-        string reward = offlineReward == null ? "null" : "\"" + offlineReward + "\"";
-        s.SetString("user_info",
-            "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":false,\"totalResetCount\":" + resets +
-            ",\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":" + offlineTicks + ",\"offlineReward\":" + reward + "}");
-        s.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"" + coins + "\"}|");
-        s.SetString("user_hero_list_info", string.Concat(Enumerable.Range(1, 65).Select(t =>
-            "{\"tid\":" + t + ",\"level\":" + (levels != null && levels.TryGetValue(t, out var lv) ? lv : 0) + "}|")));
-        s.SetString("user_stage_info", "{\"tid\":" + stage + ",\"hp\":\"" + hp + "\"}");
-        return s;
-    }
+        IReadOnlyDictionary<int, int>? levels = null, string? offlineReward = null, long offlineTicks = 0) =>
+        LateSave.Records(stage, hp, resets, coins, levels, offlineReward, offlineTicks);
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using Hearth;
 using Microsoft.Extensions.Time.Testing;
 using Protos;
+using Tests.Shared;
 using VornNet;
 
 namespace Game.Tests.Net;
@@ -171,29 +172,6 @@ public sealed class WSLinkHardeningTests : IAsyncLifetime
             Assert.True(Client.dispatcher.canSendRequest);
         }
         Assert.False(NetPump.Logged(Host, "[PUSH_TEST]"));
-    }
-
-    [Fact]
-    public async Task After_Close_the_link_tells_its_close_and_nothing_it_had_received()
-    {
-        using var link = new WebSocketLink(new Uri($"ws://127.0.0.1:{_peer.Port}/ws"), Host.Runtime.MainThread) { Time = _time };
-        var got = new List<string>();
-        link.Connected += () => got.Add("open");
-        link.BinaryReceived += _ => got.Add("frame");
-        link.TextReceived += _ => got.Add("text");
-        link.Closed += (code, _) => got.Add("closed " + code);
-        link.Failed += e => got.Add("failed " + e.Message);
-        link.Open();
-        Assert.True(NetPump.Pump(Host, () => got.Count > 0));
-        await _peer.Connections[^1].SendAsync(new byte[] { 1, 2, 3, 4 }, 40);
-        Assert.True(SpinWait.SpinUntil(() => link.PendingMessages == 40, TimeSpan.FromMinutes(1)), "the frames never arrived");
-
-        link.Close();
-        Assert.Equal(0, link.PendingMessages);
-        Assert.True(NetPump.Pump(Host, () => got.Count > 1), "the close was not told");
-        Assert.False(NetPump.Pump(Host, () => got.Count > 2, 150));
-        Assert.Equal(new[] { "open", "closed 1000" }, got);
-        Assert.False(link.IsConnected);
     }
 
     [Fact]

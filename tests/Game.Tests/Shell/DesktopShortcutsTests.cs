@@ -186,7 +186,8 @@ public sealed class DesktopShortcutsTests
         Assert.DoesNotContain("01:00:00", line);
         var earned = Enumerable.Range(1, 4).Select(t => user.heroList.Get(t)!).OrderByDescending(h => h.OfflineReward(3600)).ToList();
         foreach (var h in earned.Take(3)) Assert.Contains("+" + VornExtensions.ToBigNumberFormat(h.OfflineReward(3600)), line);
-        Assert.Equal(3, line.Split('\n')[1].Split("   ").Length);
+        // One earner a line, so no line breaks inside a name.
+        Assert.Equal(4, line.Split('\n').Length);
         // The box's own texts are what the screen wrote.
         Assert.Equal("01:00:00", box.style3.txtOfflineTimes!.Value);
     }

@@ -1,22 +1,14 @@
 using System.Numerics;
 using Hearth;
 using Vorn;
-using Vorn.Desktop;
 using vornxlsx2s;
 using Xunit;
 
 namespace Game.Tests.Shell;
 
 /// <summary>The home screen's guides: first-steps hints, the next-hero marker, buy-max, the gain lines, the pad.</summary>
-// The buy-max mode and the look choices (number notation, reduced motion) are one per process.
-[Collection(ProcessWide.Name)]
-public sealed class HomeExtrasTests : IDisposable
+public sealed class HomeExtrasTests
 {
-    public void Dispose()
-    {
-        BuyMax.ModeOn = false;
-        DesktopPrefs.Reset();
-    }
 
     private static HomeExtras Extras(HomeFixture f) => f.Runtime.SceneRoot.GetBehaviourInChildren<HomeExtras>()!;
 
@@ -210,14 +202,17 @@ public sealed class HomeExtrasTests : IDisposable
         Assert.Equal(coins - price, user.GetCoins());
         // The multiplier in force prices the next press again.
         Assert.Equal(Formulas.HeroUpgradePriceXN(2, hero.info.level, f.UI.levelUpCount), hero.upgradePrice);
-        Assert.Equal(mode, BuyMax.ModeOn);
+        Assert.Equal(mode, f.UI.BuyMaxOn);
         if (mode)
         {
-            Assert.True(Extras(f).MaxBadge!.ActiveSelf);
+            // MAX lights as the fifth toggle, alone.
+            Assert.True(f.UI.togLevelUpMax!.IsOn);
+            Assert.False(f.UI.togLevelUpX1.IsOn);
             f.Host.PressKey(Key.D2);
             f.Host.Step();
-            Assert.False(BuyMax.ModeOn);
-            Assert.False(Extras(f).MaxBadge!.ActiveSelf);
+            Assert.False(f.UI.BuyMaxOn);
+            Assert.False(f.UI.togLevelUpMax.IsOn);
+            Assert.True(f.UI.togLevelUpX10.IsOn);
         }
     }
 
@@ -259,7 +254,7 @@ public sealed class HomeExtrasTests : IDisposable
     // ---- the pad ----
 
     private static string StateOf(HomeFixture f) =>
-        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, BuyMax.ModeOn, User.Instance.heroList.highestTid,
+        string.Join(" ", User.Instance.GetCoins(), f.UI.levelUpCount, f.UI.BuyMaxOn, User.Instance.heroList.highestTid,
             f.Shortcuts.HelpShown, f.Shortcuts.StatsShown, f.Shortcuts.Focus.Index, f.UI.panelSettings.isShowing);
 
     public static TheoryData<PadButton, Key[]> PadAndKeys() => new()
@@ -299,13 +294,63 @@ public sealed class HomeExtrasTests : IDisposable
         Assert.Equal(byKeys, byPad);
     }
 
+    private sealed class CountingWindow : IWindowControl
+    {
+        public int Toggles;
+        public bool IsFullscreen => Toggles % 2 == 1;
+        public void ToggleFullscreen() => Toggles++;
+        public bool IsFocused => true;
+        public event Action<bool>? FocusChanged { add { } remove { } }
+        public void RequestScreenshot(string path, Action<string, string?> done) => done(path, null);
+    }
+
+    [Theory]
+    [InlineData("+LeftAlt +Enter -LeftAlt -Enter")]
+    [InlineData("+LeftAlt +Enter -Enter -LeftAlt")]
+    [InlineData("+RightAlt +Enter -RightAlt -Enter")]
+    public void Alt_Enter_typed_within_one_frame_is_the_windows_alone_even_with_max_on(string events)
+    {
+        using var f = new HomeFixture(withShell: true);
+        var win = new CountingWindow();
+        f.Runtime.Services.Set<IWindowControl>(win);
+        var user = User.Instance;
+        user.SetCoins(BigNumber.Parse("100000000"));
+        f.Host.PressKey(Key.D5);
+        f.Host.PressKey(Key.Down);
+        f.Host.Step();
+        Assert.True(f.UI.BuyMaxOn);
+        Assert.NotNull(f.Shortcuts.Focus.Current(f.UI));
+        var coins = user.GetCoins();
+        int level = user.heroList.Get(1)!.info.level;
+
+        for (int i = 0; i < 20; i++)
+        {
+            foreach (var e in events.Split(' '))
+            {
+                var key = Enum.Parse<Key>(e[1..]);
+                if (e[0] == '+') f.Runtime.Input.QueueKeyDown(key); else f.Runtime.Input.QueueKeyUp(key);
+            }
+            f.Host.Step();
+        }
+
+        Assert.Equal(20, win.Toggles);
+        Assert.Equal(coins, user.GetCoins());
+        Assert.Equal(level, user.heroList.Get(1)!.info.level);
+
+        // Enter alone still buys.
+        f.Host.PressKey(Key.Enter);
+        f.Host.Step();
+        Assert.True(user.heroList.Get(1)!.info.level > level);
+        Assert.Equal(20, win.Toggles);
+    }
+
     [Fact]
     public void The_bumpers_step_through_the_multipliers_into_max_and_back()
     {
         using var f = new HomeFixture();
         void Press(PadButton b) { f.Runtime.Input.QueuePadDown(b); f.Host.Step(); f.Runtime.Input.QueuePadUp(b); f.Host.Step(); }
         var seen = new List<string>();
-        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(BuyMax.ModeOn ? "max" : "x" + f.UI.levelUpCount); }
+        for (int i = 0; i < 5; i++) { Press(PadButton.RightBumper); seen.Add(f.UI.BuyMaxOn ? "max" : "x" + f.UI.levelUpCount); }
         Press(PadButton.LeftBumper);
         seen.Add("x" + f.UI.levelUpCount);
         Assert.Equal(new[] { "x10", "x50", "x100", "max", "max", "x100" }, seen);
@@ -377,39 +422,41 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.Step(10);
         Assert.NotEqual(idle.minValue, idle.currentValue);
 
-        DesktopPrefs.ReducedMotion = true;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        prefs.ReducedMotion = true;
         f.Host.Step(2);
         Assert.Equal(idle.minValue, idle.currentValue);
         Assert.Equal(idle.minValue, idle.mat!.GetFloat(idle.matKey));
         f.UI.DestroyEnemyStart();
         Assert.Equal(0, shakes);
 
-        DesktopPrefs.ReducedMotion = false;
+        prefs.ReducedMotion = false;
         VornMain.Instance!.PlayVibrate();
         Assert.Equal(1, shakes);
     }
 
     [Fact]
-    public void The_look_settings_are_kept_in_the_window_file_and_written_when_changed()
+    public void The_settings_panel_switches_the_notation_and_reduced_motion_and_the_labels_follow_at_once()
     {
-        var dir = Directory.CreateTempSubdirectory("vorn-prefs").FullName;
-        var log = new PlatformLog { WriteToConsole = false };
-        try
+        using var f = new HomeFixture();
+        User.Instance.SetCoins(BigNumber.Parse("12345678901234567890"));
+        f.UI.Refresh();
+        f.UI.OnButton_Settings();
+        f.Host.Step();
+        var panel = f.UI.panelSettings;
+        var prefs = DesktopPrefs.Of(f.Runtime);
+        foreach (var (notation, gold) in new[] { (NumberNotation.Scientific, "1.23e19"), (NumberNotation.Engineering, "12.3e18"), (NumberNotation.Named, "12.3 quintillion"), (NumberNotation.Units, "12Q") })
         {
-            var s = new WindowSettings();
-            DesktopPrefs.Changed += () => { s.TakePrefs(); s.Save(dir, log); };
-            DesktopPrefs.NextNotation();
-            DesktopPrefs.ReducedMotion = true;
-            DesktopPrefs.Reset();
-            var read = WindowSettings.Load(dir, log);
-            Assert.Equal(("scientific", true), (read.numberFormat, read.reducedMotion));
-            read.ApplyPrefs();
-            Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
-
-            File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), "{\"numberFormat\":\"roman\"}");
-            Assert.Equal("units", WindowSettings.Load(dir, log).numberFormat);
+            f.Host.Tap(panel.btnNumbers!.Node);
+            Assert.Equal(notation, prefs.Notation);
+            Assert.Equal("Numbers: " + DesktopPrefs.NotationExample(notation), panel.txtNumbers!.Value);
+            Assert.Equal(gold, f.UI.txtGold.Value);
         }
-        finally { Directory.Delete(dir, true); }
+        // The unit of the coins is marked for its own colour: "12" and then "Q".
+        Assert.Equal((2, 1), f.UI.txtGold.Marks[0]);
+        f.Host.Tap(panel.btnMotion!.Node);
+        Assert.True(prefs.ReducedMotion);
+        Assert.Equal("Reduced motion: on", panel.txtMotion!.Value);
     }
 
     [Fact]
@@ -421,7 +468,7 @@ public sealed class HomeExtrasTests : IDisposable
         f.Host.Step();
         var stats = f.Shortcuts.Stats!;
         f.Host.Tap(stats.NumbersButton.Node);
-        Assert.Equal(NumberNotation.Scientific, VornExtensions.Notation);
+        Assert.Equal(NumberNotation.Scientific, DesktopPrefs.Of(f.Runtime).Notation);
         Assert.True(f.Shortcuts.StatsShown, "the click on the setting closed the overlay");
         f.Host.PressKey(Key.Tab);
         f.Host.Step();
