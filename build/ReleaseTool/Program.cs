@@ -13,6 +13,8 @@ using Vorn.Release;
 //                      standard licence texts from LICENCES and OWN (files of the game the assets do not list)
 //   check-notices DIR  exit 0 if DIR/THIRD-PARTY-NOTICES.txt names every library under DIR and inside its programs
 //   macos-min DIR      the highest minimum macOS of the Mach-O binaries under DIR ("15.0"), each file's on stderr
+//   winres ICO VERSION FILE   the Windows resources (version, icon, manifest) as a .res file for the compiler
+//   check-windows EXE VERSION exit 0 if the executable carries that version resource, the icon group and our manifest
 //   bundle EXE         the files a single-file executable carries, one "SHA256 SIZE PATH" a line
 if (args.Length == 2 && args[0] == "icons")
 {
@@ -82,6 +84,37 @@ if (args.Length == 2 && args[0] == "macos-min")
     Console.WriteLine(highest.Build > 0 ? highest.ToString(3) : highest.ToString(2));
     return 0;
 }
+if (args.Length == 4 && args[0] == "winres")
+{
+    File.WriteAllBytes(args[3], WinResources.Res(args[2], File.ReadAllBytes(args[1])));
+    Console.WriteLine("Windows resources written to " + args[3]);
+    return 0;
+}
+if (args.Length == 3 && args[0] == "check-windows")
+{
+    var resources = PeFile.Resources(File.ReadAllBytes(args[1]));
+    var faults = new List<string>();
+    var version = resources.Where(r => r.Type == 16).ToList();
+    if (version.Count != 1) faults.Add($"{version.Count} version resources");
+    else
+    {
+        var found = WinResources.ReadStrings(version[0].Data);
+        foreach (var (key, want) in WinResources.Strings(args[2]))
+        {
+            string got = found.GetValueOrDefault(key, "(none)");
+            Console.WriteLine($"  {key}: {got}");
+            if (got != want) faults.Add($"{key} is \"{got}\", not \"{want}\"");
+        }
+    }
+    if (!resources.Any(r => r.Type == 14)) faults.Add("no icon group");
+    var manifests = resources.Where(r => r.Type == 24).ToList();
+    string identity = manifests.Count == 1 ? System.Text.RegularExpressions.Regex.Match(System.Text.Encoding.UTF8.GetString(manifests[0].Data), "<assemblyIdentity[^>]*>").Value : "";
+    Console.WriteLine("  manifest: " + identity);
+    if (manifests.Count != 1) faults.Add($"{manifests.Count} manifests");
+    else if (!identity.Contains($"name=\"VornHeroes.Game\" version=\"{WinResources.Four(args[2])}\"", StringComparison.Ordinal)) faults.Add("the manifest is not the game's: " + identity);
+    foreach (var f in faults) Console.Error.WriteLine(args[1] + ": " + f);
+    return faults.Count == 0 ? 0 : 1;
+}
 if (args.Length == 2 && args[0] == "bundle")
 {
     byte[] exe = File.ReadAllBytes(args[1]);
@@ -89,5 +122,5 @@ if (args.Length == 2 && args[0] == "bundle")
         Console.WriteLine($"{Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Bundle.Read(exe, e)))} {e.Size} {e.Path}");
     return 0;
 }
-Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE | list FILE | has-icon EXE ICO | windows-gui EXE | notices ASSETS RID LICENCES PRODUCT FILE [OWN...] | check-notices DIR | macos-min DIR | bundle EXE");
+Console.Error.WriteLine("usage: ReleaseTool icons DIR | zip FOLDER FILE | list FILE | has-icon EXE ICO | windows-gui EXE | notices ASSETS RID LICENCES PRODUCT FILE [OWN...] | check-notices DIR | macos-min DIR | winres ICO VERSION FILE | check-windows EXE VERSION | bundle EXE");
 return 2;
