@@ -16,6 +16,7 @@ public static class Program
           long-numbers [BenchmarkDotNet options]  labels of amounts from 99 to 10 000 digits
           art [quick]                           sprite generation cost of one screen
           frame-costs [N]                       cost of each frame step over N late-run frames (default 12000)
+          achievements [N]                      the per-frame achievement check, N rounds (default 200000)
           alloc-types [N] [phases] [after-hits M]  bytes per quiet frame, allocation samples by type
           alloc-hits [N] [draw] [sqlite]        bytes per hit by frame step and by behaviour step
           late-run-play [N] [sqlite]            the late-run home screen with a hit every frame, for a profiler
@@ -56,6 +57,7 @@ public static class Program
             case "window-child": return Perf.WindowChild.Run(rest);
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
+            case "achievements": return Perf.AchievementCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int ar) ? ar : 200_000);
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
             case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"), rest.Contains("sqlite"));
             case "alloc-types":

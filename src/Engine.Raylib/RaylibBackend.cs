@@ -85,6 +85,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         RasterizerThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        X11Connection.WaitUntilItAnswers();
         // The window library names the class after the title it is created with and offers no other way to set it
         // from here: the window is made under its class name, then given its title.
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.WindowClass ?? options.Title);

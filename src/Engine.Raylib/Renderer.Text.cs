@@ -9,9 +9,74 @@ internal sealed unsafe partial class Renderer
     private readonly PixelFont _font;
     private readonly TextLayout _layout;
     private readonly TextCache? _textCache;
-    // The face the last text layout chose.
-    private PixelFace Face => _font.Faces[_layout.Face];
+    // Every text's layout is asked for each frame (where it may touch, then to draw it), and a label of thousands
+    // of digits takes as many glyph advances for each: kept per text while its value and box stay the same.
+    private readonly Dictionary<Text, Laid> _laid = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> _unlaid = new();
+    private Laid _lt = new();
+    private long _layoutFrame;
+    private const int LayoutIdleFrames = 180;
+    // The face the current text's layout chose.
+    private PixelFace Face => _font.Faces[_lt.Face];
     private (int X, int Y)[] _lineOrigins = new (int, int)[8];
+    private readonly List<TextLine> _shownLines = new(4);
+
+    /// <summary>A text's layout and glyph extent, with what they were made from.</summary>
+    private sealed class Laid
+    {
+        public string? Value;
+        public float FontSize, LineSpacing, Ppu;
+        public Vector2 Box;
+        public TextAlign Alignment;
+        public bool Wrap, ShrinkToFit;
+        public TextMarks Marks;
+        public readonly List<TextLine> Lines = new(1);
+        public float Size;
+        public int Face;
+        public bool ExtentKnown, HasExtent;
+        public Vector2 ExtentMin, ExtentMax;
+        public long Used;
+    }
+
+    /// <summary>Lays the item's text out (or finds it laid out as it stands) and makes it the current text.</summary>
+    private Laid Lay(ref DrawItem it, float ppu)
+    {
+        var t = it.Text!;
+        if (!_laid.TryGetValue(t, out var l))
+        {
+            l = new Laid();
+            _laid[t] = l;
+        }
+        l.Used = _layoutFrame;
+        var box = it.Max - it.Min;
+        if (!string.Equals(l.Value, t.Value, StringComparison.Ordinal) || l.FontSize != t.FontSize || l.Box != box || l.Alignment != t.Alignment
+            || l.Wrap != t.Wrap || l.ShrinkToFit != t.ShrinkToFit || l.LineSpacing != t.LineSpacing || l.Ppu != ppu || l.Marks != t.Marks)
+        {
+            _layout.Layout(t.Value, t.FontSize, box, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu, t.Marks);
+            l.Marks = t.Marks;
+            l.Value = t.Value; l.FontSize = t.FontSize; l.Box = box; l.Alignment = t.Alignment;
+            l.Wrap = t.Wrap; l.ShrinkToFit = t.ShrinkToFit; l.LineSpacing = t.LineSpacing; l.Ppu = ppu;
+            l.Lines.Clear();
+            l.Lines.AddRange(_layout.Lines);
+            l.Size = _layout.Size;
+            l.Face = _layout.Face;
+            l.ExtentKnown = false;
+        }
+        _lt = l;
+        return l;
+    }
+
+    /// <summary>Once a drawn frame: forgets the layouts of texts not asked for in a while (most are gone).</summary>
+    private void EndTextFrame()
+    {
+        _layoutFrame++;
+        if (_layoutFrame % 60 != 0) return;
+        _unlaid.Clear();
+        foreach (var kv in _laid)
+            if (_layoutFrame - kv.Value.Used > LayoutIdleFrames) _unlaid.Add(kv.Key);
+        foreach (var t in _unlaid) _laid.Remove(t);
+        _unlaid.Clear();
+    }
     private readonly List<GeoQuad> _markQuads = new(4);
 
     /// <summary>Measures text with the font the window draws with.</summary>
@@ -28,16 +93,14 @@ internal sealed unsafe partial class Renderer
         float unitsToDesign = new Vector2(world.M21, world.M22).Length();
         float ppu = unitsToDesign * box.Scale;
         if (ppu <= 0) return;
-        var size = it.Max - it.Min;
-        _layout.Layout(t.Value, t.FontSize, size, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu, t.Marks);
-        if (_layout.Lines.Count == 0) return;
+        if (Lay(ref it, ppu).Lines.Count == 0) return;
         if (TextOutsideClip(ref it, box, t.OutlineWidth / unitsToDesign)) return;
 
         if (_textCache != null && DrawCachedText(ref it, box, unitsToDesign, ppu)) return;
 
         float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
         float px = 1f / ppu; // one window pixel in local units
-        float fontPixel = _layout.Size / Face.BaseSize;
+        float fontPixel = _lt.Size / Face.BaseSize;
         if (t.Shadow)
         {
             float d = MathF.Max(px, MathF.Round(fontPixel * ppu) * px);
@@ -71,16 +134,16 @@ internal sealed unsafe partial class Renderer
         var world = it.World;
         if (MathF.Abs(world.M12) >= 1e-5f || MathF.Abs(world.M21) >= 1e-5f || world.M11 <= 0 || world.M22 <= 0) return false;
         if (MathF.Abs(world.M11 - world.M22) > 1e-4f * world.M22) return false;
-        var lines = _layout.Lines;
+        IReadOnlyList<TextLine> lines = ShownPart(ref it, box, _lt.Lines);
         if (lines.Count > _lineOrigins.Length) _lineOrigins = new (int, int)[lines.Count * 2];
         // Smaller than one window pixel per font pixel, picking pixels would drop whole columns of the letters:
         // the text is rasterised at one pixel per font pixel and filtered down as it is drawn.
-        float shrink = MathF.Min(1f, _layout.Size * ppu / Face.BaseSize);
+        float shrink = MathF.Min(1f, _lt.Size * ppu / Face.BaseSize);
         if (shrink < 0.999f) ppu /= shrink; else shrink = 1f;
         // A line longer than a texture may be (a number of thousands of digits) would come out as a black bar.
         for (int li = 0; li < lines.Count; li++)
             if (lines[li].Width * ppu > MaxCachedTextSide) return false;
-        if (lines.Count * _layout.Size * t.LineSpacing * ppu > MaxCachedTextSide) return false;
+        if (lines.Count * _lt.Size * t.LineSpacing * ppu > MaxCachedTextSide) return false;
         int first = -1;
         int bx = 0, by = 0;
         float fx = 0, fy = 0;
@@ -101,7 +164,7 @@ internal sealed unsafe partial class Renderer
         }
         if (first < 0) return true;
 
-        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_layout.Size / Face.BaseSize * ppu)) : 0;
+        int shadowPx = t.Shadow ? Math.Max(1, (int)MathF.Round(_lt.Size / Face.BaseSize * ppu)) : 0;
         int outlinePx = t.OutlineWidth > 0 ? Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu)) : 0;
         var oc = t.OutlineColor;
         uint outline = outlinePx > 0 ? Pack(B(oc.R), B(oc.G), B(oc.B), B(oc.A)) : 0;
@@ -110,7 +173,7 @@ internal sealed unsafe partial class Renderer
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
         var mc = t.MarkColor;
         uint markFill = t.Marks.IsEmpty ? 0 : Pack(B(mc.R), B(mc.G), B(mc.B), B(mc.A));
-        var key = new TextCache.Key(t.Value, MathF.Round(_layout.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash, _layout.Face, t.Marks, markFill);
+        var key = new TextCache.Key(t.Value, MathF.Round(_lt.Size * ppu), outlinePx, outlinePx > 0 ? outline : 0, shadowPx, fill, hash, _lt.Face, t.Marks, markFill);
         if (!_textCache!.TryGet(key, out var entry))
         {
             Span<TextCache.Pass> passes = stackalloc TextCache.Pass[10];
@@ -148,6 +211,67 @@ internal sealed unsafe partial class Renderer
         return true;
     }
 
+    /// <summary>
+    /// The lines as far as the window shows them: a line wider than the window (a number of thousands of digits)
+    /// keeps only the glyphs that land on it, so it is rasterised and cached at the window's width, not its own.
+    /// The text is upright. Lines that fit are kept whole, so their cache entry stays the same wherever they move.
+    /// </summary>
+    private IReadOnlyList<TextLine> ShownPart(ref DrawItem it, Letterbox box, List<TextLine> lines)
+    {
+        var view = ChangedAreas.ViewportPixels(box);
+        var world = it.World;
+        float perUnit = world.M11 * box.Scale;
+        bool cut = false;
+        for (int li = 0; li < lines.Count && !cut; li++) cut = lines[li].Width * perUnit > view.W;
+        if (!cut) return lines;
+
+        var t = it.Text!;
+        float k = _lt.Size / Face.BaseSize;
+        // Window pixels past a glyph's box that its outline, shadow and the line's snap to a whole pixel may reach.
+        float reach = 2f + (t.OutlineWidth > 0 ? MathF.Ceiling(t.OutlineWidth * box.Scale) + 1 : 0) + (t.Shadow ? MathF.Ceiling(k * perUnit) + 1 : 0);
+        float top = box.DesignToWindow(Vector2.Transform(new Vector2(0, it.Max.Y), world)).Y;
+        float lineH = _lt.Size * perUnit;
+        _shownLines.Clear();
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float y0 = top + line.Y * perUnit;
+            if (line.Width * perUnit <= view.W || line.Length == 0)
+            {
+                _shownLines.Add(line);
+                continue;
+            }
+            if (y0 + lineH + reach < view.Y || y0 - reach > view.Y + view.H)
+            {
+                _shownLines.Add(line with { Length = 0 });
+                continue;
+            }
+            float x0 = box.DesignToWindow(Vector2.Transform(new Vector2(it.Min.X + line.X, it.Max.Y), world)).X;
+            float lo = view.X - reach, hi = view.X + view.W + reach;
+            int first = -1, last = -1;
+            float pen = 0, firstPen = 0, endPen = 0;
+            for (int i = line.Start; i < line.Start + line.Length; i++)
+            {
+                // As the glyph runs and the cache place them; a part starting at a mark has its gap in its origin.
+                if (i > line.Start && t.Marks.StartsAt(i)) pen += TextMarks.GapPixels * k;
+                ref readonly var g = ref Face.Get(t.Value[i]);
+                float gx0 = x0 + (pen + g.OffsetX * k) * perUnit, gx1 = gx0 + g.Width * k * perUnit;
+                float next = pen + g.Advance * k + k;
+                if (gx0 > hi) break;
+                if (gx1 >= lo)
+                {
+                    if (first < 0) { first = i; firstPen = pen; }
+                    last = i;
+                    endPen = next;
+                }
+                pen = next;
+            }
+            _shownLines.Add(first < 0 ? line with { Length = 0 }
+                : new TextLine(first, last - first + 1, line.X + firstPen, line.Y, endPen - firstPen - k));
+        }
+        return _shownLines;
+    }
+
     private static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r << 24 | g << 16 | b << 8 | a);
 
     /// <summary>Window pixels a text may touch: its laid-out lines widened as <see cref="TextOutsideClip"/> does. False when it draws nothing.</summary>
@@ -159,14 +283,20 @@ internal sealed unsafe partial class Renderer
         float unitsToDesign = new Vector2(world.M21, world.M22).Length();
         float ppu = unitsToDesign * box.Scale;
         if (ppu <= 0) return false;
-        _layout.Layout(t.Value, t.FontSize, it.Max - it.Min, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu, t.Marks);
-        if (_layout.Lines.Count == 0) return false;
-        if (!GlyphExtent(ref it, out var min, out var max)) return false;
+        var laid = Lay(ref it, ppu);
+        if (laid.Lines.Count == 0) return false;
+        if (!laid.ExtentKnown)
+        {
+            laid.HasExtent = GlyphExtent(ref it, out laid.ExtentMin, out laid.ExtentMax);
+            laid.ExtentKnown = true;
+        }
+        if (!laid.HasExtent) return false;
+        var (min, max) = (laid.ExtentMin, laid.ExtentMax);
         var (x0, y0, x1, y1) = ChangedAreas.WindowBounds(min, max, world, box);
         // Outline and shadow reach whole window pixels past the glyphs; the line's snap to a whole pixel one more.
         float reach = 1f;
         if (t.OutlineWidth > 0) reach += Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu));
-        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_layout.Size / Face.BaseSize * ppu));
+        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_lt.Size / Face.BaseSize * ppu));
         bounds = (x0 - reach, y0 - reach, x1 + reach, y1 + reach);
         return true;
     }
@@ -176,9 +306,9 @@ internal sealed unsafe partial class Renderer
     {
         var text = it.Text!.Value;
         var marks = it.Text.Marks;
-        float k = _layout.Size / Face.BaseSize;
+        float k = _lt.Size / Face.BaseSize;
         float x0 = float.MaxValue, x1 = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
-        var lines = _layout.Lines;
+        var lines = _lt.Lines;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -211,7 +341,7 @@ internal sealed unsafe partial class Renderer
 
     private (Vector2 Min, Vector2 Max) TextExtent(ref DrawItem it, float outline)
     {
-        var lines = _layout.Lines;
+        var lines = _lt.Lines;
         float lx0 = float.MaxValue, lx1 = float.MinValue, ly0 = float.MaxValue, ly1 = float.MinValue;
         for (int i = 0; i < lines.Count; i++)
         {
@@ -221,7 +351,7 @@ internal sealed unsafe partial class Renderer
             ly0 = MathF.Min(ly0, l.Y);
             ly1 = MathF.Max(ly1, l.Y);
         }
-        float m = 2f * _layout.Size + 2f * MathF.Abs(outline);
+        float m = 2f * _lt.Size + 2f * MathF.Abs(outline);
         return (new Vector2(it.Min.X + lx0 - m, it.Max.Y - ly1 - m), new Vector2(it.Min.X + lx1 + m, it.Max.Y - ly0 + m));
     }
 
@@ -231,9 +361,9 @@ internal sealed unsafe partial class Renderer
         if (color.A == 0 && mark is not { A: > 0 }) return;
         var marks = it.Text!.Marks;
         var world = it.World;
-        float k = _layout.Size / Face.BaseSize;
+        float k = _lt.Size / Face.BaseSize;
         bool axisAligned = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f;
-        var lines = _layout.Lines;
+        var lines = _lt.Lines;
         for (int li = 0; li < lines.Count; li++)
         {
             var line = lines[li];
@@ -249,16 +379,27 @@ internal sealed unsafe partial class Renderer
             _quads.Clear();
             _markQuads.Clear();
             float pen = origin.X;
+            // An upright line's glyphs outside the clip are left out (a line may be far wider than the window).
+            float clipX0 = float.MinValue, clipX1 = float.MaxValue;
+            if (axisAligned && world.M11 > 0)
+            {
+                var o = box.DesignToWindow(Vector2.Transform(new Vector2(0, origin.Y), world));
+                float perUnit = world.M11 * box.Scale;
+                clipX0 = (_clip.X - 2 - o.X) / perUnit;
+                clipX1 = (_clip.X + _clip.W + 2 - o.X) / perUnit;
+            }
             for (int i = line.Start; i < line.Start + line.Length; i++)
             {
                 if (i > line.Start && marks.StartsAt(i)) pen += TextMarks.GapPixels * k;
                 char ch = text[i];
                 ref readonly var g = ref Face.Get(ch);
+                if (pen > clipX1) break;
                 if (ch != ' ' && ch != '\t')
                 {
                     var into = mark != null && marks.Covers(i) ? _markQuads : _quads;
                     float x0 = pen + g.OffsetX * k, top = origin.Y - g.OffsetY * k;
                     float x1 = x0 + g.Width * k, bottom = top - g.Height * k;
+                    if (x1 < clipX0) { pen += g.Advance * k + k; continue; }
                     into.Add(new GeoQuad
                     {
                         A = new GeoVertex(new Vector2(x0, top), new Vector2(g.U0, g.V0)),

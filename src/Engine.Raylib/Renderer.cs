@@ -41,8 +41,12 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
     /// <summary>Once per drawn frame, before drawing: frees textures of dropped pictures.</summary>
     public void BeginFrame() => _textures.Sweep();
 
-    /// <summary>Once per drawn frame, after drawing: lets the text cache drop what went unused.</summary>
-    public void EndFrame() => _textCache?.EndFrame();
+    /// <summary>Once per drawn frame, after drawing: lets the text cache and the kept layouts drop what went unused.</summary>
+    public void EndFrame()
+    {
+        _textCache?.EndFrame();
+        EndTextFrame();
+    }
 
     public void Scissor(PixelBox r)
     {

@@ -6,7 +6,7 @@ namespace Vorn.Content;
 /// One start of the game: the platform pieces the host has opened, and what the player asked for. The window,
 /// the headless run, the tests' worlds and the bench all start the game from one of these.
 /// </summary>
-public sealed class GameStartOptions
+public sealed record GameStartOptions
 {
     public ITimeSource? Time { get; init; }
     public PlatformLog? Log { get; init; }
@@ -30,6 +30,45 @@ public sealed class GameStartOptions
 
     /// <summary>With the shell: fill the statistics with a simulated hour of play (development).</summary>
     public bool FillDemoStats { get; init; }
+
+    /// <summary>
+    /// The data folder whose save <see cref="GameSession.Start"/> opens through <see cref="SaveGuard"/> (its
+    /// analytics file beside it); null to play on <see cref="Store"/> with <see cref="Analytics"/>.
+    /// </summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>How the save is opened (the game's name and records by default; a kill test's pause point from the launcher).</summary>
+    public SaveOpenOptions? SaveOptions { get; init; }
+
+    /// <summary>Commits go to the save's writer thread, so a frame never waits for the disk (the window's way).</summary>
+    public bool WriteBehind { get; init; }
+
+    /// <summary>
+    /// Asked once the save is open and before the world is made: a reason not to go on (the host has told the
+    /// player), or null. <see cref="GameSession.Refusal"/> keeps it.
+    /// </summary>
+    public Func<SaveSession, string?>? CheckSave { get; init; }
+
+    /// <summary>The device facts, asked for only once the save has opened (a host may still be gathering them).</summary>
+    public Func<DeviceInfo>? DescribeDevice { get; init; }
+
+    /// <summary>The sound device, asked for only once the save has opened (a desktop's sound server can be slow to answer).</summary>
+    public Func<IAudioOutput>? OpenAudio { get; init; }
+
+    /// <summary>Makes the world from its options, for a host that owns it (a test's <see cref="HeadlessHost"/>); a plain runtime otherwise.</summary>
+    public Func<RuntimeOptions, Runtime>? MakeRuntime { get; init; }
+
+    /// <summary>Runs on the new world before the content is installed.</summary>
+    public Action<Runtime>? BeforeInstall { get; init; }
+
+    /// <summary>Runs on the world after the content is installed, before the boot scene opens.</summary>
+    public Action<Runtime>? BeforeBoot { get; init; }
+
+    /// <summary>The scripted player of the crash tests (taps, buys, and tells on stdout which frames reached the disk).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The frame loop quits after this many frames (--frames); null to run until the game quits.</summary>
+    public int? QuitAfterFrames { get; init; }
 }
 
 /// <summary>Makes the game's world from <see cref="GameStartOptions"/>: the runtime, the content, the boot.</summary>

@@ -33,15 +33,41 @@ public static class DesktopApp
 
         // Opening the window is the longest single step of the start and needs nothing of the game, so workers
         // meanwhile open and check the save, open the sound device (a desktop's sound server can take a while to
-        // answer) and gather the device facts. Every core busy beside it makes the window's opening slower
-        // (measured: a thread only spinning beside the bare window made it 4 ms longer), so nothing is done then
-        // that can wait: the icon is drawn after the first picture.
-        var opening = Task.Run(() => SaveOpening.Open(dataDir, log, time));
+        // answer) and gather the device facts. The window's opening competes with every busy core beside it, so
+        // nothing is done then that can wait: the icon is drawn after the first picture.
         var describing = Task.Run(() => DescribeDevice(o, dataDir, log));
         var audioOpening = Task.Run(() => new RaylibAudioOutput(time, log));
-        // The game's world is made and booted beside the window too: none of it needs the window before the
-        // menu's first picture, and the main thread would otherwise do it all after the window is open.
-        var booting = Task.Run(() => BootBeside(o, dataDir, log, time, placement, opening, describing, audioOpening, stepped, report));
+        // The game's world is opened, made and booted beside the window too: none of it needs the window before
+        // the menu's first picture, and the main thread would otherwise do it all after the window is open.
+        bool audioTaken = false;
+        var start = StartOptions(o, dataDir, log, time, () => Console.Out) with
+        {
+            DescribeDevice = () =>
+            {
+                // The window opens at its remembered size; it says so again once it is open.
+                var device = describing.GetAwaiter().GetResult();
+                device.ScreenWidth = placement.width;
+                device.ScreenHeight = placement.height;
+                return device;
+            },
+            OpenAudio = () =>
+            {
+                audioTaken = true;
+                return audioOpening.GetAwaiter().GetResult();
+            },
+            // The window's frames never wait for the disk: commits are written on the save's own thread.
+            WriteBehind = true,
+            // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
+            Prefetch = true,
+            ShellScreenshots = DataFolders.ScreenshotsForThisMachine(),
+            BeforeInstall = runtime =>
+            {
+                report.At("runtime");
+                KeepPrefs(runtime, placement, dataDir, log);
+            },
+            BeforeBoot = _ => report.At("content"),
+        };
+        var booting = Task.Run(() => BootBeside(start, stepped, report, audioOpening, () => audioTaken));
         var options = new WindowOptions
         {
             Title = "Vorn Heroes " + Program.Version,
@@ -57,9 +83,8 @@ public static class DesktopApp
             MakeFont = () => GameFont.Font,
         };
         // The backend is made on a worker while the window opens: it needs no window until it takes this one over,
-        // and loading its types and tables cost the main thread about 5 ms before the window began to open. The
-        // worker then runs the drawing's CPU side once, so the first picture finds its code compiled (15 ms less
-        // between the window and the menu's picture).
+        // and loading its types and tables would hold up the window's opening on the main thread. The worker then
+        // runs the drawing's CPU side once, so the first picture finds its code compiled rather than compiling it.
         var making = Task.Run(() =>
         {
             var made = new RaylibBackend(options);
@@ -78,7 +103,7 @@ public static class DesktopApp
             window?.Dispose();
             RaylibBackend.CloseNativeWindow();
             // No window: the world, the save and the sound device still close cleanly before the error is told.
-            try { booting.GetAwaiter().GetResult().Dispose(); }
+            try { booting.GetAwaiter().GetResult()?.Dispose(); }
             catch (Exception) { /* the error that stopped the window is the one to tell */ }
             try { stopTaking.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { /* as above */ }
@@ -89,16 +114,15 @@ public static class DesktopApp
         report.At("window");
 
         using var game = booting.GetAwaiter().GetResult();
-        if (game.Refused is int refused) return refused;
+        if (Refused(game) is int refused) return refused;
         var runtime = game.Runtime!;
-        var session = game.Session;
         // The world was made on a worker: its frames go on here.
         runtime.MakeCurrent();
         window.Attach(runtime);
-        log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(game.Audio.IsReady ? "on" : "silent")}");
+        log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(runtime.Audio.Output.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
 
-        long frames = RunFrames(runtime, window, stop, stepped, game.Player, session.SqliteStore, o, report, log, game.Frames);
+        long frames = game.RunFrames(new WindowFrames(game, window, stop, stepped, report, log));
 
         if (o.Screenshot != null && !window.CloseRequested)
         {
@@ -110,151 +134,127 @@ public static class DesktopApp
         return 0;
     }
 
-    /// <summary>The frames until the game quits (or a stop signal, --frames or the start report ends them); how many ran.</summary>
-    private static long RunFrames(Runtime runtime, RaylibBackend window, StopSignals stop, ManualTimeSource? stepped,
-        AutoPlayer? player, SqliteKeyValueStore? sqlite, DesktopOptions o, StartupReport report, PlatformLog log, long framesBefore)
+    /// <summary>
+    /// The window's frames: the boot screen's few run as fast as they can, the frame clock holds from the first
+    /// screen after it on (or after a handful of frames, should the boot screen stay); a stop signal, --frames or
+    /// the start report's first menu picture ends them.
+    /// </summary>
+    private sealed class WindowFrames : ISessionHost
     {
-        long frames = framesBefore;
-        // The boot screen's few frames run as fast as they can; the frame clock holds from the first screen after
-        // it on (or after a handful of frames, should the boot screen stay).
-        window.PaceFrames = false;
-        // The boot screen is replaced by the menu within a few frames, and its first picture would cost the menu's
-        // (the drawing's first texts and pipelines): it is drawn only when the boot takes longer than that.
-        window.HoldPicture = () => frames < UnpacedStartFrames && runtime.Scenes.ActiveScene == VornScenes.INTRO;
-        bool iconAsked = false;
-        while (!runtime.HasQuit)
+        private readonly Runtime _runtime;
+        private readonly RaylibBackend _window;
+        private readonly StopSignals _stop;
+        private readonly ManualTimeSource? _stepped;
+        private readonly StartupReport _report;
+        private readonly PlatformLog _log;
+        private bool _iconAsked;
+        private long _drawnBefore;
+
+        public WindowFrames(GameSession game, RaylibBackend window, StopSignals stop, ManualTimeSource? stepped, StartupReport report, PlatformLog log)
         {
-            if (!iconAsked && window.DrawnFrames > 0)
+            (_runtime, _window, _stop, _stepped, _report, _log) = (game.Runtime!, window, stop, stepped, report, log);
+            _window.PaceFrames = false;
+            // The boot screen is replaced by the menu within a few frames, and its first picture would cost the
+            // menu's (the drawing's first texts and pipelines): it is drawn only when the boot takes longer than that.
+            var runtime = _runtime;
+            _window.HoldPicture = () => game.Frames < UnpacedStartFrames && runtime.Scenes.ActiveScene == VornScenes.INTRO;
+        }
+
+        public bool StopAsked()
+        {
+            if (!_stop.Asked) return false;
+            _log.Info($"quitting on {_stop.Signal}");
+            return true;
+        }
+
+        public void BeforeFrame(GameSession session)
+        {
+            var runtime = _runtime;
+            if (!_iconAsked && _window.DrawnFrames > 0)
             {
                 // The window's icon, drawn on a worker once the first picture is up, is set between frames when ready.
-                iconAsked = true;
+                _iconAsked = true;
                 Task.Run(() => GameIcon.Draw(GameIcon.ArtSize))
                     .ContinueWith(t => runtime.MainThread.Post(() => WindowIcon.Set(t.Result)), TaskContinuationOptions.OnlyOnRanToCompletion);
             }
-            if (stop.Asked)
-            {
-                log.Info($"quitting on {stop.Signal}");
-                runtime.Quit();
-                break;
-            }
-            long drawnBefore = window.DrawnFrames;
-            stepped?.Advance(1.0 / 60);
-            runtime.RunFrame();
-            frames++;
-            player?.AnnounceWritten(sqlite);
-            if (!window.PaceFrames && (frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) window.PaceFrames = true;
-            if (o.Frames is int n && frames >= n) runtime.Quit();
-            if (report.On)
-            {
-                report.At("frame" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                if (runtime.Scenes.ActiveScene == VornScenes.MENU && window.DrawnFrames > drawnBefore)
-                {
-                    report.FirstMenuFrame(frames);
-                    runtime.Quit();
-                }
-            }
+            _drawnBefore = _window.DrawnFrames;
+            _stepped?.Advance(1.0 / 60);
         }
-        return frames;
-    }
 
-    /// <summary>What the worker beside the window made: the opened save and sound device, and the booted world.</summary>
-    private sealed class BootedGame : IDisposable
-    {
-        public required SaveSession Session { get; init; }
-        public required RaylibAudioOutput Audio { get; init; }
-        /// <summary>The exit code when the save refused the start (no world made).</summary>
-        public int? Refused { get; set; }
-        public Runtime? Runtime { get; set; }
-        public JsonLinesAnalytics? Analytics { get; set; }
-        public AutoPlayer? Player { get; set; }
-        /// <summary>The boot screen's frames already run (never drawn).</summary>
-        public long Frames { get; set; }
-
-        public void Dispose()
+        public void AfterFrame(GameSession session)
         {
-            Analytics?.Dispose();
-            if (Runtime != null) Runtime.Dispose();
-            else Audio.Dispose();
-            Session.Dispose();
+            var runtime = session.Runtime!;
+            if (!_window.PaceFrames && (session.Frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO)) _window.PaceFrames = true;
+            if (!_report.On) return;
+            _report.At(FrameMark(session));
+            if (runtime.Scenes.ActiveScene == VornScenes.MENU && _window.DrawnFrames > _drawnBefore)
+            {
+                _report.FirstMenuFrame(session.Frames);
+                runtime.Quit();
+            }
         }
+
+        public void Show(PlayerNotice notice) => ShowInWindow(_runtime, notice);
     }
+
+    /// <summary>The boot screen's frames run on the worker beside the window's opening: undrawn, as the window would run them.</summary>
+    private sealed class BootFrames(Runtime runtime, ManualTimeSource? stepped, StartupReport report) : ISessionHost
+    {
+        public bool StopAsked() => false;
+
+        public void BeforeFrame(GameSession session) => stepped?.Advance(1.0 / 60);
+
+        public void AfterFrame(GameSession session) => report.At(FrameMark(session));
+
+        // What happened to the save is told before anything else, in the window the player looks at.
+        public void Show(PlayerNotice notice) => ShowInWindow(runtime, notice);
+    }
+
+    /// <summary>A notice in a message box; it counts as seen when the player presses OK.</summary>
+    private static void ShowInWindow(Runtime runtime, PlayerNotice notice)
+    {
+        var box = NoticeOverlay.Show(runtime, notice.Text, notice.Title);
+        if (notice.Seen is { } seen) box.FindDeep("btn_ok")?.GetBehaviour<Button>()?.Clicked.Add(seen);
+    }
+
+    private static string FrameMark(GameSession session) => "frame" + session.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// On a worker while the window opens: the save's checks, the world and its content, the boot scene, and the
-    /// boot screen's first frames (undrawn: they need no window). The window takes the world over from there.
+    /// On a worker while the window opens: the save opened and checked, the world and its content, the boot scene,
+    /// and the boot screen's first frames (undrawn: they need no window). The window takes the world over from
+    /// there. A sound device the start never took (it was refused or failed first) is closed here.
     /// </summary>
-    private static BootedGame BootBeside(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, WindowSettings placement,
-        Task<SaveSession> opening, Task<DeviceInfo> describing, Task<RaylibAudioOutput> audioOpening, ManualTimeSource? stepped, StartupReport report)
+    private static GameSession BootBeside(GameStartOptions start, ManualTimeSource? stepped, StartupReport report,
+        Task<RaylibAudioOutput> audioOpening, Func<bool> audioTaken)
     {
-        SaveSession session;
-        try { session = opening.GetAwaiter().GetResult(); }
+        void CloseUntakenAudio()
+        {
+            if (audioTaken()) return;
+            try { audioOpening.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { /* the start's own error or refusal is the one to tell */ }
+        }
+        GameSession game;
+        try { game = GameSession.Start(start); }
         catch
         {
-            try { audioOpening.GetAwaiter().GetResult().Dispose(); }
-            catch (Exception) { /* the save's error is the one to tell */ }
+            CloseUntakenAudio();
             throw;
         }
-        BootedGame? game = null;
+        if (game.Runtime is not { } runtime)
+        {
+            CloseUntakenAudio();
+            return game;
+        }
         try
         {
-            game = new BootedGame { Session = session, Audio = audioOpening.GetAwaiter().GetResult() };
-            var audio = game.Audio;
-            var device = describing.GetAwaiter().GetResult();
-            if (SaveRefused(session, o, () => Console.Out) is int refused)
-            {
-                game.Refused = refused;
-                return game;
-            }
-            // The window opens at its remembered size; it says so again once it is open.
-            device.ScreenWidth = placement.width;
-            device.ScreenHeight = placement.height;
-            // The window's frames never wait for the disk: commits are written on the save's own thread.
-            if (session.SqliteStore != null) session.SqliteStore.WriteBehind = true;
-            // The music loop and the menu's backdrop take a while to make; workers make them while the boot screen shows.
-            var start = StartOptions(o, session, log, time, device, audio, prefetch: true, DataFolders.ScreenshotsForThisMachine());
-            var runtime = game.Runtime = GameStart.CreateRuntime(start);
-            runtime.Analytics = game.Analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
-            TellSkippedContent(runtime);
-            SaveGuard.Attach(runtime, session);
-            report.At("runtime");
-            KeepPrefs(runtime, placement, dataDir, log);
-
-            GameStart.Install(runtime, start);
-            // The scripted player of the crash tests, here so they can kill a real window as well as a headless run.
-            var player = game.Player = o.Autoplay ? runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>() : null;
-            report.At("content");
-            GameStart.Boot(runtime, start);
             report.At("boot-scene");
-            // What happened to the save is told before anything else, in the window the player looks at.
-            // They stay kept on disk until the player has pressed OK on the last of them.
-            int unseen = session.MessagesForPlayer.Count;
-            foreach (var m in session.MessagesForPlayer)
-                NoticeOverlay.Show(runtime, m).FindDeep("btn_ok")?.GetBehaviour<Button>()?.Clicked.Add(() =>
-                {
-                    if (--unseen == 0) session.NoticesShown();
-                });
-            if (session.SqliteStore != null)
-                session.SqliteStore.WriteTroubleStarted += text => runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, text, "SAVING PROBLEM"));
-
-            // The boot screen's frames before the first scene after it (or as many as a boot that stays is held
-            // for) are never drawn: they run here, as the window would run them.
-            long frames = 0;
-            while (!runtime.HasQuit && frames < UnpacedStartFrames && runtime.Scenes.ActiveScene == VornScenes.INTRO)
-            {
-                stepped?.Advance(1.0 / 60);
-                runtime.RunFrame();
-                frames++;
-                player?.AnnounceWritten(session.SqliteStore);
-                if (o.Frames is int n && frames >= n) runtime.Quit();
-                report.At("frame" + frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            }
-            game.Frames = frames;
+            game.RunFrames(new BootFrames(runtime, stepped, report),
+                until: () => game.Frames >= UnpacedStartFrames || runtime.Scenes.ActiveScene != VornScenes.INTRO);
             return game;
         }
         catch
         {
-            if (game != null) game.Dispose();
-            else session.Dispose();
+            game.Dispose();
             throw;
         }
     }
@@ -275,17 +275,6 @@ public static class DesktopApp
         placement.Save(dataDir, log);
     }
 
-    /// <summary>The first content file passed over is told in the window (from whichever thread made the asset); every one is in the log.</summary>
-    private static void TellSkippedContent(Runtime runtime)
-    {
-        int contentTold = 0;
-        runtime.Resources.ContentSkipped += (file, why) =>
-        {
-            if (Interlocked.Exchange(ref contentTold, 1) == 0)
-                runtime.MainThread.Post(() => NoticeOverlay.Show(runtime, $"{file} in the content folder was not used: {why}. The game's own art is shown instead; the log lists any other file passed over.", "CONTENT FOLDER"));
-        };
-    }
-
     /// <summary>The device facts the runtime reports (the window's size is filled in once it is open).</summary>
     internal static DeviceInfo DescribeDevice(DesktopOptions o, string dataDir, PlatformLog log) => new()
     {
@@ -302,41 +291,39 @@ public static class DesktopApp
         TemporaryCachePath = Path.Combine(Path.GetTempPath(), DataFolders.AppFolder),
     };
 
-    /// <summary>What the window and the headless run start the game with: the opened save and device, and the flags.</summary>
-    internal static GameStartOptions StartOptions(DesktopOptions o, SaveSession session, PlatformLog log, ITimeSource time,
-        DeviceInfo device, IAudioOutput audio, bool prefetch, string? shellScreenshots) => new()
+    /// <summary>
+    /// What the window and the headless run start the game with: the data folder, the flags, and (for
+    /// --delete-save) the save kept as a restore point first, its name told to <paramref name="notes"/>.
+    /// </summary>
+    internal static GameStartOptions StartOptions(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, Func<TextWriter> notes) => new()
     {
+        DataDirectory = dataDir,
         Time = time,
         Log = log,
         Seed = o.Seed,
-        Store = session.Store,
-        Device = device,
-        Audio = audio,
         Launch = o.Launch,
         ContentDirectory = o.ContentDir,
-        Prefetch = prefetch,
-        ShellScreenshots = shellScreenshots,
         FillDemoStats = o.DevFillStats,
+        Autoplay = o.Autoplay,
+        QuitAfterFrames = o.Frames,
+        SaveOptions = SaveOpening.Options(),
+        CheckSave = session => o.Launch.DeleteSave ? SaveTools.KeepBeforeDelete(session, notes()) : null,
     };
 
     /// <summary>
-    /// The exit code when the game cannot start on this save (refused, or not kept before --delete-save), with
-    /// the reasons told; null to go on. A refusal's messages go to stderr; the restore point's name to
-    /// <paramref name="notes"/>.
+    /// The exit code when the game did not start on this save, with the reasons told (a refusal of the save also
+    /// in a message box when nobody reads stderr); null when it did.
     /// </summary>
-    internal static int? SaveRefused(SaveSession session, DesktopOptions o, Func<TextWriter> notes)
+    internal static int? Refused(GameSession game)
     {
-        if (session.Refused || session.Store == null)
+        if (game.Runtime != null) return null;
+        if (game.SaveRefused)
         {
-            foreach (var m in session.MessagesForPlayer) MenuMessages.Tell(m);
+            foreach (var m in game.Save!.MessagesForPlayer) MenuMessages.Tell(m);
             return Program.CannotStart;
         }
-        if (o.Launch.DeleteSave && SaveTools.KeepBeforeDelete(session, notes()) is string notDeleted)
-        {
-            Console.Error.WriteLine(notDeleted);
-            return Program.Failed;
-        }
-        return null;
+        Console.Error.WriteLine(game.Refusal);
+        return Program.Failed;
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>

@@ -15,50 +15,45 @@ public static class HeadlessRun
     {
         // A polite stop (Ctrl+C, SIGTERM, SIGHUP) quits through the normal path, which writes the pause time and commits.
         using var stop = new StopSignals();
-        var device = DesktopApp.DescribeDevice(o, dataDir, log);
-
-        using var session = SaveOpening.Open(dataDir, log, time);
-        if (!session.Refused && session.Store != null)
-        {
-            foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
-            Console.Error.Flush();
-            session.NoticesShown();
-        }
-        if (DesktopApp.SaveRefused(session, o, () => Console.Error) is int refused) return refused;
         // Silent voices end when their clip would, or every one-shot of a long run stays "playing" for good.
-        var audio = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false);
-        var start = DesktopApp.StartOptions(o, session, log, time, device, audio, prefetch: false, shellScreenshots: null);
-        using var runtime = GameStart.CreateRuntime(start);
-        using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
-        runtime.Analytics = analytics;
-        runtime.Resources.ContentSkipped += (file, why) => Console.Error.WriteLine($"content file {file} skipped: {why}");
-        SaveGuard.Attach(runtime, session);
-
-        GameStart.Install(runtime, start);
-        AutoPlayer? player = null;
-        if (o.Autoplay) player = runtime.CreateNode("autoplay", runtime.Persistent).AddBehaviour<AutoPlayer>();
-        GameStart.Boot(runtime, start);
+        var start = DesktopApp.StartOptions(o, dataDir, log, time, () => Console.Error) with
+        {
+            Device = DesktopApp.DescribeDevice(o, dataDir, log),
+            Audio = new NullAudioOutput(() => time.MonotonicSeconds, keepRecord: false),
+        };
+        using var game = GameSession.Start(start);
+        if (DesktopApp.Refused(game) is int refused) return refused;
         log.Info($"Vorn Heroes starting headless: data in {dataDir}, {o.Fps} frames a second{(o.Autoplay ? ", autoplay" : "")}");
 
-        var sqlite = session.SqliteStore;
-        double frameSeconds = 1.0 / o.Fps;
-        double next = time.MonotonicSeconds;
-        long frames = 0;
-        while (!runtime.HasQuit)
-        {
-            if (stop.Asked) runtime.Quit();
-            else runtime.RunFrame();
-            frames++;
-            player?.AnnounceWritten(sqlite);
-            if (o.Frames is int n && frames >= n) runtime.Quit();
-
-            next += frameSeconds;
-            double wait = next - time.MonotonicSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-            else if (wait < -1) next = time.MonotonicSeconds; // fell far behind (stall): pick the pace up from now
-        }
+        long frames = game.RunFrames(new Clocked(stop, time, o.Fps));
         Console.Out.Flush();
         log.Info($"Vorn Heroes quit after {frames} headless frames");
         return 0;
+    }
+
+    /// <summary>Frames at a fixed rate of the wall clock; notices to stderr.</summary>
+    private sealed class Clocked(StopSignals stop, ITimeSource time, int fps) : ISessionHost
+    {
+        private readonly double _frameSeconds = 1.0 / fps;
+        private double _next = time.MonotonicSeconds;
+
+        public bool StopAsked() => stop.Asked;
+
+        public void BeforeFrame(GameSession session) { }
+
+        public void AfterFrame(GameSession session)
+        {
+            _next += _frameSeconds;
+            double wait = _next - time.MonotonicSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -1) _next = time.MonotonicSeconds; // fell far behind (stall): pick the pace up from now
+        }
+
+        public void Show(PlayerNotice notice)
+        {
+            Console.Error.WriteLine(notice.Text);
+            Console.Error.Flush();
+            notice.Seen?.Invoke();
+        }
     }
 }

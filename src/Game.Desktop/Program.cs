@@ -132,6 +132,13 @@ public static class Program
             if (o.Headless) return HeadlessRun.Run(o, dataDir, log, time);
             return DesktopApp.Run(o, dataDir, log, time, report, early);
         }
+        catch (DisplayUnavailableException e)
+        {
+            log.Error("stopped: " + e.Message);
+            Settle(fileOpening);
+            MenuMessages.Tell(e.Message);
+            return CannotStart;
+        }
         catch (Exception e)
         {
             // One plain line for the player; the trace is for us, in the log.

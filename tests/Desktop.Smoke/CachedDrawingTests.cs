@@ -20,20 +20,24 @@ public class CachedDrawingTests(ITestOutputHelper output)
     // draws it glyph by glyph, and at half scale and in the outlined labels (the home's prices) the two disagree
     // by a few hundred pixels per label. A redraw that stops a pixel short of each changed area is over all of them.
     [DisplayTheory]
-    [InlineData("1.menu", 540, 960, true, false, 20)]
-    [InlineData("dev.ui", 1280, 720, true, false, 150)]
-    [InlineData("3.home", 540, 960, true, false, 8000)]
+    [InlineData("1.menu", 540, 960, true, Save.None, 20)]
+    [InlineData("dev.ui", 1280, 720, true, Save.None, 150)]
+    [InlineData("3.home", 540, 960, true, Save.None, 8000)]
     // Offscreen, a quad edge on exactly half a pixel takes the row on the other side; with shrunk sprites filtered
     // that row shows a faint blend of the sprite's edge along each button (about 1 900 pixels in all).
-    [InlineData("dev.ui", 1280, 720, false, false, 2200)]
-    [InlineData("3.home", 540, 960, true, true, 7300)]
-    public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, bool battle, int limit)
+    [InlineData("dev.ui", 1280, 720, false, Save.None, 2200)]
+    [InlineData("3.home", 540, 960, true, Save.Battle, 7300)]
+    // Labels of thousands of digits, far wider than the window: the cache keeps only the part the window shows.
+    // They are cached now, so they differ from the full redraw as the other outlined labels do, over the window's
+    // width, and a fading damage number the width of the window fades as one picture.
+    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 10000)]
+    public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, Save save, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow, battle);
-            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow, battle);
+            var cached = Shot(dir, "cached", scene, width, height, direct: false, keepInWindow, save);
+            var direct = Shot(dir, "direct", scene, width, height, direct: true, keepInWindow, save);
             Assert.Equal((direct.Width, direct.Height), (cached.Width, cached.Height));
             int off = Unmatched(direct, cached) + Unmatched(cached, direct);
             output.WriteLine($"{off} pixels differ (at most {limit} may)");
@@ -62,7 +66,7 @@ public class CachedDrawingTests(ITestOutputHelper output)
                 store.SetString("user_info", "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":true,\"totalResetCount\":10000,\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}");
                 store.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"" + new string('8', 3000) + "\"}|");
             }
-            var png = Shot(dir, "long", "3.home", 540, 960, direct: false, keepInWindow: true, battle: false);
+            var png = Shot(dir, "long", "3.home", 540, 960, direct: false, keepInWindow: true, Save.None);
             // The coin total's box on the top bar, right of the coin.
             int black = 0, all = 0;
             for (int y = 18; y < 44; y++)
@@ -121,12 +125,27 @@ public class CachedDrawingTests(ITestOutputHelper output)
         store.SetString("user_stage_info", "{\"tid\":1,\"hp\":\"400\"}");
     }
 
-    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow, bool battle)
+    public enum Save { None, Battle, LongNumbers }
+
+    /// <summary>A late run at the import limit: every reset there is, coins and the enemy's health of the most digits allowed.</summary>
+    private static void SeedLongNumbers(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new SqliteKeyValueStore(Path.Combine(dataDir, SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null);
+        int digits = Vorn.SaveBounds.MaxNumberDigits;
+        store.SetString("user_info", "{\"id\":10001,\"name\":\"Player_10001\",\"head\":0,\"level\":1,\"exp\":0,\"isSkipStory\":true,\"totalResetCount\":" + Vorn.SaveBounds.MaxResets + ",\"totalHarvestCoins\":\"0\",\"pauseTicks\":0,\"offlineTicks\":0,\"offlineReward\":null}");
+        store.SetString("user_item_list_info", "{\"tid\":1,\"count\":\"0\"}|{\"tid\":2,\"count\":\"" + string.Concat(Enumerable.Range(0, digits).Select(i => (char)('1' + i % 9))) + "\"}|");
+        store.SetString("user_hero_list_info", string.Concat(Enumerable.Range(1, 65).Select(t => "{\"tid\":" + t + ",\"level\":300}|")));
+        store.SetString("user_stage_info", "{\"tid\":80,\"hp\":\"9" + new string('0', digits - 1) + "\"}");
+    }
+
+    private static PixelImage Shot(string dir, string tag, string scene, int width, int height, bool direct, bool keepInWindow, Save save)
     {
         var shot = Path.Combine(dir, tag + ".png");
-        if (battle) SeedBattle(Path.Combine(dir, tag));
+        if (save == Save.Battle) SeedBattle(Path.Combine(dir, tag));
+        if (save == Save.LongNumbers) SeedLongNumbers(Path.Combine(dir, tag));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", battle ? "420" : "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
+        foreach (var a in new[] { GameDll, "--data-dir", Path.Combine(dir, tag), "--frames", save != Save.None ? "420" : "90", "--screenshot", shot, "--window", $"{width}x{height}", "--scene", scene, "--seed", "1" })
             psi.ArgumentList.Add(a);
         psi.Environment["HEARTH_STEPPED_CLOCK"] = "1";
         psi.Environment["HEARTH_DIRECT_DRAW"] = direct ? "1" : "0";

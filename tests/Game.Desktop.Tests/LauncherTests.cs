@@ -83,6 +83,19 @@ public sealed class LauncherTests : IDisposable
         Assert.Matches(@"^Vorn Heroes \d+\.\d+\.\d+\n$", r.Out.Replace("\r", ""));
     }
 
+    // What the window shows in a message box, a headless run prints: the player must hear of it either way.
+    [Fact]
+    public void A_headless_run_on_a_damaged_save_says_on_stderr_where_the_file_went()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllBytes(SavePath, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7 + 3)).ToArray());
+
+        var r = Launch(new[] { "--data-dir", Data, "--headless", "--frames", "3" });
+        Assert.True(r.Exit == 0, r.ToString());
+        Assert.Contains("Your save file was damaged. It was set aside as save.db.damaged-", r.Err);
+        Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Fact]
     public void Delete_keeps_a_restore_point_that_restore_brings_back()
     {

@@ -21,62 +21,77 @@ public sealed class TextFitTests
     }
 
     /// <summary>Ten resets in, every hero at level 300, the stage before the final boss.</summary>
-    private static MemoryKeyValueStore LateRun()
+    private static MemoryKeyValueStore LateRun(bool atLimit = false)
     {
         var s = new MemoryKeyValueStore();
         s.SetString(User.INFO_KEY, DataFuncs.ToJson(new UserInfo
         {
-            id = 10001, name = "Player_10001", level = 1, isSkipStory = true, totalResetCount = 10,
-            totalHarvestCoins = "0", offlineTicks = 3600, offlineReward = "98765432109876543210987654321",
+            id = 10001, name = "Player_10001", level = 1, isSkipStory = true, totalResetCount = atLimit ? SaveBounds.MaxResets : 10,
+            totalHarvestCoins = "0", offlineTicks = 3600, offlineReward = atLimit ? new string('8', SaveBounds.MaxNumberDigits) : "98765432109876543210987654321",
         }));
         s.SetString(UserItemList.INFO_KEY, DataFuncs.ListToString(new List<ItemInfo>
         {
             new(UserItemList.GEM, "250"),
-            new(UserItemList.COIN, "123456789012345678901234567890"),
+            new(UserItemList.COIN, atLimit ? new string('7', SaveBounds.MaxNumberDigits) : "123456789012345678901234567890"),
         }));
         var heroes = new StringBuilder();
-        for (int tid = 1; tid <= 65; tid++) heroes.Append(DataFuncs.ToJson(new HeroInfo(tid, 300))).Append('|');
+        // At the limit, levels of nine and ten digits: the badge and the buttons must hold them.
+        for (int tid = 1; tid <= 65; tid++)
+            heroes.Append(DataFuncs.ToJson(new HeroInfo(tid, !atLimit ? 300 : tid == 1 ? 349689719 : tid == 2 ? int.MaxValue - 1 : 300))).Append('|');
         s.SetString(UserHeroList.INFO_KEY, heroes.ToString());
         s.SetString(UserStage.INFO_KEY, DataFuncs.ToJson(new StageInfo { tid = 80, hp = "11" + new string('0', 83) }));
         return s;
     }
 
     /// <summary>The game booted into the home screen with the desktop shell, as the window shows it.</summary>
-    private static HeadlessHost HomeWithShell(MemoryKeyValueStore store)
+    private static (GameSession Session, HeadlessHost Host) HomeWithShell(MemoryKeyValueStore store)
     {
-        var start = new GameStartOptions { Store = store, Launch = new LaunchSettings { StartScene = VornScenes.HOME }, ShellScreenshots = "" };
-        var host = new HeadlessHost(GameStart.RuntimeOptions(start));
-        BootOptions.For(host.Runtime).AdsInit = (_, act) => act();
-        GameStart.Install(host.Runtime, start);
-        GameStart.Boot(host.Runtime, start);
+        var (session, host) = GameSession.StartHeadless(new GameStartOptions
+        {
+            Store = store,
+            Launch = new LaunchSettings { StartScene = VornScenes.HOME },
+            ShellScreenshots = "",
+            BeforeInstall = rt => BootOptions.For(rt).AdsInit = (_, act) => act(),
+        });
         Assert.True(host.StepUntil(() => HomeMngr.Instance?.UI.listHero != null, 1200), "the home screen never came up");
+        // The first enemy fades in for two seconds.
         host.StepSeconds(2.2f);
-        return host;
+        return (session, host);
     }
 
+    public enum Save { Fresh, LateRun, AtTheImportLimit }
+
     [Theory]
-    [InlineData(540, 960, false)]
-    [InlineData(300, 1000, false)]
-    [InlineData(1200, 300, false)]
-    [InlineData(200, 240, false)]
-    [InlineData(540, 960, true)]
-    [InlineData(300, 1000, true)]
-    [InlineData(1200, 300, true)]
-    [InlineData(200, 240, true)]
-    public void Every_text_fits_its_box(int width, int height, bool lateRun)
+    [InlineData(540, 960, Save.Fresh)]
+    [InlineData(300, 1000, Save.Fresh)]
+    [InlineData(1200, 300, Save.Fresh)]
+    [InlineData(200, 240, Save.Fresh)]
+    [InlineData(540, 960, Save.LateRun)]
+    [InlineData(300, 1000, Save.LateRun)]
+    [InlineData(1200, 300, Save.LateRun)]
+    [InlineData(200, 240, Save.LateRun)]
+    [InlineData(540, 960, Save.AtTheImportLimit)]
+    [InlineData(300, 1000, Save.AtTheImportLimit)]
+    [InlineData(1200, 300, Save.AtTheImportLimit)]
+    [InlineData(200, 240, Save.AtTheImportLimit)]
+    public void Every_text_fits_its_box(int width, int height, Save save)
     {
-        using var home = HomeWithShell(lateRun ? LateRun() : new MemoryKeyValueStore());
-        // The longest toast the game shows: F12's, naming the file.
-        home.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast("Screenshot saved: Vorn Heroes 2026-12-25 20-31-37.png");
+        var (session, host) = HomeWithShell(save == Save.Fresh ? new MemoryKeyValueStore() : LateRun(save == Save.AtTheImportLimit));
+        using var _ = session;
+        // The longest toast the game shows: F12's, naming the file and its folder.
+        host.Runtime.Persistent.GetBehaviourInChildren<DesktopWindowKeys>()!.Toast(
+            DesktopWindowKeys.SavedText("/home/ada-lovelace/Pictures/Vorn Heroes/Vorn Heroes 2026-12-25 20-31-37 (2).png"));
         // Late in a run the offline box is up too, with its longest names and numbers.
-        if (lateRun) HomeMngr.Instance!.UI.OnButton_OfflineReward();
-        home.BuildDrawList = true;
-        home.StepSeconds(0.5f);
+        if (save != Save.Fresh) HomeMngr.Instance!.UI.OnButton_OfflineReward();
+        // At the limit in max mode: every button writes how many levels its press buys and what they cost.
+        if (save == Save.AtTheImportLimit) host.PressKey(Key.D5);
+        host.BuildDrawList = true;
+        host.StepSeconds(0.5f);
 
         float scale = MathF.Min(width / 1080f, height / 1920f);
         var layout = new TextLayout(GameFont.Font.Faces.Select(f => (IGlyphMetrics)new Face(f)).ToArray());
         var over = new List<string>();
-        var list = home.DrawList;
+        var list = host.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             ref var it = ref list[i];
@@ -84,7 +99,7 @@ public sealed class TextFitTests
             // As the window's renderer computes it: window pixels per local unit of the text.
             float ppu = new Vector2(it.World.M21, it.World.M22).Length() * scale;
             var box = it.Max - it.Min;
-            layout.Layout(t.Value, t.FontSize, box, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu);
+            layout.Layout(t.Value, t.FontSize, box, t.Alignment, t.Wrap, t.ShrinkToFit, t.LineSpacing, ppu, t.Marks);
             if (layout.Lines.Count == 0) continue;
             // Across is what runs into the next text or button (boxes are drawn tight in height; a line may overhang
             // them a pixel or two). Half a window pixel of rounding is allowed.

@@ -89,15 +89,13 @@ public sealed class LateRunFixture : IDisposable
 
         VornLogger.lv = VornLogger.LogLevel.ERROR;
         // Keep the log in memory bounded: the boot's debug lines are not what is measured.
-        var start = new GameStartOptions
+        var (_, host) = GameSession.StartHeadless(new GameStartOptions
         {
             Store = store,
             Log = log,
             Launch = new LaunchSettings { StartScene = VornScenes.HOME, AdsLatency = 0.2f, DataDirectory = dir ?? "." },
-        };
-        var host = new HeadlessHost(GameStart.RuntimeOptions(start)) { BuildDrawList = true };
-        GameStart.Install(host.Runtime, start);
-        GameStart.Boot(host.Runtime, start);
+        });
+        host.BuildDrawList = true;
         if (!host.StepUntil(() => HomeMngr.Instance != null && host.Runtime.Scenes.ActiveScene == VornScenes.HOME, 60 * 60))
             throw new InvalidOperationException("the boot never reached the home screen; last log: " + string.Join(" / ", host.LogLines.TakeLast(5)));
         var f = new LateRunFixture(host, store, db);

@@ -293,8 +293,33 @@ internal static class EnemyArt
         c.Box((int)k.X(-16), (int)k.Y(37), (int)(4 * k.S), (int)(16 * k.S), bone);
         c.Box((int)k.X(12), (int)k.Y(37), (int)(4 * k.S), (int)(16 * k.S), bone);
         var blade = Pal.RampOf(k.Cyc >= 4 ? Pal.Rgb(0x9a, 0x3a, 0x4a) : Pal.Rgb(0xb8, 0xbe, 0xc8));
-        c.Box((int)k.X(18), (int)k.Y(54), (int)(4 * k.S), (int)(34 * k.S), blade);
-        c.Rect((int)k.X(13), (int)k.Y(22), (int)(12 * k.S), 2, Pal.Gold);
+        // Each time the skeletons come back they carry another weapon: sword, axe, spear, staff, scythe.
+        var shaft = Pal.Rgb(0x8a, 0x5a, 0x30);
+        switch (k.Visit % 5)
+        {
+            case 0:
+                c.Box((int)k.X(18), (int)k.Y(54), (int)(4 * k.S), (int)(34 * k.S), blade);
+                c.Rect((int)k.X(13), (int)k.Y(22), (int)(12 * k.S), 2, Pal.Gold);
+                break;
+            case 1:
+                c.Line((int)k.X(20), (int)k.Y(12), (int)k.X(20), (int)k.Y(50), shaft, 2);
+                c.PolyShaded(blade, (k.X(21), k.Y(50)), (k.X(30), k.Y(54)), (k.X(30), k.Y(40)), (k.X(21), k.Y(44)));
+                break;
+            case 2:
+                c.Line((int)k.X(20), (int)k.Y(4), (int)k.X(20), (int)k.Y(52), shaft, 2);
+                c.PolyShaded(blade, (k.X(17), k.Y(52)), (k.X(24), k.Y(52)), (k.X(20.5f), k.Y(60)));
+                c.Rect((int)k.X(17), (int)k.Y(50), (int)(7 * k.S), 2, Pal.Ruby);
+                break;
+            case 3:
+                c.Line((int)k.X(20), (int)k.Y(4), (int)k.X(20), (int)k.Y(48), shaft, 2);
+                c.Ball(k.X(20.5f), k.Y(51), 4 * k.S, 4 * k.S, Pal.RampOf(k.EyeGlow));
+                k.Eyes.Add((k.X(20.5f), k.Y(51), 2.5f));
+                break;
+            default:
+                c.Line((int)k.X(20), (int)k.Y(4), (int)k.X(20), (int)k.Y(54), shaft, 2);
+                c.PolyShaded(blade, (k.X(21), k.Y(54)), (k.X(29), k.Y(50)), (k.X(30), k.Y(40)), (k.X(27), k.Y(47)), (k.X(21), k.Y(51)));
+                break;
+        }
         c.PolyShaded(armour, (k.X(-26), k.Y(36)), (k.X(-12), k.Y(36)), (k.X(-12), k.Y(20)), (k.X(-19), k.Y(12)), (k.X(-26), k.Y(20)));
         c.Ball(k.X(-19), k.Y(28), 3 * k.S, 3 * k.S, Pal.RampOf(Pal.Gold));
         float hy = k.Y(46);

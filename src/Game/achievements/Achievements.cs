@@ -158,8 +158,11 @@ public sealed class Achievements
     public List<Achievement> Check(in AchievementFigures now, long frame)
     {
         List<Achievement>? got = null;
-        foreach (var a in AchievementTable.All)
+        // By index: a foreach over the list's interface would allocate an enumerator every frame.
+        var all = AchievementTable.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var a = all[i];
             if (_earned.Contains(a.Id) || now.Of(a.Kind) < a.Target) continue;
             _earned.Add(a.Id);
             _earnedAtFrame[a.Id] = frame;

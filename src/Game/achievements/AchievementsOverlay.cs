@@ -5,8 +5,9 @@ using Hearth;
 namespace Vorn;
 
 /// <summary>
-/// The achievements panel (A, or the trophy button): every achievement with its icon, what it takes and how far the
-/// player is; earned ones lit, locked ones dimmed. Scrolls with the wheel, a drag, Up/Down and Page Up/Down.
+/// The achievements panel (A, or the Awards button): every achievement with its icon, what it takes and how far the
+/// player is; earned ones lit, locked ones dimmed. Each row can hold the focus ring, and the list follows the ring;
+/// the wheel, a drag and Page Up/Down, Home and End scroll it too.
 /// </summary>
 public sealed class AchievementsOverlay : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class AchievementsOverlay : Behaviour
     private readonly List<Row> _rows = new();
     private Text _count = null!;
     private float _refreshIn;
+    private Button? _followed;
 
     /// <summary>The list's scroll area (keys move it).</summary>
     public ScrollArea Scroll { get; private set; } = null!;
@@ -26,14 +28,21 @@ public sealed class AchievementsOverlay : Behaviour
     /// <summary>The X in the corner.</summary>
     public Button CloseButton { get; private set; } = null!;
 
-    private sealed record Row(Achievement A, Image Plate, Image Icon, Text Name, Text Status, Image BarBack, Image BarFill);
+    private sealed record Row(Achievement A, Button Button, Image Plate, Image Icon, Text Name, Text Status, Image BarBack, Image BarFill);
 
     public static AchievementsOverlay Build(Node parent, Action close)
     {
-        var layer = OverlayKit.Layer(parent, "desktop_achievements", close);
+        var layer = new Node("desktop_achievements");
+        layer.Rect.Stretch();
+        layer.SetParent(parent);
+        // The dim space closes; it lies beside the panel, not under it, so a press on the panel never reaches it.
+        var dim = new Node("dim");
+        dim.Rect.Stretch();
+        dim.SetParent(layer);
+        dim.AddBehaviour(new Image { Color = OverlayKit.Dim, TakesPointer = true });
+        dim.AddBehaviour(new Button()).Clicked.Add(close);
         var o = layer.AddBehaviour(new AchievementsOverlay());
         var panelImage = OverlayKit.Box(layer, "panel", 980, 1640, 0, 0, OverlayKit.Panel);
-        // Presses on the panel scroll or do nothing; only the dim space around it closes.
         panelImage.TakesPointer = true;
         var panel = panelImage.Node;
         OverlayKit.Label(panel, "title", "ACHIEVEMENTS", 72, OverlayKit.Title, TextAlign.MiddleCenter, 760, 100, 0, 740);
@@ -58,7 +67,7 @@ public sealed class AchievementsOverlay : Behaviour
         foreach (var a in AchievementTable.All) o._rows.Add(o.BuildRow(content, a));
 
         OverlayKit.Label(panel, "hint", "A, Esc, the X or a click outside closes this", 30, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 44, 0, -700);
-        OverlayKit.Label(panel, "hint_scroll", "Wheel, drag, Up / Down or Page Up / Down scrolls", 30, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 44, 0, -750);
+        OverlayKit.Label(panel, "hint_scroll", "Arrows walk the list; wheel, drag or Page Up / Down scroll", 30, OverlayKit.Muted, TextAlign.MiddleCenter, 900, 44, 0, -750);
         o.Refresh();
         return o;
     }
@@ -68,7 +77,9 @@ public sealed class AchievementsOverlay : Behaviour
         var n = new Node("row_" + a.Id);
         n.Rect.SetSize(900, RowHeight);
         n.SetParent(content);
-        var plate = n.AddBehaviour(new Image { Color = OverlayKit.Panel, TakesPointer = false });
+        // A row takes the pointer and is a button with nothing to do: the focus ring can stand on it.
+        var plate = n.AddBehaviour(new Image { Color = OverlayKit.Panel, TakesPointer = true });
+        var button = n.AddBehaviour(new Button());
         var icon = Icon(n, a, earned: false, 112, -380, 0);
         var name = OverlayKit.Label(n, "name", a.Name, 42, OverlayKit.Body, TextAlign.MiddleLeft, 500, 56, -60, 26);
         OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 500, 44, -60, -28);
@@ -78,7 +89,7 @@ public sealed class AchievementsOverlay : Behaviour
         fill.Rect.Anchors(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
         fill.SetParent(back.Node);
         var fillImage = fill.AddBehaviour(new Image { Color = Bar, TakesPointer = false });
-        return new Row(a, plate, icon, name, status, back, fillImage);
+        return new Row(a, button, plate, icon, name, status, back, fillImage);
     }
 
     /// <summary>An achievement's icon; a locked one is drawn dimmed.</summary>
@@ -102,8 +113,23 @@ public sealed class AchievementsOverlay : Behaviour
         if (input.IsKeyPressed(Key.Home)) step = -Scroll.MaxOffset;
         if (input.IsKeyPressed(Key.End)) step = Scroll.MaxOffset;
         if (step != 0) Scroll.Offset += step;
+        // When the ring moves (its keys run first), its row and the one beyond it come into view; scrolling by
+        // other means leaves the ring where it is.
+        var focused = Runtime.Services.Get<KeyFocus>()?.Focused as Button;
+        if (focused != null && focused != _followed) FollowFocus(focused);
+        _followed = focused;
         _refreshIn -= Runtime.Clock.UnscaledDeltaTime;
         if (_refreshIn <= 0) Refresh();
+    }
+
+    private void FollowFocus(Button focused)
+    {
+        int i = _rows.FindIndex(r => r.Button == focused);
+        if (i < 0) return;
+        const float pitch = RowHeight + 8;
+        float top = 10 + i * pitch, bottom = top + RowHeight;
+        if (bottom + pitch > Scroll.Offset + ViewHeight) Scroll.Offset = bottom + pitch - ViewHeight;
+        else if (top - pitch < Scroll.Offset) Scroll.Offset = top - pitch;
     }
 
     public void Refresh()

@@ -8,7 +8,9 @@ namespace Vorn2D;
 /// Keeps the floating damage numbers over the enemy readable when hits come faster than numbers fade: a hit landing
 /// within <see cref="mergeSeconds"/> of the newest number of its kind adds to that number, and past
 /// <see cref="maxAlive"/> numbers the oldest fade out quickly to make room. Each number still follows its own rules
-/// (pop, size by unit, rise, fade). Sits on the numbers' parent; its values are settings of the scene.
+/// (pop, size by unit, rise, fade), except that numbers up at the same time stack: after every frame's rise and
+/// pop, each is kept clear above the one below it, so a newer (faster rising) number pushes the older ones up
+/// rather than run through them. Sits on the numbers' parent; its values are settings of the scene.
 /// </summary>
 public sealed class DamageNumberCrowd : Behaviour
 {
@@ -66,6 +68,50 @@ public sealed class DamageNumberCrowd : Behaviour
             _numbers[i].Leave(leaveSeconds);
             staying--;
         }
+    }
+
+    /// <summary>Design units kept free between two stacked numbers.</summary>
+    public const float StackGap = 6f;
+
+    // Scratch for the stacking pass, sorted lowest first.
+    private AnimNumberAttackScript[] _byHeight = new AnimNumberAttackScript[16];
+
+    protected override void OnLateFrame()
+    {
+        Prune();
+        int n = _numbers.Count;
+        if (n < 2) return;
+        if (_byHeight.Length < n) _byHeight = new AnimNumberAttackScript[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            // Insertion by height: a handful of numbers, and no allocation in the frame.
+            var s = _numbers[i];
+            float y = s.Node.Rect.LocalPosition.Y;
+            int j = i;
+            while (j > 0 && _byHeight[j - 1].Node.Rect.LocalPosition.Y > y) { _byHeight[j] = _byHeight[j - 1]; j--; }
+            _byHeight[j] = s;
+        }
+        float top = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _byHeight[i];
+            float half = HalfHeight(s);
+            var p = s.Node.Rect.LocalPosition;
+            if (p.Y - half < top + StackGap) s.Node.Rect.LocalPosition = p with { Y = top + StackGap + half };
+            top = s.Node.Rect.LocalPosition.Y + half;
+        }
+        Array.Clear(_byHeight, 0, n);
+    }
+
+    /// <summary>
+    /// Half the height a number takes on screen: its size (the window may draw a pixel font up to 15% larger to keep
+    /// it crisp) at its pop scale, with the outline round it.
+    /// </summary>
+    public static float HalfHeight(AnimNumberAttackScript s)
+    {
+        var t = s.txt;
+        if (t == null) return 0;
+        return (t.FontSize * 1.15f * MathF.Abs(s.Node.Rect.LocalScale.Y) + 2 * t.OutlineWidth) / 2;
     }
 
     private void Prune()

@@ -85,7 +85,7 @@ public sealed partial class UIHeroItem : Behaviour
         if (level != 0)
         {
             AmountText.Set(txtLevel, LevelLabel(level));
-            AmountText.Set(txtDesc, string.Format("{0} damage every {1}s", AmountText.Label(prefs.Notation, cache.attack), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture)));
+            AmountText.Set(txtDesc, string.Format("{0} damage every {1}s", AmountText.InLine(prefs.Notation, cache.attack), cache.attackCD.ToString("F2", CultureInfo.InvariantCulture)));
             // In max mode the coins decide what a press buys: the shell writes it as they change.
             if (!prefs.BuyMax) ShowPurchase(cache.upgradeCount, cache.upgradePrice);
         }

@@ -123,7 +123,8 @@ public static class VornExtensions
     /// </summary>
     public static int WriteShownLabel(BigInteger v, NumberNotation notation, Span<char> into)
     {
-        if (into.Length < ShownLabelMin) throw new ArgumentException($"a label needs room for {ShownLabelMin} characters", nameof(into));
+        int least = notation == NumberNotation.Units ? ShownUnitLabelMin : ShownLabelMin;
+        if (into.Length < least) throw new ArgumentException($"a label needs room for {least} characters", nameof(into));
         if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
         // A power's name longer than the box: the power as a figure instead.
         if (notation != NumberNotation.Units)
@@ -153,6 +154,9 @@ public static class VornExtensions
 
     /// <summary>The fewest characters <see cref="WriteShownLabel"/> writes into: an engineering label of a sign, three figures, a point, "e" and six digits.</summary>
     public const int ShownLabelMin = 12;
+
+    /// <summary>The fewest for a unit label: a sign, a digit, the elision and a two-letter unit.</summary>
+    public const int ShownUnitLabelMin = 1 + 1 + 2 + 2;
 
     private static bool TryCopy(ReadOnlySpan<char> label, Span<char> into, out int written)
     {

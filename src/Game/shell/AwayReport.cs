@@ -20,7 +20,7 @@ public static class AwayReport
             .OrderByDescending(x => x.Earned)
             .ThenBy(x => x.Hero.tbl.Tid)
             .Take(3)
-            .Select(x => $"{name?.Invoke(x.Hero.tbl.Tid) ?? x.Hero.tbl.Name} +{AmountText.Label(notation, x.Earned)}")
+            .Select(x => $"{name?.Invoke(x.Hero.tbl.Tid) ?? x.Hero.tbl.Name} +{AmountText.InLine(notation, x.Earned)}")
             .ToList();
         // The box shows the time away in its own line above; this one names who earned the most, one a line, so a
         // narrow box never breaks inside a name.

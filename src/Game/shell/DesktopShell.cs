@@ -22,8 +22,12 @@ public sealed class DesktopWindowKeys : Behaviour
     private void OnShot(string path, string? error)
     {
         if (error != null) VornLogger.ERROR("screenshot failed", path, error);
-        Toast(error == null ? "Screenshot saved: " + Path.GetFileName(path) : "Screenshot failed: " + error);
+        Toast(error == null ? SavedText(path) : "Screenshot failed: " + error);
     }
+
+    /// <summary>The toast of a written screenshot: the file, and the folder to find it in.</summary>
+    public static string SavedText(string path) =>
+        "Screenshot saved: " + Path.GetFileName(path) + "\nin " + Path.GetDirectoryName(Path.GetFullPath(path));
 
     /// <summary>A free file name for a screenshot taken at <paramref name="local"/>.</summary>
     public static string NextShotPath(string folder, DateTime local, Func<string, bool> exists)

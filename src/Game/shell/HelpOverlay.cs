@@ -18,6 +18,7 @@ public static class HelpOverlay
         ("F12", "screenshot into Pictures"),
         ("5  or  Shift+click", "buy as many levels as you can"),
         ("Up  Down  Enter", "move through the list, press"),
+        ("Left  Right", "ring on the other buttons"),
     };
 
     /// <summary>The pad's buttons, in the same list.</summary>
@@ -27,6 +28,7 @@ public static class HelpOverlay
         ("X", "unlock the next hero"),
         ("LB  RB", "multiplier down, up, MAX"),
         ("Stick, D-pad", "move through the list"),
+        ("D-pad left, right", "ring on the other buttons"),
         ("Y", "press the highlighted button"),
         ("B  /  Start", "close  /  settings"),
         ("Back", "this list"),

@@ -227,6 +227,9 @@ public sealed class HomeExtras : Behaviour
         return new GainKey(h.info.level, count, prefs.NotationVersion, max, max ? coins : BigInteger.Zero, User.Instance.totalResetCount);
     }
 
+    // The most characters of a gain line a row holds at the smallest text of a 300-pixel-wide window.
+    private const int GainLineChars = 28;
+
     /// <summary>The line over hero 1's name; short enough for a 300-pixel-wide window.</summary>
     public const string TapNote = "Sets your tap damage";
 
@@ -236,20 +239,25 @@ public sealed class HomeExtras : Behaviour
         int tid = h.info.tid;
         int level = h.info.level;
         if (level == 0)
-            return "Unlock: +" + AmountText.Label(notation, Formulas.HeroAttack(tid, 1)) + " damage";
+            return "Unlock: +" + AmountText.InLine(notation, Formulas.HeroAttack(tid, 1)) + " damage";
         int n = count;
         string head = "x" + count.ToString(CultureInfo.InvariantCulture);
         if (max)
         {
             n = BuyMax.Levels(tid, level, coins, out _);
             if (n == 0) return "MAX: not enough coins for a level";
-            head = "MAX " + n.ToString(CultureInfo.InvariantCulture) + " levels";
+            // As the multipliers write it: the lit MAX toggle already says why the count is what it is.
+            head = "x" + UIHeroItem.LevelLabel(n);
         }
         int to = (int)Math.Min(int.MaxValue, (long)level + n);
         var dmg = Formulas.HeroAttack(tid, to) - Formulas.HeroAttack(tid, level);
-        string line = head + ": +" + AmountText.Label(notation, dmg) + " damage";
+        string line = head + ": +" + AmountText.InLine(notation, dmg) + " damage";
         if (tid == 1)
-            line += ", tap +" + AmountText.Label(notation, Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
+        {
+            string tap = ", tap +" + AmountText.InLine(notation, Formulas.ClickDamage(to) - Formulas.ClickDamage(level));
+            // Two long amounts do not fit a narrow window's row: the hero's own gain stays (his note says he sets the taps).
+            if (line.Length + tap.Length <= GainLineChars) line += tap;
+        }
         return line;
     }
 
@@ -266,7 +274,7 @@ public sealed class HomeExtras : Behaviour
         var key = (heroes.GetTotalLevels(), User.Instance.totalResetCount, prefs.NotationVersion);
         if (key == _perSecondFor) return;
         _perSecondFor = key;
-        AmountText.Set(_perSecond, "+" + AmountText.Label(prefs.Notation, CoinsPerSecond(heroes.listData)) + " coins/s");
+        AmountText.Set(_perSecond, "+" + AmountText.InLine(prefs.Notation, CoinsPerSecond(heroes.listData)) + " coins/s");
     }
 
     /// <summary>What the unlocked heroes pay each second between them: each attack over its cooldown.</summary>
@@ -285,11 +293,33 @@ public sealed class HomeExtras : Behaviour
 
     // ---- the marker to a hero further down ----
 
+    /// <summary>Height of the strip the marker takes from the bottom of the list while it shows.</summary>
+    public const float MarkerStrip = 96;
+
+    private Node? _markerStrip;
+    private float _listBottom;
+
     private void BuildMarker(HomeMainUI ui)
     {
+        // The marker sits in a strip the list gives up while it shows, so it never covers a row's name; a strip of
+        // the list's own colour, just above the list in drawing order (under the panels and boxes).
+        var list = ui.goListHero;
+        _listBottom = list.Rect.OffsetMin.Y;
+        var strip = new Node("next_hero_strip");
+        strip.Rect.Anchors(list.Rect.AnchorMin, new Vector2(list.Rect.AnchorMax.X, list.Rect.AnchorMin.Y),
+            new Vector2(list.Rect.OffsetMin.X, _listBottom), new Vector2(list.Rect.OffsetMax.X, _listBottom + MarkerStrip));
+        strip.AddBehaviour(new Image { Color = list.GetBehaviour<Image>()?.Color ?? new Color(0.06f, 0.07f, 0.16f, 1f), TakesPointer = true });
+        if (list.Parent != null)
+        {
+            strip.SetParent(list.Parent);
+            strip.SetSiblingIndex(list.SiblingIndex + 1);
+        }
+        strip.SetActive(false);
+        _markerStrip = strip;
+
         var n = new Node("next_hero_marker");
-        n.Rect.Place(new Vector2(0.5f, 0), new Vector2(620, 76), new Vector2(0.5f, 0), new Vector2(0, 10));
-        n.SetParent(ui.goListHero);
+        n.Rect.Center(620, 76);
+        n.SetParent(strip);
         n.AddBehaviour(new Image { Color = new Color(0.85f, 0.55f, 0.1f, 0.95f), TakesPointer = true });
         _marker = n.AddBehaviour(new Button());
         _marker.Clicked.Add(OnMarker);
@@ -302,7 +332,17 @@ public sealed class HomeExtras : Behaviour
             _markerArrow = n.Children[^1];
             _markerArrow.Rect.Center(48, 48, -270, 0);
         }
-        n.SetActive(false);
+    }
+
+    private void ShowMarker(HomeMainUI ui, bool on)
+    {
+        if (_markerStrip == null || _markerStrip.ActiveSelf == on) return;
+        _markerStrip.SetActive(on);
+        var r = ui.goListHero.Rect;
+        r.OffsetMin = new Vector2(r.OffsetMin.X, _listBottom + (on ? MarkerStrip : 0));
+        // A list scrolled to its end stays at its end in the taller view.
+        var scroll = ui.goListHero.GetBehaviour<ScrollArea>();
+        if (scroll != null) scroll.Offset = scroll.Offset;
     }
 
     private void RefreshMarker(HomeMainUI ui)
@@ -321,18 +361,16 @@ public sealed class HomeExtras : Behaviour
         }
         var (index, below) = ChooseMarked(rows, vMin.Y, vMax.Y);
         MarkedIndex = index;
-        var node = _marker.Node;
-        if (index < 0) { if (node.ActiveSelf) node.SetActive(false); return; }
+        if (index < 0) { ShowMarker(ui, false); return; }
         var hero = ui.listHero[index].GetBehaviour<UIHeroItem>()!.cache;
         var shown = (index, below, hero.info.level == 0);
-        if (node.ActiveSelf && shown == _markerShown) return;
+        if (_markerStrip is { ActiveSelf: true } && shown == _markerShown) return;
         _markerShown = shown;
         string name = UIHeroItem.DisplayName?.Invoke(hero.tbl.Tid) ?? hero.tbl.Name;
         _markerText!.Value = (shown.Item3 ? "Unlock " : "Level up ") + name;
-        node.Rect.Place(new Vector2(0.5f, below ? 0 : 1), new Vector2(620, 76), new Vector2(0.5f, below ? 0 : 1), new Vector2(0, below ? 10 : -10));
+        // Always in the strip under the list; the arrow tells which way the hero is.
         if (_markerArrow != null) _markerArrow.Rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, below ? MathF.PI : 0);
-        if (!node.ActiveSelf) node.SetActive(true);
-        node.SetAsLastSibling();
+        ShowMarker(ui, true);
     }
 
     private readonly List<MarkerRow> _rows = new(70);

@@ -157,6 +157,8 @@ public sealed class KeyFocus : Behaviour
         var centre = (min + max) / 2;
         var size = Runtime.DesignSize;
         if (centre.X < 0 || centre.Y < 0 || centre.X > size.X || centre.Y > size.Y) return false;
+        // A backdrop that closes its overlay on a click anywhere is not a button to walk to.
+        if ((max.X - min.X) * (max.Y - min.Y) > 0.9f * size.X * size.Y) return false;
         var hit = Runtime.Pointer.HitTest(centre);
         return hit != null && ClickTarget(hit.Node) == s;
     }

@@ -131,7 +131,7 @@ public sealed class StatsOverlay : Behaviour
         var maxCoins = coins.Length > 0 ? coins.Max() : BigInteger.Zero;
         int maxStage = pts.Count > 0 ? Math.Max(1, pts.Max(p => p.s)) : 1;
         double logMax = Log10(maxCoins + 1);
-        AmountText.Set(_chartCaption, "Coins per second, up to " + AmountText.Label(prefs.Notation, maxCoins));
+        AmountText.Set(_chartCaption, "Coins per second, up to " + AmountText.InLine(prefs.Notation, maxCoins));
         _stageCaption.Value = pts.Count > 0 ? "Stage reached, up to " + maxStage.ToString(CultureInfo.InvariantCulture) : "Stage reached";
 
         float slot = ChartWidth / GameStats.ChartMinutes;

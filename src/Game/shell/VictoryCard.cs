@@ -60,7 +60,7 @@ public sealed class VictoryCard : Behaviour
             : $"{name?.Invoke(best.tbl.Tid) ?? best.tbl.Name}, lv {best.info.level}"));
         // Each reset doubles every hero's attack: the next run is one doubling more.
         var next = BigInteger.One << Math.Max(0, resetsSoFar + 1);
-        lines.Add(("Next run", "heroes hit x" + AmountText.Label(notation, next)));
+        lines.Add(("Next run", "heroes hit x" + AmountText.InLine(notation, next)));
         return lines;
     }
 

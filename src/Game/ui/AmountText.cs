@@ -12,15 +12,30 @@ public static class AmountText
     /// <summary>The colour of a unit after its digits: apart from the white, gold, green and red of the game's texts.</summary>
     public static readonly Color UnitColor = new(0.45f, 0.82f, 1f, 1f);
 
+    /// <summary>The unit's colour in dark ink (texts on the light parchment of the boxes), where the light blue would fade.</summary>
+    public static readonly Color UnitInk = new(0.08f, 0.36f, 0.78f, 1f);
+
     /// <summary>Characters an amount takes at most; longer unit labels (thousands of digits) keep their leading digits and unit.</summary>
     public const int ShownChars = 16;
+
+    /// <summary>
+    /// Characters a unit label takes at most inside a line of words ("12K damage every 3.00s"), where the rest of the
+    /// line needs the room: three digits, the elision and the unit.
+    /// </summary>
+    public const int InLineChars = 7;
 
     /// <summary>An amount as a label of at most <see cref="ShownChars"/> characters, in the world's notation.</summary>
     public static string Label(Runtime rt, BigInteger v) => Label(DesktopPrefs.Of(rt).Notation, v);
 
-    public static string Label(NumberNotation notation, BigInteger v)
+    public static string Label(NumberNotation notation, BigInteger v) => Label(notation, v, ShownChars);
+
+    /// <summary>An amount inside a line of words: a unit label of thousands of digits keeps fewer of them.</summary>
+    public static string InLine(NumberNotation notation, BigInteger v) =>
+        Label(notation, v, notation == NumberNotation.Units ? InLineChars : ShownChars);
+
+    private static string Label(NumberNotation notation, BigInteger v, int chars)
     {
-        Span<char> into = stackalloc char[ShownChars];
+        Span<char> into = stackalloc char[chars];
         return new string(into[..VornExtensions.WriteShownLabel(v, notation, into)]);
     }
 
@@ -52,7 +67,8 @@ public static class AmountText
     {
         t.Value = value;
         t.Marks = Marks(value);
-        t.MarkColor = UnitColor;
+        var c = t.Color;
+        t.MarkColor = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B < 0.45f ? UnitInk : UnitColor;
     }
 
     /// <summary>

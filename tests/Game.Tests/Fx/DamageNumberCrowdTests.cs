@@ -92,20 +92,56 @@ public class DamageNumberCrowdTests
         Assert.Equal(new[] { "2" }, c.Texts());
     }
 
-    [Fact]
-    public void Late_in_a_run_the_home_screen_keeps_a_few_numbers_up()
+    /// <summary>Pairs of numbers whose text lines (their font size at their scale) cross, as drawn this frame.</summary>
+    private static List<string> Overlaps(IReadOnlyList<AnimNumberAttackScript> numbers)
     {
-        // All 65 heroes strike, many times a second.
+        var bands = numbers.Where(n => n.IsAlive && n.txt is { Alpha: > 0.02f }).Select(n =>
+        {
+            var (min, max) = n.Node.Rect.WorldBounds;
+            float mid = (min.Y + max.Y) / 2, half = n.txt!.FontSize * n.Node.Rect.LocalScale.Y / 2;
+            return (Text: n.txt.Value, Lo: mid - half, Hi: mid + half);
+        }).ToList();
+        var over = new List<string>();
+        for (int i = 0; i < bands.Count; i++)
+            for (int j = i + 1; j < bands.Count; j++)
+                if (bands[i].Lo < bands[j].Hi && bands[j].Lo < bands[i].Hi) over.Add(bands[i].Text + " / " + bands[j].Text);
+        return over;
+    }
+
+    [Fact]
+    public void A_tap_and_a_heros_hit_landing_together_stack_and_stay_apart_while_they_rise()
+    {
+        using var c = new Crowd(maxAlive: 4);
+        for (int round = 0; round < 6; round++)
+        {
+            c.Hit(Auto, BigInteger.Pow(10, 20 + round));
+            c.Hit(Click, BigInteger.Pow(10, 30 + round));
+            for (int f = 0; f < 8; f++)
+            {
+                c.Host.Step(1, 1f / 60);
+                Assert.Empty(Overlaps(c.Rule.Numbers));
+            }
+        }
+        Assert.True(c.Rule.Numbers.Count >= 2);
+    }
+
+    [Fact]
+    public void Late_in_a_run_the_home_screen_keeps_a_few_numbers_up_and_apart()
+    {
+        // All 65 heroes strike, many times a second, and the player taps.
         var levels = Enumerable.Range(1, 65).ToDictionary(t => t, _ => 300);
         using var w = new HomeWorld(HomeWorld.Fixture(stage: 65, hp: "1" + new string('0', 90), levels: levels));
         var crowd = w.UI.attackVFXMount.GetBehaviour<DamageNumberCrowd>()!;
         int most = 0;
         for (int f = 0; f < 300; f++)
         {
+            if (f % 7 == 0) w.UI.SetClickAttack();
             w.Host.Step(1, 1f / 60);
             most = Math.Max(most, crowd.Numbers.Count(n => !n.isLeaving));
+            var over = Overlaps(crowd.Numbers);
+            Assert.True(over.Count == 0, "frame " + f + ": " + string.Join(", ", over));
         }
-        Assert.InRange(most, 1, crowd.maxAlive);
+        Assert.InRange(most, 2, crowd.maxAlive);
         Assert.Empty(w.UnexpectedErrors());
     }
 }

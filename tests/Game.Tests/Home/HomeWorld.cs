@@ -23,24 +23,25 @@ public sealed class HomeWorld : IDisposable
     {
         Store = store ?? new MemoryKeyValueStore();
         VornLogger.lv = VornLogger.LogLevel.DEBUG;
-        var start = new GameStartOptions
+        var time = new ManualTimeSource();
+        if (wallClock is DateTime utc) time.SetUtc(utc);
+        VideoAds? video = null;
+        (Session, Host) = GameSession.StartHeadless(new GameStartOptions
         {
-            Store = Store, Analytics = Analytics, Seed = 20240611,
+            Store = Store, Analytics = Analytics, Seed = 20240611, Time = time,
             Launch = new LaunchSettings { StartScene = startScene, AdsChannel = adsChannel },
             // The desktop shell: statistics, achievements, window keys, key and pad focus.
             ShellScreenshots = shell ? "" : null,
-        };
-        Host = new HeadlessHost(GameStart.RuntimeOptions(start));
-        if (wallClock is DateTime utc) Host.SetWallClock(utc);
-        GameStart.Install(Runtime, start);
-        Video = scriptedAds
-            ? SimulatedPlatform.Install(Runtime, ads ?? AdSimulationSettings.Scripted()).Video
-            : Runtime.Services.Get<VideoAds>()!;
-        GameStart.Boot(Runtime, start);
+            BeforeBoot = rt => video = scriptedAds
+                ? SimulatedPlatform.Install(rt, ads ?? AdSimulationSettings.Scripted()).Video
+                : rt.Services.Get<VideoAds>()!,
+        });
+        Video = video!;
         Assert.True(Host.StepUntil(() => Runtime.Scenes.ActiveScene == startScene, 60), "the boot did not open " + startScene);
         if (startScene == VornScenes.HOME) WaitForHome();
     }
 
+    public GameSession Session { get; }
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public MemoryKeyValueStore Store { get; }
@@ -113,6 +114,6 @@ public sealed class HomeWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        Session.Dispose();
     }
 }

@@ -78,6 +78,21 @@ public sealed class AchievementTests
         Assert.Contains("\"videos\":1,\"offlineClaims\":1}", w.Store.GetString(Achievements.INFO_KEY));
     }
 
+    [Fact]
+    public void Earning_achievements_changes_no_coin_price_or_stage_of_the_same_play()
+    {
+        (string Coins, int Stage, int Levels, int Earned) Play(bool shell)
+        {
+            using var w = new HomeWorld(shell: shell);
+            new SimplePlayer { Frame = 0.25f }.Play(w, 180, () => false);
+            return (w.Player.GetCoins().ToString(), w.Player.stage.GetTid(), w.Player.heroList.GetTotalLevels(), Mine(w).EarnedCount);
+        }
+        var without = Play(shell: false);
+        var with = Play(shell: true);
+        Assert.True(with.Earned >= 5 && with.Stage > 1, $"{with.Earned} earned, stage {with.Stage}");
+        Assert.Equal((without.Coins, without.Stage, without.Levels), (with.Coins, with.Stage, with.Levels));
+    }
+
     /// <summary>Stage 45 of a third run, twelve heroes (hero 1 at level 150), 12 billion coins.</summary>
     private static MemoryKeyValueStore LateSave(string? record)
     {
@@ -124,6 +139,40 @@ public sealed class AchievementTests
         Assert.False(again.Rebuilt);
         Assert.Equal(expected.Count, again.EarnedCount);
         Assert.Equal("Stage: 45/81", w.UI.txtStageTid.Value);
+    }
+
+    [Fact]
+    public void The_panel_opens_from_its_button_or_A_follows_the_ring_down_its_rows_and_closes_only_from_outside()
+    {
+        using var w = new HomeWorld(shell: true);
+        var shortcuts = w.Runtime.SceneRoot.GetBehaviourInChildren<DesktopShortcuts>()!;
+        w.Host.Tap(w.Runtime.SceneRoot.FindDeep("btn_achievements")!);
+        var panel = shortcuts.AchievementsPanel!;
+        Assert.Equal(("0 / 100", false), (panel.RowOf("taps_100").Status, panel.RowOf("taps_100").Lit));
+
+        // Presses on a row and on the panel's title keep it open.
+        w.Host.Tap(panel.Node.FindDeep("row_taps_1")!);
+        w.Host.Tap(panel.Node.FindDeep("title")!);
+        Assert.True(shortcuts.AchievementsShown);
+
+        // The ring starts on the X, walks down every row, and the list keeps the ringed row in view.
+        var focus = w.Runtime.Services.Get<KeyFocus>()!;
+        w.Host.PressKey(Key.Down);
+        Assert.Equal("row_taps_1", focus.Focused!.Node.Name);
+        for (int i = 0; i < AchievementTable.All.Count; i++) w.Host.PressKey(Key.Down);
+        Assert.Equal("row_" + AchievementTable.All[^1].Id, focus.Focused!.Node.Name);
+        Assert.Equal(panel.Scroll.MaxOffset, panel.Scroll.Offset, 1f);
+        w.Host.PressKey(Key.Home);
+        Assert.Equal(0f, panel.Scroll.Offset);
+
+        w.Host.PressKey(Key.Escape);
+        Assert.False(shortcuts.AchievementsShown);
+        w.Host.PressKey(Key.A);
+        Assert.True(shortcuts.AchievementsShown);
+        // The dim space beside the panel closes it.
+        w.Host.Tap(new System.Numerics.Vector2(20, 20));
+        Assert.False(shortcuts.AchievementsShown);
+        Assert.Empty(w.UnexpectedErrors());
     }
 
     [Theory]

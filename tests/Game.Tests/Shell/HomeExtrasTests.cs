@@ -125,8 +125,24 @@ public sealed class HomeExtrasTests
         var ui = f.UI;
         // Hero 7 is next (affordable), far below the first rows in view.
         Assert.Equal(6, x.MarkedIndex);
-        Assert.True(x.Marker!.Node.ActiveSelf);
+        Assert.True(x.Marker!.Node.ActiveInHierarchy);
         Assert.Contains("Unlock", x.Marker.Node.FindDeep("text")!.GetBehaviour<Text>()!.Value);
+        // The marker has a strip of its own under the list: no name in view is under it.
+        var (lMin, lMax) = ui.goListHero.Rect.WorldBounds;
+        Assert.True(x.Marker.Node.Rect.WorldBounds.Max.Y <= lMin.Y + 0.5f, "the marker reaches into the list");
+        int names = 0;
+        foreach (var row in ui.listHero!)
+        {
+            var (nMin, nMax) = row.GetBehaviour<UIHeroItem>()!.txtName!.Node.Rect.WorldBounds;
+            if (nMin.Y < lMin.Y || nMax.Y > lMax.Y) continue;
+            names++;
+            foreach (var at in new[] { nMin, nMax, (nMin + nMax) / 2 })
+            {
+                var hit = f.Runtime.Pointer.HitTest(at + new Vector2(at == nMin ? 2 : -2, at == nMin ? 2 : at == nMax ? -2 : 0))!.Node;
+                Assert.DoesNotContain(x.Marker.Node.Parent!, Ancestors(hit));
+            }
+        }
+        Assert.True(names >= 3, "only " + names + " names in view");
 
         f.Host.Tap(x.Marker.Node);
         f.Host.StepSeconds(0.5f);
@@ -135,6 +151,11 @@ public sealed class HomeExtrasTests
         Assert.True(iMin.Y >= vMin.Y && iMax.Y <= vMax.Y, "hero 7 is not in view after the click");
         // The click scrolled; it bought nothing.
         Assert.Equal(0, user.heroList.GetHeroLevel(7));
+    }
+
+    private static IEnumerable<Node> Ancestors(Node n)
+    {
+        for (Node? p = n; p != null; p = p.Parent) yield return p;
     }
 
     // ---- buy-max ----

@@ -38,6 +38,7 @@ public sealed class KeyFocusTests
         public void Down() { if (pad) Pad(PadButton.DpadDown); else Key(Hearth.Key.Down); }
         public void Right() { if (pad) Pad(PadButton.DpadRight); else Key(Hearth.Key.Right); }
         public void Tap() { if (pad) Pad(PadButton.A); else Key(Hearth.Key.Space); }
+        public void Help() { if (pad) Pad(PadButton.Back); else Key(Hearth.Key.F1); }
 
         /// <summary>Moves the ring with one kind of step until it is on <paramref name="target"/>.</summary>
         public void MoveTo(Selectable target, Action step)
@@ -144,6 +145,15 @@ public sealed class KeyFocusTests
         hands.Tap();
         w.Host.Step(2);
         Assert.True(w.Player.GetCoins() > coins, "the tap did not reach the enemy");
+
+        // The key list closes on a click anywhere: its backdrop is no button to walk to, and back closes it.
+        var shortcuts = w.Runtime.SceneRoot.GetBehaviourInChildren<DesktopShortcuts>()!;
+        hands.Help();
+        Assert.True(shortcuts.HelpShown);
+        hands.Right();
+        Assert.Null(hands.Focus.Focused);
+        hands.Back();
+        Assert.False(shortcuts.HelpShown);
         Assert.Empty(w.UnexpectedErrors());
     }
 

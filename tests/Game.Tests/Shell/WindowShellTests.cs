@@ -49,7 +49,7 @@ public sealed class WindowShellTests
         var shot = Assert.Single(win.Shots);
         Assert.StartsWith("/pics/Vorn Heroes/Vorn Heroes ", shot.Replace('\\', '/'));
         var toast = f.UI.popupTips.mount.Children.Skip(toasts).Single();
-        Assert.Contains(toast.GetBehavioursInChildren<Text>(), t => t.Value == "Screenshot saved: " + Path.GetFileName(shot));
+        Assert.Contains(toast.GetBehavioursInChildren<Text>(), t => t.Value == "Screenshot saved: " + Path.GetFileName(shot) + "\nin " + Path.GetFullPath("/pics/Vorn Heroes"));
     }
 
     [Fact]

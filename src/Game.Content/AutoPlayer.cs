@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hearth;
 
-namespace Vorn.Desktop;
+namespace Vorn.Content;
 
 /// <summary>
 /// A scripted player for headless and window runs: presses start on the menu and the story, taps the enemy, and now and then
