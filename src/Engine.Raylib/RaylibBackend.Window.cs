@@ -88,7 +88,7 @@ public sealed partial class RaylibBackend
             // Nothing is drawn while minimised, so the frame after a restore would see the same state as the last
             // one drawn; the window system may have dropped the pixels meanwhile.
             _areas.Invalidate();
-            if (_report) Report(rt);
+            if (_options.Report) Report(rt);
         }
         if (minimised) return false;
 

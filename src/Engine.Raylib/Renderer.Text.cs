@@ -140,10 +140,9 @@ internal sealed unsafe partial class Renderer
         // the text is rasterised at one pixel per font pixel and filtered down as it is drawn.
         float shrink = MathF.Min(1f, _lt.Size * ppu / Face.BaseSize);
         if (shrink < 0.999f) ppu /= shrink; else shrink = 1f;
-        // A line longer than a texture may be (a number of thousands of digits) would come out as a black bar.
-        for (int li = 0; li < lines.Count; li++)
-            if (lines[li].Width * ppu > MaxCachedTextSide) return false;
-        if (lines.Count * _lt.Size * t.LineSpacing * ppu > MaxCachedTextSide) return false;
+        float widest = 0;
+        for (int li = 0; li < lines.Count; li++) widest = MathF.Max(widest, lines[li].Width * ppu);
+        float tall = lines.Count * _lt.Size * t.LineSpacing * ppu;
         int first = -1;
         int bx = 0, by = 0;
         float fx = 0, fy = 0;
@@ -169,6 +168,11 @@ internal sealed unsafe partial class Renderer
         var oc = t.OutlineColor;
         uint outline = outlinePx > 0 ? Pack(B(oc.R), B(oc.G), B(oc.B), B(oc.A)) : 0;
         if ((outline & 0xff) == 0) outlinePx = 0;
+        // A picture larger than a texture may be would come out as a black bar: a line wider than the window the
+        // window shows in full, or a text squeezed far below a pixel, rasterised at its font's own size, whose
+        // outline and shadow grow as much.
+        float reach = 2f * (outlinePx + shadowPx);
+        if (widest + reach > MaxCachedTextSide || tall + reach > MaxCachedTextSide) return false;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);
         var mc = t.MarkColor;

@@ -15,9 +15,10 @@ public static class DesktopApp
     /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
     internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report, EarlyStart early)
     {
-        // HEARTH_STEPPED_CLOCK=1: every frame is exactly 1/60 s whatever the machine's speed, so two runs of the same
+        // A stepped clock makes every frame exactly 1/60 s whatever the machine's speed, so two runs of the same
         // seed draw the same frames (the picture tests compare such runs pixel for pixel).
-        var stepped = Environment.GetEnvironmentVariable("HEARTH_STEPPED_CLOCK") == "1" ? new ManualTimeSource() : null;
+        var switches = DevSwitches.From(Environment.GetEnvironmentVariable);
+        var stepped = switches.SteppedClock ? new ManualTimeSource() : null;
         if (stepped != null) time = stepped;
         // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
         // thread; taken on a worker at once (a few milliseconds the window need not wait for), so one arriving
@@ -81,6 +82,11 @@ public static class DesktopApp
             UnfocusedFrameRate = placement.unfocusedFrameRate,
             SimulateUnfocused = o.SimulateUnfocused,
             MakeFont = () => GameFont.Font,
+            DirectDraw = switches.DirectDraw,
+            KeepInWindow = switches.KeepInWindow,
+            PartialPresent = switches.PartialPresent,
+            Report = switches.WindowReport,
+            DrawTrace = switches.DrawTrace,
         };
         // The backend is made on a worker while the window opens: it needs no window until it takes this one over,
         // and loading its types and tables would hold up the window's opening on the main thread. The worker then

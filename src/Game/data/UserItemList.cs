@@ -17,8 +17,8 @@ public sealed class UserItemList : IDataBase
     public const string KEY = "user_item_list";
     public const string INFO_KEY = KEY + "_info";
 
-    public static int GEM = 1;
-    public static int COIN = 2;
+    public const int GEM = 1;
+    public const int COIN = 2;
 
     public List<ItemInfo> listData = new();
 

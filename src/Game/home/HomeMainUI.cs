@@ -36,7 +36,7 @@ public sealed class HomeMainUI : MainUIBase
     public Node attackVFXMount = null!;
     public ClickAreaListener enemyClickListener = null!;
     public Text txtStageTid = null!;
-    public static int minLen = 5;
+    public const int minLen = 5;
     public Node goListHero = null!;
     public Node transListHeroContent = null!;
     public List<Node>? listHero;
@@ -91,7 +91,11 @@ public sealed class HomeMainUI : MainUIBase
     protected override void OnUpdate()
     {
         // The top bar and the list are written on taps; a new number format must not wait for the next one.
-        if (isInited && _refreshedNotation != DesktopPrefs.Of(Runtime).NotationVersion) Refresh();
+        if (isInited && _refreshedNotation != DesktopPrefs.Of(Runtime).NotationVersion)
+        {
+            Refresh();
+            RelabelOfflineBox();
+        }
         OnUpdate_Balance();
     }
 
@@ -474,6 +478,14 @@ public sealed class HomeMainUI : MainUIBase
     {
         Vorn2DExtensions.AnimBtn_ClickScale(btnOfflineReward.Node);
         popupMsgBox?.ShowStyle3(VornExtensions.ToTimeFormat(User.Instance.offlineTicks), AmountText.Label(Runtime, User.Instance.offlineReward), OnEvent_CliamOfflineReward);
+    }
+
+    // The offline box can be open while the notation changes (from the statistics' footer): its amounts follow.
+    private void RelabelOfflineBox()
+    {
+        if (popupMsgBox is not { isShowing: true } box || box.style3.go is not { ActiveSelf: true }) return;
+        if (box.style3.txtRewardCoins != null) AmountText.Set(box.style3.txtRewardCoins, AmountText.Label(Runtime, User.Instance.offlineReward));
+        AwayReport.Fill(box);
     }
 
     public void OnEvent_CliamOfflineReward(int multiple)

@@ -84,7 +84,9 @@ public static class VornExtensions
     public static bool TryWriteBigNumberFormat(BigInteger v, Span<char> into, out int written, NumberNotation notation = NumberNotation.Units)
     {
         written = 0;
-        if (v.GetBitLength() > DecimalDigits.SmallBits)
+        long bits = v.GetBitLength();
+        // Past some 75 digits a notation's three figures come quicker from one division than from printing it all.
+        if (bits > DecimalDigits.SmallBits || (notation != NumberNotation.Units && bits > NotationLeadingBits))
         {
             if (notation == NumberNotation.Units) return false;
             Span<char> lead = stackalloc char[4];
@@ -111,6 +113,8 @@ public static class VornExtensions
         return true;
     }
 
+    private const int NotationLeadingBits = 256;
+
     /// <summary>What stands between the digits and the unit of a label too long for its box.</summary>
     public const string Elided = "..";
 
@@ -119,22 +123,26 @@ public static class VornExtensions
     /// unit label past the end of the table, thousands of digits long) its leading digits, <see cref="Elided"/> and
     /// its unit. Its cost does not grow with the length of the number past the digits shown: only a few leading
     /// digits and the digit count are worked out. Returns the characters written; <paramref name="into"/> needs
-    /// room for <see cref="ShownLabelMin"/>.
+    /// room for <see cref="ShownLabelMin"/> (<see cref="ShownUnitLabelMin"/> in unit letters).
     /// </summary>
     public static int WriteShownLabel(BigInteger v, NumberNotation notation, Span<char> into)
     {
         int least = notation == NumberNotation.Units ? ShownUnitLabelMin : ShownLabelMin;
         if (into.Length < least) throw new ArgumentException($"a label needs room for {least} characters", nameof(into));
-        if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
-        // A power's name longer than the box: the power as a figure instead.
         if (notation != NumberNotation.Units)
+        {
+            if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
+            // A power's name longer than the box: the power as a figure instead.
             return TryWriteBigNumberFormat(v, into, out written, NumberNotation.Engineering) ? written : throw new ArgumentException("no room for the label", nameof(into));
+        }
         bool neg = v.Sign < 0;
         int sign = neg ? 1 : 0;
         int total = DecimalDigits.Count(v);
         int i = UnitIndex(total + sign);
         string unit = arrEndUnits[i];
         int digits = total - 3 * i;
+        // A label that fits is printed as it always is; a longer one needs only its leading digits, never the whole number.
+        if (sign + digits + unit.Length <= into.Length && TryWriteBigNumberFormat(v, into, out int whole)) return whole;
         int n = 0;
         if (neg) into[n++] = '-';
         if (n + digits + unit.Length <= into.Length)
@@ -145,6 +153,45 @@ public static class VornExtensions
         else
         {
             n += DecimalDigits.Leading(v, into.Slice(n, into.Length - n - Elided.Length - unit.Length), out _);
+            Elided.CopyTo(into[n..]);
+            n += Elided.Length;
+        }
+        unit.CopyTo(into[n..]);
+        return n + unit.Length;
+    }
+
+    /// <summary>
+    /// <see cref="WriteShownLabel(BigInteger, NumberNotation, Span{char})"/> for decimal digits held in a buffer (the
+    /// enemy's hit points): the leading digits are already there, so nothing but the label is made.
+    /// </summary>
+    public static int WriteShownLabel(ReadOnlySpan<char> v, NumberNotation notation, Span<char> into)
+    {
+        bool neg = v.Length > 0 && v[0] == '-';
+        var digits = neg ? v[1..] : v;
+        if (notation != NumberNotation.Units && digits.Length > 4)
+        {
+            if (into.Length < ShownLabelMin) throw new ArgumentException($"a label needs room for {ShownLabelMin} characters", nameof(into));
+            Span<char> buf = stackalloc char[NotatedChars];
+            var label = NotatedInto(digits, digits.Length, neg, notation, buf);
+            // A power's name longer than the box: the power as a figure instead.
+            if (label.Length > into.Length) label = NotatedInto(digits, digits.Length, neg, NumberNotation.Engineering, buf);
+            return TryCopy(label, into, out int w) ? w : throw new ArgumentException("no room for the label", nameof(into));
+        }
+        if (notation != NumberNotation.Units) return TryCopy(v, into, out int plain) ? plain : throw new ArgumentException("no room for the label", nameof(into));
+        if (into.Length < ShownUnitLabelMin) throw new ArgumentException($"a label needs room for {ShownUnitLabelMin} characters", nameof(into));
+        int i = UnitIndex(v.Length);
+        string unit = arrEndUnits[i];
+        int head = v.Length - 3 * i;
+        int n;
+        if (head + unit.Length <= into.Length)
+        {
+            v[..head].CopyTo(into);
+            n = head;
+        }
+        else
+        {
+            n = into.Length - Elided.Length - unit.Length;
+            v[..n].CopyTo(into);
             Elided.CopyTo(into[n..]);
             n += Elided.Length;
         }
