@@ -231,9 +231,13 @@ public sealed partial class Runtime : IDisposable
         _pendingFirstFrame.RemoveRange(w, _pendingFirstFrame.Count - w);
     }
 
-    private void CommitStore()
+    private void CommitStore(bool all = false)
     {
-        try { Store.Commit(); }
+        try
+        {
+            if (all) Store.CommitAll();
+            else Store.Commit();
+        }
         catch (Exception e) { Log.Error("store commit failed: " + e.Message); }
     }
 
@@ -251,7 +255,7 @@ public sealed partial class Runtime : IDisposable
             if (!b.Created || b.Dead || b.Shelved) continue;
             Call(b, Step.Pause, paused);
         }
-        CommitStore();
+        CommitStore(all: true);
     }
 
     /// <summary>Asks to quit at the end of the current frame (the normal quit path).</summary>
@@ -270,7 +274,7 @@ public sealed partial class Runtime : IDisposable
             if (!b.Created || b.Dead || b.Shelved) continue;
             Call(b, Step.Quit);
         }
-        CommitStore();
+        CommitStore(all: true);
     }
 
     public void Vibrate()
