@@ -133,7 +133,7 @@ public static class Program
             file.Begin(Version, startedAt, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
             log.AddListener(file.Write);
         }
-        // The window run opens the file on a worker (its folder, its first line: about 5 ms of the main thread
+        // The window run opens the file on a worker (its folder, its first line: work the main thread need not do
         // before the window opens); the log keeps what is written meanwhile and hands it to the file in order.
         Task? fileOpening = null;
         if (window) fileOpening = Task.Run(BeginFile);

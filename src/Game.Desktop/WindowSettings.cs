@@ -20,7 +20,7 @@ public sealed class WindowSettings
     /// <summary>
     /// At most this many pictures a second while unfocused (the game itself keeps its pace); 0 draws every frame.
     /// Pictures fall on game frames: 5 at 12 frames a second draws every third, 4 a second, where each picture was
-    /// most of the unfocused cost (measured: 0.51 s of CPU per 10 s at 6 pictures a second, 0.41-0.47 s at 4).
+    /// most of the unfocused cost, so fewer pictures is what saves the CPU while the player looks elsewhere.
     /// </summary>
     public int unfocusedDrawRate { get; set; } = 5;
 
@@ -63,7 +63,7 @@ public sealed class WindowSettings
     /// <summary>
     /// The file's settings as the serializer would read them (same names, same refusals), read by hand: this runs
     /// before the window opens on every start, where the serializer's generic parts over our type (not compiled
-    /// ahead) cost about 10 ms and even its reader about 8 ms, most of it compiling (see <see cref="FlatJson"/>).
+    /// ahead) and even its reader would be compiled first (see <see cref="FlatJson"/>).
     /// </summary>
     internal static WindowSettings Parse(string text)
     {
