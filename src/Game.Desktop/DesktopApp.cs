@@ -127,6 +127,13 @@ public static class DesktopApp
         window.Attach(runtime);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(runtime.Audio.Output.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
+        // A second start from the menu brings this window forward (at the window's next poll, minimised or not).
+        using var listening = RunningCopy.Listen(dataDir, () =>
+        {
+            bool done = window.AskToFront().Wait(TimeSpan.FromSeconds(3));
+            log.Info(done ? "another start of the game brought the window to the front" : "another start asked for the window, which did not come forward in time");
+            return done;
+        }, log);
 
         long frames = game.RunFrames(new WindowFrames(game, window, stop, stepped, report, log));
 

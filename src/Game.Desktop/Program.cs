@@ -24,6 +24,14 @@ public static class Program
         // Whether a display answers is asked beside the parsing (each a few milliseconds of every start); only a
         // window run waits for the answer.
         var early = new EarlyStart();
+        try { return Run(args, early, entered); }
+        // The probe may be making a GL context on its thread: the process does not end under it (the driver's exit
+        // handlers would run beside it, and a quick refusal then crashed now and then).
+        finally { early.Settle(); }
+    }
+
+    private static int Run(string[] args, EarlyStart early, long entered)
+    {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -95,6 +103,11 @@ public static class Program
         {
             Console.Error.WriteLine(why);
             return code;
+        }
+        if (window && RunningCopy.AskToRaise(dataDir))
+        {
+            Console.WriteLine($"Vorn Heroes already runs on {dataDir}: its window was brought to the front.");
+            return Done;
         }
         // Asked before anything is opened: without a display the window library crashes the process, and the
         // save's lock would be left behind.

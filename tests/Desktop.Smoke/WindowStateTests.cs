@@ -86,6 +86,29 @@ public sealed class WindowStateTests
         game.AssertLooksLike(before, game.Capture("after"));
     }
 
+    // A start from the menu while the game runs: the running window comes forward and the second start ends.
+    [WindowToolsTheory("Xvfb", "xdotool", "openbox", "xprop", "xmessage")]
+    [InlineData("minimised")]
+    [InlineData("behind another window")]
+    public void A_second_start_brings_the_running_window_to_the_front(string state)
+    {
+        using var game = new WindowedGame(withWindowManager: true);
+        // Desktops tie the window to its menu entry by its class, the same in every version.
+        Assert.Contains("WM_CLASS(STRING) = \"VornHeroes\", \"VornHeroes\"", game.Run("xprop", "-id", game.Window, "WM_CLASS"));
+        if (state == "minimised")
+        {
+            game.Xdotool("windowminimize", game.Window);
+            game.WaitFor(r => r.Minimised);
+        }
+        using var other = state == "minimised" ? null : game.OpenAnotherWindow();
+        if (other != null) game.WaitFor(r => !r.Focused);
+
+        var (exit, output) = game.StartAgain();
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.Contains("its window was brought to the front", output);
+        game.WaitFrames(Settle, r => !r.Minimised && r.Focused);
+    }
+
     [WindowToolsTheory("Xvfb", "xdotool")]
     [InlineData("a held press")]
     [InlineData("a tap")]
@@ -182,9 +205,8 @@ public sealed class WindowStateTests
         public string RootWindow { get; private set; } = null!;
         public string WorkDir { get; }
         public string PicturesDir { get; }
-        public Report Last { get; private set; }
-
         public string DataDir { get; }
+        public Report Last { get; private set; }
 
         /// <param name="seed">Writes a save into the data folder before the game starts.</param>
         public WindowedGame(bool withWindowManager, Action<string>? seed = null)
@@ -358,6 +380,23 @@ public sealed class WindowStateTests
                 else _lines.TryTake(out _, StepTimeout);
             }
             Assert.Fail("gave up waiting for " + what);
+        }
+
+        /// <summary>Another program's window over the game's, with the focus.</summary>
+        public IDisposable OpenAnotherWindow()
+        {
+            var other = ChildProcess.Start(Info("xmessage", null, "-geometry", "600x900+0+0", "another program"), "xmessage");
+            var id = Run("xdotool", "search", "--sync", "--onlyvisible", "--class", "xmessage").Trim().Split('\n')[0];
+            Xdotool("windowactivate", id);
+            return other;
+        }
+
+        /// <summary>Another start of the game on the same display and data folder, run to its end: its exit code and what it said.</summary>
+        public (int Exit, string Output) StartAgain()
+        {
+            using var p = ChildProcess.Start(Info("dotnet", null, GameDll, "--data-dir", DataDir), "the second start");
+            int exit = p.WaitForExit(StepTimeout);
+            return (exit, p.Output + p.Errors);
         }
 
         public string Capture(string name)

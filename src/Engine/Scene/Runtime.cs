@@ -213,9 +213,13 @@ public sealed partial class Runtime : IDisposable
         _pendingFirstFrame.RemoveRange(w, _pendingFirstFrame.Count - w);
     }
 
-    private void CommitStore()
+    private void CommitStore(bool all = false)
     {
-        try { Store.Commit(); }
+        try
+        {
+            if (all) Store.CommitAll();
+            else Store.Commit();
+        }
         catch (Exception e) { Log.Error("store commit failed: " + e.Message); }
     }
 
@@ -234,7 +238,7 @@ public sealed partial class Runtime : IDisposable
             try { b.OnPause(paused); }
             catch (Exception e) { Log.Error($"{b.GetType().Name}.OnPause failed: {e}"); }
         }
-        CommitStore();
+        CommitStore(all: true);
     }
 
     /// <summary>Asks to quit at the end of the current frame (the normal quit path).</summary>
@@ -254,7 +258,7 @@ public sealed partial class Runtime : IDisposable
             try { b.OnQuit(); }
             catch (Exception e) { Log.Error($"{b.GetType().Name}.OnQuit failed: {e}"); }
         }
-        CommitStore();
+        CommitStore(all: true);
     }
 
     public void Vibrate()
