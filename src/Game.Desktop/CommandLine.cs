@@ -24,6 +24,7 @@ public static class CommandLine
     public const string WindowGroup = "Window and folders";
     public const string GameGroup = "Game";
     public const string ToolGroup = "Save tools (run instead of the game)";
+    public const string DesktopGroup = "Desktop menu (run instead of the game)";
 
     public static IReadOnlyList<Flag> Flags { get; } = new Flag[]
     {
@@ -64,6 +65,9 @@ public static class CommandLine
         new("--contact-sheet", "FILE", ToolGroup, "write a PNG sheet of the game's art", Text((o, v) => o.ContactSheet = v)),
         new("--list-backups", null, ToolGroup, "list the restore points, newest first", Switch(o => o.ListBackups = true)),
         new("--restore-backup", "NAME", ToolGroup, "put a restore point back (the current save becomes one first)", Text((o, v) => o.RestoreBackup = v)),
+
+        new("--install-desktop-entry", null, DesktopGroup, "Linux: put the game in the desktop's menu (a .desktop file naming this executable, and the icon, in ~/.local/share)", Switch(o => o.InstallDesktopEntry = true)),
+        new("--uninstall-desktop-entry", null, DesktopGroup, "Linux: take that menu entry and icon out again", Switch(o => o.UninstallDesktopEntry = true)),
     };
 
     // Plain loops, and --help made only when asked: this runs first on every start, and the query operators'
@@ -136,6 +140,7 @@ public static class CommandLine
         if (o.StartupReport && o.Headless) return Fail("--startup-report needs the window, not --headless");
         var tools = o.SaveToolsAsked().ToList();
         if (tools.Count > 1) return Fail($"one save tool at a time, not {string.Join(" and ", tools)}");
+        if (o.InstallDesktopEntry && o.UninstallDesktopEntry) return Fail("--install-desktop-entry and --uninstall-desktop-entry exclude each other");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs the window: a --headless run draws nothing");
         return new Result(o, null);
     }

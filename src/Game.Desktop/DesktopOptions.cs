@@ -34,6 +34,8 @@ public sealed class DesktopOptions
 
     /// <summary>Decode a PNG and tell whether it shows a picture (used by CI after a screenshot run).</summary>
     public string? CheckPng { get; set; }
+    public bool InstallDesktopEntry { get; set; }
+    public bool UninstallDesktopEntry { get; set; }
 
     // Save tools: run instead of the game.
     public string? ExportSave { get; set; }

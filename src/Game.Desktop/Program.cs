@@ -50,6 +50,8 @@ public static class Program
             Console.WriteLine("Vorn Heroes " + Version);
             return Done;
         }
+        if (o.InstallDesktopEntry) return DesktopEntry.Install(Console.Out);
+        if (o.UninstallDesktopEntry) return DesktopEntry.Uninstall(Console.Out);
         if (o.CheckPng != null)
         {
             var (ok, message) = PngCheck.CheckFile(o.CheckPng);
