@@ -3,7 +3,7 @@ using Hearth;
 
 namespace Vorn.Desktop;
 
-/// <summary>The window's remembered size, place and mode, and the focus options: window.json in the data folder.</summary>
+/// <summary>The window's remembered size, place and mode, and the focus options: window.json in the config folder (<see cref="DataFolders.For"/>).</summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window.json";
@@ -40,9 +40,9 @@ public sealed class WindowSettings
     private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<WindowSettings> Json => WindowSettingsJson.Default.WindowSettings;
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
-    public static WindowSettings Load(string dataDir, PlatformLog log)
+    public static WindowSettings Load(string configDir, PlatformLog log)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(configDir, FileName);
         if (!File.Exists(path)) return new WindowSettings();
         try
         {
@@ -92,11 +92,13 @@ public sealed class WindowSettings
     }
 
     /// <summary>Writes through a temporary file so a crash mid-write keeps the old settings.</summary>
-    public void Save(string dataDir, PlatformLog log)
+    public void Save(string configDir, PlatformLog log)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(configDir, FileName);
         try
         {
+            // The config folder is the game's own, made on the first save of the settings.
+            Directory.CreateDirectory(configDir);
             var tmp = path + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
             File.Move(tmp, path, overwrite: true);
