@@ -41,6 +41,9 @@ public sealed class UserItemList : IDataBase
 
     public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ItemsToChars(listData));
 
+    /// <summary>As <see cref="Save"/>, for the coins of a hit: the write may wait up to <paramref name="within"/> seconds for the disk.</summary>
+    public void SaveGathered(double within) => VornSaveMngr.Instance.SaveGathered(INFO_KEY, DataFuncs.ItemsToChars(listData), within);
+
     public ItemInfo? GetInfo(int tid)
     {
         foreach (var i in listData)
