@@ -14,6 +14,7 @@ public static class Program
           engine-alloc                          quick count of bytes allocated per frame
           rules [BenchmarkDotNet options]       number formatting and hero pricing
           long-numbers [BenchmarkDotNet options]  labels of amounts from 99 to 10 000 digits
+          long-number-frames [N]                bytes a late-run frame allocates with coins of 99 to 3 136 digits
           art [quick]                           sprite generation cost of one screen
           frame-costs [N]                       cost of each frame step over N late-run frames (default 12000)
           achievements [N]                      the per-frame achievement check, N rounds (default 200000)
@@ -53,11 +54,13 @@ public static class Program
             case "engine-alloc": return EngineBenchmarks.ReportAllocations();
             case "rules": RulesBench.Run(rest); return 0;
             case "long-numbers": LongNumberBench.Run(rest); return 0;
+            case "long-number-frames": return LongNumberFrames.Run(rest);
             case "art": return ArtBench.Run(rest);
             case "window-child": return Perf.WindowChild.Run(rest);
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "achievements": return Perf.AchievementCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int ar) ? ar : 200_000);
+            case "focus": return Perf.FocusCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int fr) ? fr : 10_000);
             case "frame-costs": return Perf.FrameCosts.Run(rest.Length > 0 && int.TryParse(rest[0], out int fc) ? fc : 12000);
             case "alloc-hits": return Perf.AllocTypes.Hits(rest.Length > 0 && int.TryParse(rest[0], out int ah) ? ah : 20000, rest.Contains("draw"), rest.Contains("sqlite"));
             case "alloc-types":

@@ -99,3 +99,27 @@ public class LongNumberBench
     [Benchmark]
     public string FullLabel() => VornExtensions.ToBigNumberFormat(_long);
 }
+
+/// <summary>
+/// Bytes allocated per frame of the late-run home screen with a hit every frame while the coins have 99 to 3 136
+/// digits (the import limit): the labels drawn from them should not make a frame allocate more past some 300.
+/// </summary>
+public static class LongNumberFrames
+{
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3000;
+        Console.WriteLine($"coin digits  bytes a frame ({frames} frames, a hit each)");
+        foreach (int digits in new[] { 99, 300, 1000, SaveBounds.MaxNumberDigits })
+        {
+            using var f = Perf.LateRunFixture.Boot(sqlite: false);
+            User.Instance.SetCoins(BigInteger.Pow(10, digits - 1) * 7);
+            f.Play(300, forceHit: true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Play(frames, forceHit: true);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{digits,11}  {bytes / frames,13}");
+        }
+        return 0;
+    }
+}

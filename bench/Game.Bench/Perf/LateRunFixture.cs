@@ -69,8 +69,11 @@ public sealed class LateRunFixture : IDisposable
         $"the home screen is not up: scene {Runtime.Scenes.ActiveScene}, stage {User.Instance.stage.info.tid} hp {User.Instance.stage.GetHPToString()}; log: "
         + string.Join(" / ", Host.LogLines.TakeLast(8)));
 
-    /// <summary>Boots the fixture; with <paramref name="sqlite"/> the save is a real SQLite file in a temporary folder.</summary>
-    public static LateRunFixture Boot(bool sqlite)
+    /// <summary>
+    /// Boots the fixture; with <paramref name="sqlite"/> the save is a real SQLite file in a temporary folder, with
+    /// <paramref name="shell"/> the desktop shell (window keys, key and pad focus, statistics) runs as in the window.
+    /// </summary>
+    public static LateRunFixture Boot(bool sqlite, bool shell = false)
     {
         string? dir = null, db = null;
         IKeyValueStore inner;
@@ -87,13 +90,14 @@ public sealed class LateRunFixture : IDisposable
         inner.Commit();
         var store = new TimedStore(inner);
 
-        VornLogger.lv = VornLogger.LogLevel.ERROR;
         // Keep the log in memory bounded: the boot's debug lines are not what is measured.
         var (_, host) = GameSession.StartHeadless(new GameStartOptions
         {
             Store = store,
             Log = log,
             Launch = new LaunchSettings { StartScene = VornScenes.HOME, AdsLatency = 0.2f, DataDirectory = dir ?? "." },
+            BeforeInstall = _ => VornLogger.lv = VornLogger.LogLevel.ERROR,
+            ShellScreenshots = shell ? "" : null,
         });
         host.BuildDrawList = true;
         if (!host.StepUntil(() => HomeMngr.Instance != null && host.Runtime.Scenes.ActiveScene == VornScenes.HOME, 60 * 60))

@@ -80,6 +80,11 @@ public static class WindowChild
             UnfocusedDrawRate = Defaults.unfocusedDrawRate,
             UnfocusedFrameRate = Defaults.unfocusedFrameRate,
             MakeFont = () => GameFont.Font,
+            // The bench's own switches, as the launcher reads them: a full redraw each frame or the offscreen copy, for comparison.
+            DirectDraw = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1",
+            KeepInWindow = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1",
+            PartialPresent = Environment.GetEnvironmentVariable("HEARTH_WHOLE_PRESENT") != "1",
+            DrawTrace = Environment.GetEnvironmentVariable("HEARTH_DRAW_TRACE") is { Length: > 0 } trace ? trace : null,
         };
         using var window = new RaylibBackend(options);
         // Unfocused: played focused through the warm-up, as a player has before switching away, then a second for

@@ -110,6 +110,9 @@ public sealed class PointerRouter
         return Hit(_rt.Overlay, point) ?? Hit(_rt.Persistent, point) ?? Hit(_rt.SceneRoot, point);
     }
 
+    /// <summary>The front-most graphic taking pointers at a point within one subtree only (what covers a node).</summary>
+    public Graphic? HitTest(Node subtree, Vector2 point) => Hit(subtree, point);
+
     private static Graphic? Hit(Node node, Vector2 point)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return null;

@@ -1,19 +1,8 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 
 namespace Vorn;
-
-/// <summary>How the device reaches the network right now.</summary>
-public enum VornNetState
-{
-    NotReachable = 0,
-    CarrierDataNetwork = 1,
-    LocalAreaNetwork = 2,
-}
 
 /// <summary>
 /// How big numbers are written: the game's unit letters (12M), scientific (1.23e7), engineering (12.3e6) or named
@@ -27,8 +16,8 @@ public enum NumberNotation
     Named = 3,
 }
 
-/// <summary>Number, time and size labels, digests and small conversions used across the game.</summary>
-public static class VornExtensions
+/// <summary>Number and time labels used across the game; its other utilities are in the files beside this one.</summary>
+public static partial class VornExtensions
 {
     /// <summary>One suffix per power of 1000; index 0 is no suffix.</summary>
     public static readonly string[] arrEndUnits =
@@ -84,7 +73,9 @@ public static class VornExtensions
     public static bool TryWriteBigNumberFormat(BigInteger v, Span<char> into, out int written, NumberNotation notation = NumberNotation.Units)
     {
         written = 0;
-        if (v.GetBitLength() > DecimalDigits.SmallBits)
+        long bits = v.GetBitLength();
+        // Past some 75 digits a notation's three figures come quicker from one division than from printing it all.
+        if (bits > DecimalDigits.SmallBits || (notation != NumberNotation.Units && bits > NotationLeadingBits))
         {
             if (notation == NumberNotation.Units) return false;
             Span<char> lead = stackalloc char[4];
@@ -111,6 +102,8 @@ public static class VornExtensions
         return true;
     }
 
+    private const int NotationLeadingBits = 256;
+
     /// <summary>What stands between the digits and the unit of a label too long for its box.</summary>
     public const string Elided = "..";
 
@@ -119,22 +112,26 @@ public static class VornExtensions
     /// unit label past the end of the table, thousands of digits long) its leading digits, <see cref="Elided"/> and
     /// its unit. Its cost does not grow with the length of the number past the digits shown: only a few leading
     /// digits and the digit count are worked out. Returns the characters written; <paramref name="into"/> needs
-    /// room for <see cref="ShownLabelMin"/>.
+    /// room for <see cref="ShownLabelMin"/> (<see cref="ShownUnitLabelMin"/> in unit letters).
     /// </summary>
     public static int WriteShownLabel(BigInteger v, NumberNotation notation, Span<char> into)
     {
         int least = notation == NumberNotation.Units ? ShownUnitLabelMin : ShownLabelMin;
         if (into.Length < least) throw new ArgumentException($"a label needs room for {least} characters", nameof(into));
-        if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
-        // A power's name longer than the box: the power as a figure instead.
         if (notation != NumberNotation.Units)
+        {
+            if (TryWriteBigNumberFormat(v, into, out int written, notation)) return written;
+            // A power's name longer than the box: the power as a figure instead.
             return TryWriteBigNumberFormat(v, into, out written, NumberNotation.Engineering) ? written : throw new ArgumentException("no room for the label", nameof(into));
+        }
         bool neg = v.Sign < 0;
         int sign = neg ? 1 : 0;
         int total = DecimalDigits.Count(v);
         int i = UnitIndex(total + sign);
         string unit = arrEndUnits[i];
         int digits = total - 3 * i;
+        // A label that fits is printed as it always is; a longer one needs only its leading digits, never the whole number.
+        if (sign + digits + unit.Length <= into.Length && TryWriteBigNumberFormat(v, into, out int whole)) return whole;
         int n = 0;
         if (neg) into[n++] = '-';
         if (n + digits + unit.Length <= into.Length)
@@ -145,6 +142,45 @@ public static class VornExtensions
         else
         {
             n += DecimalDigits.Leading(v, into.Slice(n, into.Length - n - Elided.Length - unit.Length), out _);
+            Elided.CopyTo(into[n..]);
+            n += Elided.Length;
+        }
+        unit.CopyTo(into[n..]);
+        return n + unit.Length;
+    }
+
+    /// <summary>
+    /// <see cref="WriteShownLabel(BigInteger, NumberNotation, Span{char})"/> for decimal digits held in a buffer (the
+    /// enemy's hit points): the leading digits are already there, so nothing but the label is made.
+    /// </summary>
+    public static int WriteShownLabel(ReadOnlySpan<char> v, NumberNotation notation, Span<char> into)
+    {
+        bool neg = v.Length > 0 && v[0] == '-';
+        var digits = neg ? v[1..] : v;
+        if (notation != NumberNotation.Units && digits.Length > 4)
+        {
+            if (into.Length < ShownLabelMin) throw new ArgumentException($"a label needs room for {ShownLabelMin} characters", nameof(into));
+            Span<char> buf = stackalloc char[NotatedChars];
+            var label = NotatedInto(digits, digits.Length, neg, notation, buf);
+            // A power's name longer than the box: the power as a figure instead.
+            if (label.Length > into.Length) label = NotatedInto(digits, digits.Length, neg, NumberNotation.Engineering, buf);
+            return TryCopy(label, into, out int w) ? w : throw new ArgumentException("no room for the label", nameof(into));
+        }
+        if (notation != NumberNotation.Units) return TryCopy(v, into, out int plain) ? plain : throw new ArgumentException("no room for the label", nameof(into));
+        if (into.Length < ShownUnitLabelMin) throw new ArgumentException($"a label needs room for {ShownUnitLabelMin} characters", nameof(into));
+        int i = UnitIndex(v.Length);
+        string unit = arrEndUnits[i];
+        int head = v.Length - 3 * i;
+        int n;
+        if (head + unit.Length <= into.Length)
+        {
+            v[..head].CopyTo(into);
+            n = head;
+        }
+        else
+        {
+            n = into.Length - Elided.Length - unit.Length;
+            v[..n].CopyTo(into);
             Elided.CopyTo(into[n..]);
             n += Elided.Length;
         }
@@ -282,99 +318,5 @@ public static class VornExtensions
         if (v == 0) return "00";
         if (v < 10) return "0" + v.ToString(CultureInfo.InvariantCulture);
         return v.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public static string ToFileSizeFormat(float v)
-    {
-        VornLogger.DEBUG("VornExtensions ToFileSizeFormat Start", v);
-        return v >= 1048576f ? ToStringMB(v) : ToStringKB(v);
-    }
-
-    public static string ToStringKB(float v)
-    {
-        VornLogger.DEBUG("VornExtensions ToStringKB Start", v);
-        return (v / 1024f).ToString("F2", CultureInfo.InvariantCulture) + "KB";
-    }
-
-    public static string ToStringMB(float v)
-    {
-        VornLogger.DEBUG("VornExtensions ToStringMB Start", v);
-        return (v / 1024f / 1024f).ToString("F2", CultureInfo.InvariantCulture) + "MB";
-    }
-
-    /// <summary>Upper-case MD5 hex of the ASCII bytes (anything outside ASCII hashes as '?').</summary>
-    public static string MD5String(string v)
-    {
-        VornLogger.DEBUG("VornExtensions MD5String Start", v);
-        byte[] digest = MD5.HashData(Encoding.ASCII.GetBytes(v));
-        return Convert.ToHexString(digest);
-    }
-
-    public static string MD5File(string fn)
-    {
-        VornLogger.DEBUG("VornExtensions MD5File Start", fn);
-        using var stream = File.OpenRead(fn);
-        return Convert.ToHexString(MD5.HashData(stream));
-    }
-
-    private static readonly JsonSerializerOptions BytesJson = new() { IncludeFields = true };
-
-    /// <summary>Plain-data bytes (JSON) of an object's public fields and properties.</summary>
-    public static byte[] ObjectToBytes(object? obj)
-    {
-        VornLogger.DEBUG("VornExtensions ObjectToBytes Start", obj);
-        return JsonSerializer.SerializeToUtf8Bytes(obj, obj?.GetType() ?? typeof(object), BytesJson);
-    }
-
-    /// <summary>
-    /// Rebuilds an object of a type the caller names. The bytes only ever carry data, never a type to create,
-    /// so nothing read from them can choose what gets instantiated.
-    /// </summary>
-    public static T? BytesToObject<T>(byte[] buff)
-    {
-        VornLogger.DEBUG("VornExtensions BytesToObject Start", buff);
-        using var stream = new MemoryStream(buff, writable: false);
-        return JsonSerializer.Deserialize<T>(stream, BytesJson);
-    }
-
-    /// <summary>Without a named type the bytes come back as a plain data tree (objects, arrays, numbers, text).</summary>
-    public static object BytesToObject(byte[] buff)
-    {
-        VornLogger.DEBUG("VornExtensions BytesToObject Start", buff);
-        using var stream = new MemoryStream(buff, writable: false);
-        using var doc = JsonDocument.Parse(stream);
-        return doc.RootElement.Clone();
-    }
-
-    public static VornNetState GetNetState()
-    {
-        VornLogger.DEBUG("VornExtensions GetNetState Start");
-        try
-        {
-            if (!NetworkInterface.GetIsNetworkAvailable()) return VornNetState.NotReachable;
-            bool carrier = false;
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                switch (nic.NetworkInterfaceType)
-                {
-                    case NetworkInterfaceType.Loopback:
-                    case NetworkInterfaceType.Tunnel:
-                        continue;
-                    case NetworkInterfaceType.Wwanpp:
-                    case NetworkInterfaceType.Wwanpp2:
-                    case NetworkInterfaceType.Ppp:
-                        carrier = true;
-                        continue;
-                    default:
-                        return VornNetState.LocalAreaNetwork;
-                }
-            }
-            return carrier ? VornNetState.CarrierDataNetwork : VornNetState.NotReachable;
-        }
-        catch (NetworkInformationException)
-        {
-            return VornNetState.NotReachable;
-        }
     }
 }

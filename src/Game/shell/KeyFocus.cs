@@ -60,6 +60,8 @@ public sealed class KeyFocus : Behaviour
 
     private void HomeFrame(InputState input, HomeMainUI home, Vector2 dir)
     {
+        // The ringed button went away (the offline reward claimed, the treasure box gone): the keys are the list's again.
+        if (_focus == null) _homeRing = false;
         if (dir.X != 0)
         {
             Consume(input);
@@ -97,7 +99,8 @@ public sealed class KeyFocus : Behaviour
         var video = Video();
         if (_focus == null || dir != Vector2.Zero)
         {
-            Gather(null);
+            // The hero list is behind whatever covers the home screen: its many buttons need no test.
+            Gather(HomeMngr.Instance?.UI.goListHero);
             if (_found.Count == 0) return;
             _focus ??= _found[0];
             if (dir != Vector2.Zero) _focus = Step(_focus, dir);
@@ -166,21 +169,34 @@ public sealed class KeyFocus : Behaviour
     private static Behaviour? ClickTarget(Node start)
     {
         for (var n = start; n != null; n = n.Parent)
-            foreach (var b in n.Behaviours)
-                if (b is IPointerClickHandler && b.Enabled && b.IsAlive) return b;
+        {
+            var bs = n.Behaviours;
+            for (int i = 0; i < bs.Count; i++)
+                if (bs[i] is IPointerClickHandler && bs[i].Enabled && bs[i].IsAlive) return bs[i];
+        }
         return null;
     }
 
-    /// <summary>The home screen is free when the mouse can reach the middle of its hero list.</summary>
+    /// <summary>
+    /// The home screen is free when nothing drawn in front of its hero list takes the pointer at the list's middle.
+    /// Only what is in front is tested: the list's own rows are many, and a test through them every frame costs
+    /// more than the rest of the frame.
+    /// </summary>
     private bool HomeIsFree(HomeMainUI home)
     {
         var list = home.goListHero;
         if (list == null || !list.ActiveInHierarchy) return false;
         var (min, max) = list.Rect.WorldBounds;
-        var hit = Runtime.Pointer.HitTest((min + max) / 2);
-        for (var n = hit?.Node; n != null; n = n.Parent)
-            if (n == list) return true;
-        return false;
+        var middle = (min + max) / 2;
+        var pointer = Runtime.Pointer;
+        if (pointer.HitTest(Runtime.Overlay, middle) != null || pointer.HitTest(Runtime.Persistent, middle) != null) return false;
+        for (var n = list; n.Parent != null; n = n.Parent)
+        {
+            var siblings = n.Parent.Children;
+            for (int i = n.SiblingIndex + 1; i < siblings.Count; i++)
+                if (pointer.HitTest(siblings[i], middle) != null) return false;
+        }
+        return true;
     }
 
     /// <summary>Every reachable button and toggle in reading order (top row first, left to right), leaving out <paramref name="skip"/>.</summary>
@@ -203,9 +219,11 @@ public sealed class KeyFocus : Behaviour
     private void Walk(Node node, Node? skip)
     {
         if (!node.ActiveSelf || node.IsDestroyed || node == skip || node == _ring) return;
-        foreach (var b in node.Behaviours)
-            if (b is Button or Toggle && Reachable((Selectable)b)) _found.Add((Selectable)b);
-        foreach (var c in node.Children) Walk(c, skip);
+        var bs = node.Behaviours;
+        for (int i = 0; i < bs.Count; i++)
+            if (bs[i] is Button or Toggle && Reachable((Selectable)bs[i])) _found.Add((Selectable)bs[i]);
+        var cs = node.Children;
+        for (int i = 0; i < cs.Count; i++) Walk(cs[i], skip);
     }
 
     private static Vector2 Centre(Selectable s)

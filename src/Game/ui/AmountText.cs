@@ -46,20 +46,8 @@ public static class AmountText
     /// <summary>A label from decimal digits in a buffer, cut as <see cref="Label(NumberNotation, BigInteger)"/> cuts it.</summary>
     public static string Label(NumberNotation notation, ReadOnlySpan<char> digits)
     {
-        var full = VornExtensions.ToBigNumberFormat(digits, notation);
-        if (full.Length <= ShownChars) return full;
-        // A power's name too long for the box: the power as a figure, as for a number held whole.
-        return notation == NumberNotation.Units ? Cut(full) : VornExtensions.ToBigNumberFormat(digits, NumberNotation.Engineering);
-    }
-
-    // Leading digits, the elision and the unit: what a box of ShownChars shows of a long unit label.
-    private static string Cut(string label)
-    {
-        int unitAt = label.Length;
-        while (unitAt > 0 && !char.IsAsciiDigit(label[unitAt - 1])) unitAt--;
-        int unit = label.Length - unitAt;
-        int keep = Math.Max(1, ShownChars - unit - VornExtensions.Elided.Length);
-        return string.Concat(label.AsSpan(0, keep), VornExtensions.Elided, label.AsSpan(unitAt));
+        Span<char> into = stackalloc char[ShownChars];
+        return new string(into[..VornExtensions.WriteShownLabel(digits, notation, into)]);
     }
 
     /// <summary>Writes a text and marks the unit of every amount in it.</summary>

@@ -75,6 +75,13 @@ public class HomeRewardTests
             // Hero 2's unlock price is far below the floor, which is added to it.
             Assert.Equal(Formulas.minValue + 85, item.itemCount);
             Assert.Equal("+" + VornExtensions.ToBigNumberFormat(item.itemCount), item.txtItemCount!.Value);
+            // A new notation while the box is up: its label follows on the next frame.
+            item.itemCount = BigNumber.Parse("3408123456789012345678901234");
+            w.Host.Step();
+            Assert.Equal("+3408S", item.txtItemCount!.Value);
+            DesktopPrefs.Of(w.Runtime).Notation = NumberNotation.Scientific;
+            w.Host.Step();
+            Assert.Equal("+" + VornExtensions.ToBigNumberFormat(item.itemCount, NumberNotation.Scientific), item.txtItemCount!.Value);
         }
         Assert.Empty(w.UnexpectedErrors());
     }

@@ -169,6 +169,7 @@ public sealed class HomeExtrasTests
     [InlineData(20, 9, "1000000000000000000000000000")]
     public void Buy_max_buys_what_buying_one_level_at_a_time_would(int tid, int level, string coinsText)
     {
+        using var world = new HeadlessHost();
         TableMngr.CreateInstance();
         TableMngr.Instance!.Init();
         var coins = BigNumber.Parse(coinsText);
@@ -189,6 +190,7 @@ public sealed class HomeExtrasTests
     [Fact]
     public void Buy_max_stays_within_a_whole_number_of_levels()
     {
+        using var world = new HeadlessHost();
         TableMngr.CreateInstance();
         TableMngr.Instance!.Init();
         int n = BuyMax.Levels(1, int.MaxValue - 3, BigInteger.Pow(10, 60), out _);
@@ -478,6 +480,25 @@ public sealed class HomeExtrasTests
         f.Host.Tap(panel.btnMotion!.Node);
         Assert.True(prefs.ReducedMotion);
         Assert.Equal("Reduced motion: on", panel.txtMotion!.Value);
+    }
+
+    [Fact]
+    public void The_open_offline_box_follows_a_new_notation_at_once()
+    {
+        using var f = new HomeFixture(withShell: true);
+        var user = User.Instance;
+        user.heroList.Get(1)!.SetUnlock();
+        user.info!.offlineTicks = 3600;
+        user.info.offlineReward = "50777777777777777777777777777";
+        f.UI.OnButton_OfflineReward();
+        f.Host.Step();
+        var coins = f.UI.popupMsgBox!.style3.txtRewardCoins!;
+        Assert.Equal("50O", coins.Value);
+        // Its unit is marked for its own colour, a gap from the digits.
+        Assert.Equal((2, 1), coins.Marks[0]);
+        DesktopPrefs.Of(f.Runtime).Notation = NumberNotation.Named;
+        f.Host.Step();
+        Assert.Equal("50.7 octillion", coins.Value);
     }
 
     [Fact]

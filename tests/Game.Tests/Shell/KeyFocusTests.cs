@@ -112,6 +112,14 @@ public sealed class KeyFocusTests
         Assert.Equal(ledger + 5000 * (watch ? 3 : 1), w.Ledger);
         Assert.False(box.isShowing);
         Assert.Equal("0", w.Player.offlineReward);
+
+        // The Offline button went with the reward: the ring is gone and the keys are the list's and the enemy's again.
+        Assert.False(ui.btnOfflineReward.Node.ActiveInHierarchy);
+        Assert.Null(hands.Focus.Focused);
+        var coins = w.Player.GetCoins();
+        hands.Press();
+        if (pad) Assert.True(w.Player.GetCoins() > coins, "A did not tap the enemy");
+        else Assert.True(w.Runtime.SceneRoot.GetBehaviourInChildren<DesktopShortcuts>()!.Focus.Index >= 0, "Enter did not reach the list");
         Assert.Empty(w.UnexpectedErrors());
     }
 
