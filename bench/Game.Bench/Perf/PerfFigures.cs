@@ -271,9 +271,14 @@ public static class PerfFigures
                     if (name == "home" && i == 0) homeLong = launcher.LongFrames.ToList();
                 }
             }
-            double Med(string name, Func<Dictionary<string, double>, double> f) => Percentile(runs[name].Select(f).OrderBy(v => v).ToList(), 0.5);
-            double Ratio(string a, string b, string key) =>
-                Percentile(Enumerable.Range(0, rounds).Select(i => runs[a][i][key] / runs[b][i][key]).OrderBy(v => v).ToList(), 0.5);
+            // The middle value; of two, their mean (the lower one would favour the better round).
+            static double Middle(List<double> v)
+            {
+                v.Sort();
+                return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+            }
+            double Med(string name, Func<Dictionary<string, double>, double> f) => Middle(runs[name].Select(f).ToList());
+            double Ratio(string a, string b, string key) => Middle(Enumerable.Range(0, rounds).Select(i => runs[a][i][key] / runs[b][i][key]).ToList());
             string All(string name, string key, double k = 1) => string.Join(" / ", runs[name].Select(r => (r[key] * k).ToString("0.00", Inv)));
             var home = runs["home"][0];
             string per = secs == 10 ? "" : $" (measured over {secs:0} s, scaled to 10 s)";
