@@ -174,13 +174,10 @@ public sealed partial class RaylibBackend
             stats.PresentTicks += Stopwatch.GetTimestamp() - t3;
             DrawnFrames++;
             _areas.Trace?.Flush();
-            if (_report) Report(rt);
+            if (_options.Report) Report(rt);
         }
     }
 
-    // HEARTH_WINDOW_REPORT=1 prints a line per drawn frame and per minimise or restore, so a test driving the real
-    // window can wait for what the game has drawn instead of for the wall clock.
-    private readonly bool _report = Environment.GetEnvironmentVariable("HEARTH_WINDOW_REPORT") == "1";
 
     private void Report(Runtime rt) =>
         Console.WriteLine($"window frame={DrawnFrames} scene={rt.Scenes.ActiveScene} size={WindowWidth}x{WindowHeight} "

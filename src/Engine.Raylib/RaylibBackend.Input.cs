@@ -19,6 +19,7 @@ public sealed partial class RaylibBackend
         // Drawing ends with the library's own event poll; a frame that did not draw (minimised) must poll here.
         if (!_polledByDraw) Raylib.PollInputEvents();
         _polledByDraw = false;
+        BringToFrontIfAsked();
 
         if (Raylib.WindowShouldClose())
         {

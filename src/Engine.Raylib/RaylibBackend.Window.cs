@@ -39,6 +39,27 @@ public sealed partial class RaylibBackend
         return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    private TaskCompletionSource? _frontAsked;
+
+    /// <summary>
+    /// From any thread: the window is restored when minimised and the desktop is asked to give it the focus, at the
+    /// next poll (the window library is the main thread's; it polls while minimised too, when no frame runs).
+    /// The task ends once it is done.
+    /// </summary>
+    public Task AskToFront()
+    {
+        var asked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return (Interlocked.CompareExchange(ref _frontAsked, asked, null) ?? asked).Task;
+    }
+
+    private void BringToFrontIfAsked()
+    {
+        if (Interlocked.Exchange(ref _frontAsked, null) is not { } asked) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        asked.TrySetResult();
+    }
+
     public void ToggleFullscreen()
     {
         if (!_open) return;
@@ -88,7 +109,7 @@ public sealed partial class RaylibBackend
             // Nothing is drawn while minimised, so the frame after a restore would see the same state as the last
             // one drawn; the window system may have dropped the pixels meanwhile.
             _areas.Invalidate();
-            if (_report) Report(rt);
+            if (_options.Report) Report(rt);
         }
         if (minimised) return false;
 

@@ -28,8 +28,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         _options = options ?? new WindowOptions();
         // The game's font needs no window: its atlas is packed meanwhile (the built-in one is read from the window).
         if (_options.MakeFont is { } make) _fontMaking = Task.Run(() => new PixelFont(make()));
-        // HEARTH_DRAW_TRACE=FILE writes what made every 30th frame dirty (the first 200 frames skipped).
-        if (Environment.GetEnvironmentVariable("HEARTH_DRAW_TRACE") is { Length: > 0 } tp) _areas.Trace = new StreamWriter(tp);
+        if (_options.DrawTrace is { Length: > 0 } tp) _areas.Trace = new StreamWriter(tp);
     }
 
     private bool DirectDraw => _options.DirectDraw;
@@ -85,10 +84,10 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
         RasterizerThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        X11Connection.WaitUntilItAnswers();
         // The window library names the class after the title it is created with and offers no other way to set it
         // from here: the window is made under its class name, then given its title.
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.WindowClass ?? options.Title);
+        using (X11Connection.Hold())
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.WindowClass ?? options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
         if (options.WindowClass != null) Raylib.SetWindowTitle(options.Title);
     }

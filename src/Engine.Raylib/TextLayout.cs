@@ -86,9 +86,9 @@ public sealed class TextLayout
         var (px, face) = CrispSize(wantedPx);
         Use(face);
         float size = px / pixelsPerUnit;
-        // A crisp size above the asked one is taken only where it fits: in a small window the box shrinks with the
-        // column, and text grown to the smallest face's height would leave it.
-        if (px > wantedPx + 0.5f && !Fits(text, size, box, wrap, lineSpacing))
+        // Grown to the smallest face's own height, a text is kept there only where it fits: in a small window the
+        // box shrinks with the column, and the grown text would leave it.
+        if (wantedPx < _faces[0].BaseSize && px > wantedPx + 0.5f && !Fits(text, size, box, wrap, lineSpacing))
         {
             Use(0);
             size = fontSize;

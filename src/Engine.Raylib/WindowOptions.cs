@@ -32,21 +32,30 @@ public sealed class WindowOptions
 
     /// <summary>
     /// Draws every item glyph by glyph, every frame, with no caching (the reference picture the cached drawing is
-    /// checked against). Also on with the environment variable HEARTH_DIRECT_DRAW=1.
+    /// checked against).
     /// </summary>
-    public bool DirectDraw { get; set; } = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1";
+    public bool DirectDraw { get; set; }
 
     /// <summary>
     /// Lets the window's own back buffer keep the picture between frames where a probe shows it does (software GL),
-    /// instead of an offscreen copy blitted whole every frame. Off with HEARTH_NO_WINDOW_KEEP=1.
+    /// instead of an offscreen copy blitted whole every frame.
     /// </summary>
-    public bool KeepInWindow { get; set; } = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1";
+    public bool KeepInWindow { get; set; } = true;
 
     /// <summary>
     /// With the picture kept in the window's back buffer, shows only the parts a frame redrew (nothing when nothing
-    /// changed) instead of the whole window every frame. Off with HEARTH_WHOLE_PRESENT=1.
+    /// changed) instead of the whole window every frame.
     /// </summary>
-    public bool PartialPresent { get; set; } = Environment.GetEnvironmentVariable("HEARTH_WHOLE_PRESENT") != "1";
+    public bool PartialPresent { get; set; } = true;
+
+    /// <summary>
+    /// Prints a line per drawn frame and per minimise or restore on stdout, so a test driving the real window can
+    /// wait for what it asked for instead of guessing a time.
+    /// </summary>
+    public bool Report { get; set; }
+
+    /// <summary>A file that gets what made every 30th frame dirty (the first 200 frames skipped); null for none.</summary>
+    public string? DrawTrace { get; set; }
 
     /// <summary>
     /// Makes the font texts are drawn with; null uses the window library's built-in one. Called on a worker as the

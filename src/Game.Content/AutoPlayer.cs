@@ -47,7 +47,10 @@ public sealed class AutoPlayer : Behaviour
     protected override void OnLateFrame()
     {
         Frame++;
-        Runtime.Store.SetInt(FrameKey, Frame);
+        // Gathered like a hit's coins: the kill tests see the store's real pace, at most a commit a second.
+        Span<char> digits = stackalloc char[11];
+        Frame.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        Runtime.Store.SetGathered(FrameKey, digits[..length], VornSaveMngr.TapSeconds);
         FrameWritten = true;
     }
 
@@ -55,14 +58,19 @@ public sealed class AutoPlayer : Behaviour
     private readonly Queue<(int Frame, long Version)> _unsaid = new();
 
     /// <summary>
-    /// Prints "frame N" once this frame's counter is on disk: a failed or skipped commit says nothing until a later
-    /// one has written it, so what a crash test reads was saved. Called after the frame (and its commit) ran; with
-    /// the commits written behind the frame, a frame is told a frame or two later.
+    /// Prints "played N" for the frame just run, and "frame N" once a frame's counter is on disk: a failed, skipped or
+    /// gathered commit says nothing until a later one has written it, so what a crash test reads was saved. Called
+    /// after the frame (and its commit) ran; with the commits written behind the frame, a frame is told a frame or
+    /// two later, and with gathered writes up to a second later.
     /// </summary>
     public void AnnounceWritten(SqliteKeyValueStore? sqlite)
     {
         if (sqlite == null || sqlite.IsReadOnly) return;
-        if (FrameWritten) _unsaid.Enqueue((Frame, sqlite.WriteVersion));
+        if (FrameWritten)
+        {
+            _unsaid.Enqueue((Frame, sqlite.WriteVersion));
+            Console.Out.WriteLine("played " + Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         while (_unsaid.Count > 0 && _unsaid.Peek().Version <= sqlite.DurableVersion)
             Console.Out.WriteLine("frame " + _unsaid.Dequeue().Frame.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -106,6 +106,8 @@ public sealed class GameSession : IDisposable
             {
                 sqlite.WriteBehind = o.WriteBehind;
                 sqlite.WriteTroubleStarted += text => _notices.Enqueue(new PlayerNotice(text, "SAVING PROBLEM"));
+                sqlite.WriteTroubleCleared += () => _notices.Enqueue(new PlayerNotice($"{GameName.Title} saves again: everything up to now is saved.", "SAVING"));
+                sqlite.FileRemade += text => _notices.Enqueue(new PlayerNotice(text, "SAVE FILE"));
             }
             // What happened to the save stays kept on disk until the player has seen the last of them.
             int unseen = save.MessagesForPlayer.Count;

@@ -15,16 +15,17 @@ public static class DesktopApp
     /// <summary>The window run, on a data folder that exists and a log that is open. Returns the exit code.</summary>
     internal static int Run(DesktopOptions o, string dataDir, PlatformLog log, ITimeSource time, StartupReport report, EarlyStart early)
     {
-        // HEARTH_STEPPED_CLOCK=1: every frame is exactly 1/60 s whatever the machine's speed, so two runs of the same
+        // A stepped clock makes every frame exactly 1/60 s whatever the machine's speed, so two runs of the same
         // seed draw the same frames (the picture tests compare such runs pixel for pixel).
-        var stepped = Environment.GetEnvironmentVariable("HEARTH_STEPPED_CLOCK") == "1" ? new ManualTimeSource() : null;
+        var switches = DevSwitches.From(Environment.GetEnvironmentVariable);
+        var stepped = switches.SteppedClock ? new ManualTimeSource() : null;
         if (stepped != null) time = stepped;
         // A logout, a shutdown or Ctrl+C quits the normal way (pause time, window place, the last taps), on this
         // thread; taken on a worker at once (a few milliseconds the window need not wait for), so one arriving
         // while the window opens waits for the first frame.
         var stopTaking = Task.Run(() => new StopSignals());
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
-        var placement = WindowSettings.Load(dataDir, log);
+        var placement = WindowSettings.Load(o.ConfigDir ?? dataDir, log);
         placement.ApplyFlags(o);
         // Only now are the window's libraries loaded ahead: reading window.json while they loaded waited on the
         // dynamic loader's lock.
@@ -63,7 +64,7 @@ public static class DesktopApp
             BeforeInstall = runtime =>
             {
                 report.At("runtime");
-                KeepPrefs(runtime, placement, dataDir, log);
+                KeepPrefs(runtime, placement, o.ConfigDir ?? dataDir, log);
             },
             BeforeBoot = _ => report.At("content"),
         };
@@ -81,6 +82,11 @@ public static class DesktopApp
             UnfocusedFrameRate = placement.unfocusedFrameRate,
             SimulateUnfocused = o.SimulateUnfocused,
             MakeFont = () => GameFont.Font,
+            DirectDraw = switches.DirectDraw,
+            KeepInWindow = switches.KeepInWindow,
+            PartialPresent = switches.PartialPresent,
+            Report = switches.WindowReport,
+            DrawTrace = switches.DrawTrace,
         };
         // The backend is made on a worker while the window opens: it needs no window until it takes this one over,
         // and loading its types and tables would hold up the window's opening on the main thread. The worker then
@@ -121,6 +127,13 @@ public static class DesktopApp
         window.Attach(runtime);
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(runtime.Audio.Output.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
+        // A second start from the menu brings this window forward (at the window's next poll, minimised or not).
+        using var listening = RunningCopy.Listen(dataDir, () =>
+        {
+            bool done = window.AskToFront().Wait(TimeSpan.FromSeconds(3));
+            log.Info(done ? "another start of the game brought the window to the front" : "another start asked for the window, which did not come forward in time");
+            return done;
+        }, log);
 
         long frames = game.RunFrames(new WindowFrames(game, window, stop, stepped, report, log));
 
@@ -129,7 +142,7 @@ public static class DesktopApp
             window.SaveScreenshot(runtime, o.Screenshot);
             log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
         }
-        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, dataDir, log);
+        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, o.ConfigDir ?? dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
     }
@@ -260,7 +273,7 @@ public static class DesktopApp
     }
 
     /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
-    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string dataDir, PlatformLog log)
+    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string configDir, PlatformLog log)
     {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
@@ -272,7 +285,7 @@ public static class DesktopApp
         }
         placement.fullscreen = window.IsFullscreen;
         placement.TakePrefs(prefs);
-        placement.Save(dataDir, log);
+        placement.Save(configDir, log);
     }
 
     /// <summary>The device facts the runtime reports (the window's size is filled in once it is open).</summary>
@@ -327,14 +340,14 @@ public static class DesktopApp
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
-    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string dataDir, PlatformLog log)
+    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string configDir, PlatformLog log)
     {
         var prefs = DesktopPrefs.Of(runtime);
         placement.ApplyPrefs(prefs);
         prefs.Changed += () =>
         {
             placement.TakePrefs(prefs);
-            placement.Save(dataDir, log);
+            placement.Save(configDir, log);
         };
     }
 

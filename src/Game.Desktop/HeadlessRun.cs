@@ -27,7 +27,10 @@ public static class HeadlessRun
 
         long frames = game.RunFrames(new Clocked(stop, time, o.Fps));
         Console.Out.Flush();
-        log.Info($"Vorn Heroes quit after {frames} headless frames");
+        var sqlite = game.Save?.SqliteStore;
+        if (sqlite != null && !sqlite.CommitNow())
+            Console.Error.WriteLine($"{GameName.Title} could not save the last {Math.Round(sqlite.UnsavedSeconds)} seconds of play before quitting: {sqlite.LastCommitError}");
+        log.Info($"Vorn Heroes quit after {frames} headless frames, {sqlite?.CommitCount ?? 0} commits");
         return 0;
     }
 

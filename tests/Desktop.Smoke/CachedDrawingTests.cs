@@ -24,8 +24,9 @@ public class CachedDrawingTests(ITestOutputHelper output)
     [InlineData("dev.ui", 1280, 720, true, Save.None, 150)]
     [InlineData("3.home", 540, 960, true, Save.None, 8000)]
     // Offscreen, a quad edge on exactly half a pixel takes the row on the other side; with shrunk sprites filtered
-    // that row shows a faint blend of the sprite's edge along each button (about 1 900 pixels in all).
-    [InlineData("dev.ui", 1280, 720, false, Save.None, 2200)]
+    // that row shows a faint blend of the sprite's edge along each button (about 1 900 pixels in all), and the
+    // focus ring round the first button is such an edge too (about 400 more).
+    [InlineData("dev.ui", 1280, 720, false, Save.None, 2500)]
     [InlineData("3.home", 540, 960, true, Save.Battle, 7300)]
     // Amounts of thousands of digits: each label shows their leading digits and unit, so the list's attack and gain
     // lines and three fading damage numbers are all outlined text, each differing from the full redraw as outlined

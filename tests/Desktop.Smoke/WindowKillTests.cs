@@ -39,16 +39,16 @@ public sealed class WindowKillTests : IDisposable
         string heroes = "";
         for (int run = 0; run < 8; run++)
         {
-            // Counted in reported frames, so a slow machine moves no kill: the first dies while the window opens,
+            // Counted in played frames, so a slow machine moves no kill: the first dies while the window opens,
             // one plays long enough to buy, the rest anywhere in the first two hundred frames.
             int frames = run == 0 ? 0 : run == 4 ? 400 : 1 + random.Next(200);
-            int lastReported = PlayAndKill(stored, frames);
-            (stored, heroes) = KilledGame.AssertSaveSurvived(_dir, run, frames, lastReported, stored);
+            var last = PlayAndKill(stored, frames);
+            (stored, heroes) = KilledGame.AssertSaveSurvived(_dir, run, frames, last, stored, fps: 60);
         }
         Assert.False(heroes.StartsWith("{\"tid\":1,\"level\":5}|{\"tid\":2,\"level\":0}", StringComparison.Ordinal), "no run got as far as buying a hero: " + heroes[..60]);
     }
 
-    private int PlayAndKill(int from, int frames)
+    private (int Reported, int Played) PlayAndKill(int from, int frames)
     {
         var psi = new ProcessStartInfo("dotnet");
         foreach (var a in new[] { GameDll, "--autoplay", "--scene", VornScenes.HOME, "--data-dir", _dir }) psi.ArgumentList.Add(a);

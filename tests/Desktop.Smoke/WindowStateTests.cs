@@ -86,6 +86,29 @@ public sealed class WindowStateTests
         game.AssertLooksLike(before, game.Capture("after"));
     }
 
+    // A start from the menu while the game runs: the running window comes forward and the second start ends.
+    [WindowToolsTheory("Xvfb", "xdotool", "openbox", "xprop", "xmessage")]
+    [InlineData("minimised")]
+    [InlineData("behind another window")]
+    public void A_second_start_brings_the_running_window_to_the_front(string state)
+    {
+        using var game = new WindowedGame(withWindowManager: true);
+        // Desktops tie the window to its menu entry by its class, the same in every version.
+        Assert.Contains("WM_CLASS(STRING) = \"VornHeroes\", \"VornHeroes\"", game.Run("xprop", "-id", game.Window, "WM_CLASS"));
+        if (state == "minimised")
+        {
+            game.Xdotool("windowminimize", game.Window);
+            game.WaitFor(r => r.Minimised);
+        }
+        using var other = state == "minimised" ? null : game.OpenAnotherWindow();
+        if (other != null) game.WaitFor(r => !r.Focused);
+
+        var (exit, output) = game.StartAgain();
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.Contains("its window was brought to the front", output);
+        game.WaitFrames(Settle, r => !r.Minimised && r.Focused);
+    }
+
     [WindowToolsTheory("Xvfb", "xdotool")]
     [InlineData("a held press")]
     [InlineData("a tap")]
@@ -100,6 +123,54 @@ public sealed class WindowStateTests
         Assert.Single(Directory.GetFiles(game.PicturesDir, "*", SearchOption.AllDirectories));
         Assert.EndsWith(".png", shot, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(game.WorkDir, "*.png", SearchOption.AllDirectories));
+    }
+
+    /// <summary>Hero 1's level as the save holds it (read once the game has quit: it holds the file while it runs).</summary>
+    private static int HeroOneLevel(string dataDir)
+    {
+        using var store = new Hearth.SqliteKeyValueStore(Path.Combine(dataDir, Hearth.SaveGuard.StoreFileName),
+            new Hearth.PlatformLog { WriteToConsole = false }, null, readOnly: true);
+        var m = Regex.Match(store.GetString("user_hero_list_info"), @"^\{""tid"":1,""level"":(\d+)\}");
+        Assert.True(m.Success, "no hero 1 in the save");
+        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [WindowToolsTheory("Xvfb", "xdotool", "openbox", "xprop")]
+    [InlineData(20)]
+    public void Alt_Enter_typed_fast_with_max_on_toggles_full_screen_and_buys_nothing(int times)
+    {
+        // Coins for billions of levels of hero 1, who is at level 880.
+        using var game = new WindowedGame(withWindowManager: true, seed: dir =>
+        {
+            Directory.CreateDirectory(dir);
+            var late = LateSave.Records(stage: 60, hp: new string('9', 45), coins: new string('7', 48), levels: new Dictionary<int, int> { [1] = 880 });
+            using var store = new Hearth.SqliteKeyValueStore(Path.Combine(dir, Hearth.SaveGuard.StoreFileName), new Hearth.PlatformLog { WriteToConsole = false });
+            foreach (var key in late.Keys()) store.SetString(key, late.GetString(key));
+            store.Commit();
+        });
+        // The highlight on hero 1, and Enter alone buys one level there: the presses below would buy if they could.
+        game.Press("Down");
+        game.Press("Return");
+        game.Press("5");
+        game.WaitFrames(Settle, _ => true);
+
+        for (int i = 0; i < times; i++)
+        {
+            bool full = i % 2 == 0;
+            // Down and up at once, as fast as fingers do it; a press lost on a loaded machine is made again.
+            for (int attempt = 0; ; attempt++)
+            {
+                game.Xdotool("keydown", "--window", game.Window, "alt", "Return");
+                game.Xdotool("keyup", "--window", game.Window, "alt", "Return");
+                if (game.WaitFor(r => r.Fullscreen == full, attempt < 2 ? 60 : 600) != null) break;
+            }
+        }
+        game.WaitFrames(Settle, r => !r.Fullscreen);
+
+        // The window manager closes the window as its close button does: the game saves and quits.
+        game.Xdotool("key", "--window", game.Window, "alt+F4");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(881, HeroOneLevel(game.DataDir));
     }
 
     /// <summary>A parsed frame report ("window frame=N scene=S size=WxH fullscreen=0 focused=1 minimised=0 whole=1").</summary>
@@ -134,9 +205,11 @@ public sealed class WindowStateTests
         public string RootWindow { get; private set; } = null!;
         public string WorkDir { get; }
         public string PicturesDir { get; }
+        public string DataDir { get; }
         public Report Last { get; private set; }
 
-        public WindowedGame(bool withWindowManager)
+        /// <param name="seed">Writes a save into the data folder before the game starts.</param>
+        public WindowedGame(bool withWindowManager, Action<string>? seed = null)
         {
             _dir = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
             WorkDir = Path.Combine(_dir, "work");
@@ -157,7 +230,8 @@ public sealed class WindowStateTests
                 ["HEARTH_WINDOW_REPORT"] = "1",
                 ["XDG_PICTURES_DIR"] = PicturesDir,
             };
-            var data = Path.Combine(_dir, "data");
+            var data = DataDir = Path.Combine(_dir, "data");
+            seed?.Invoke(data);
             _game = ChildProcess.Start(Info("dotnet", env, GameDll, "--data-dir", data, "--scene", "3.home", "--seed", "1", "--window", "540x960"), "the game", data, _lines.Add);
             // The home screen, past its first frames' entrance.
             var home = WaitFor(r => r.Scene == "3.home");
@@ -286,6 +360,9 @@ public sealed class WindowStateTests
             WaitFor(r => r.Frame >= at.Frame + frames);
         }
 
+        /// <summary>The game's exit code once it has quit.</summary>
+        public int WaitForExit() => _game.WaitForExit(StepTimeout, "the game did not quit");
+
         public string WaitForFile(string dir)
         {
             string[] files = [];
@@ -303,6 +380,23 @@ public sealed class WindowStateTests
                 else _lines.TryTake(out _, StepTimeout);
             }
             Assert.Fail("gave up waiting for " + what);
+        }
+
+        /// <summary>Another program's window over the game's, with the focus.</summary>
+        public IDisposable OpenAnotherWindow()
+        {
+            var other = ChildProcess.Start(Info("xmessage", null, "-geometry", "600x900+0+0", "another program"), "xmessage");
+            var id = Run("xdotool", "search", "--sync", "--onlyvisible", "--class", "xmessage").Trim().Split('\n')[0];
+            Xdotool("windowactivate", id);
+            return other;
+        }
+
+        /// <summary>Another start of the game on the same display and data folder, run to its end: its exit code and what it said.</summary>
+        public (int Exit, string Output) StartAgain()
+        {
+            using var p = ChildProcess.Start(Info("dotnet", null, GameDll, "--data-dir", DataDir), "the second start");
+            int exit = p.WaitForExit(StepTimeout);
+            return (exit, p.Output + p.Errors);
         }
 
         public string Capture(string name)

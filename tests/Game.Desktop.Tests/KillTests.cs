@@ -41,22 +41,22 @@ public sealed class KillTests : IDisposable
         string heroes = "";
         for (int run = 0; run < 20; run++)
         {
-            // Kill moments counted in the frames the game reports, so a slow machine moves them nowhere: the first
+            // Kill moments counted in the frames the game reports played, so a slow machine moves them nowhere: the first
             // two runs die during the start (before any frame), one plays long enough to buy on the home screen
             // (it shows some fifty frames in), the rest anywhere in the first three hundred frames.
             int frames = run < 2 ? 0 : run == 10 ? 600 : 1 + random.Next(300);
-            int lastReported = PlayAndKill(stored, frames);
-            (stored, heroes) = KilledGame.AssertSaveSurvived(_dir, run, frames, lastReported, stored);
+            var last = PlayAndKill(stored, frames);
+            (stored, heroes) = KilledGame.AssertSaveSurvived(_dir, run, frames, last, stored, fps: 120);
         }
         // The kills did land in play, not only at start-up: the scripted player bought heroes along the way.
         Assert.False(heroes.StartsWith("{\"tid\":1,\"level\":5}|{\"tid\":2,\"level\":0}", StringComparison.Ordinal), "no run got as far as buying a hero: " + heroes[..60]);
     }
 
     /// <summary>
-    /// Runs the game and kills it once it has reported frame <paramref name="from"/> + <paramref name="frames"/>
-    /// saved, or straight after starting it when <paramref name="frames"/> is 0; returns the last frame it reported.
+    /// Runs the game and kills it once it has played frame <paramref name="from"/> + <paramref name="frames"/>,
+    /// or straight after starting it when <paramref name="frames"/> is 0; returns the last frames it reported saved and played.
     /// </summary>
-    private int PlayAndKill(int from, int frames)
+    private (int Reported, int Played) PlayAndKill(int from, int frames)
     {
         var info = new ProcessStartInfo(Executable());
         foreach (var a in new[] { "--headless", "--autoplay", "--fps", "120", "--scene", Vorn.VornScenes.HOME, "--data-dir", _dir }) info.ArgumentList.Add(a);

@@ -238,6 +238,28 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits for the end; an exit other than <paramref name="expected"/> fails with what the game said.</summary>
     public void AssertExit(int expected) => _p.AssertExit(expected, Patience);
 
+    /// <summary>Waits until the game has reported frame <paramref name="n"/> (or a later one) saved; returns the frame it reported.</summary>
+    public int WaitForFrame(int n)
+    {
+        _p.WaitForLine(l => l.StartsWith("frame ", StringComparison.Ordinal) && FrameOf(l) >= n, Patience, $"frame {n} saved");
+        return LastSavedFrame;
+    }
+
+    /// <summary>The last frame the game reported saved, 0 before any.</summary>
+    public int LastSavedFrame => _p.OutputLines.Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).Select(FrameOf).DefaultIfEmpty(0).Max();
+
+    private static int FrameOf(string line) => int.Parse(line.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>SIGTERM: the game quits its normal way; returns the exit code.</summary>
+    public int Stop()
+    {
+        if (!_p.HasExited) Signal(_p.Id, 15);
+        return _p.WaitForExit(Patience);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Signal(int pid, int sig);
+
     /// <summary>SIGKILL: no quit hook, no flush.</summary>
     public void Kill() => _p.Kill();
 

@@ -90,13 +90,13 @@ public sealed class LateRunFixture : IDisposable
         inner.Commit();
         var store = new TimedStore(inner);
 
-        VornLogger.lv = VornLogger.LogLevel.ERROR;
         // Keep the log in memory bounded: the boot's debug lines are not what is measured.
         var (_, host) = GameSession.StartHeadless(new GameStartOptions
         {
             Store = store,
             Log = log,
             Launch = new LaunchSettings { StartScene = VornScenes.HOME, AdsLatency = 0.2f, DataDirectory = dir ?? "." },
+            BeforeInstall = _ => VornLogger.lv = VornLogger.LogLevel.ERROR,
             ShellScreenshots = shell ? "" : null,
         });
         host.BuildDrawList = true;

@@ -80,6 +80,11 @@ public static class WindowChild
             UnfocusedDrawRate = Defaults.unfocusedDrawRate,
             UnfocusedFrameRate = Defaults.unfocusedFrameRate,
             MakeFont = () => GameFont.Font,
+            // The bench's own switches, as the launcher reads them: a full redraw each frame or the offscreen copy, for comparison.
+            DirectDraw = Environment.GetEnvironmentVariable("HEARTH_DIRECT_DRAW") == "1",
+            KeepInWindow = Environment.GetEnvironmentVariable("HEARTH_NO_WINDOW_KEEP") != "1",
+            PartialPresent = Environment.GetEnvironmentVariable("HEARTH_WHOLE_PRESENT") != "1",
+            DrawTrace = Environment.GetEnvironmentVariable("HEARTH_DRAW_TRACE") is { Length: > 0 } trace ? trace : null,
         };
         using var window = new RaylibBackend(options);
         // Unfocused: played focused through the warm-up, as a player has before switching away, then a second for
@@ -165,6 +170,7 @@ public static class WindowChild
                 Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
                 Console.WriteLine("focused: " + window.IsFocused);
                 Console.WriteLine("rss: " + (me.WorkingSet64 / 1048576.0).ToString("0.0", Inv));
+                if (atLimit) Console.WriteLine("digits: " + SaveBounds.MaxNumberDigits.ToString(Inv));
                 Console.WriteLine("# longest intervals (frame: ms): " + string.Join(", ", intervals.Select((v, i) => (v, i))
                     .OrderByDescending(x => x.v).Take(5).Select(x => $"{x.i}: {x.v:0.0}")));
                 foreach (var (v, i) in intervals.Select((v, i) => (v, i)).OrderByDescending(x => x.v).Take(5))

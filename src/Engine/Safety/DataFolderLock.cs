@@ -64,7 +64,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e)
         {
-            message = $"The save folder {full} cannot be written to.";
+            message = IsDiskFull(e) ? $"The disk holding the save folder {full} is full." : $"The save folder {full} cannot be written to.";
             detail = e.Message;
             return Outcome.CannotWrite;
         }
@@ -87,6 +87,10 @@ public sealed class DataFolderLock : IDisposable
         message = null;
         return Outcome.Acquired;
     }
+
+    /// <summary>ENOSPC (and ERROR_DISK_FULL on Windows) as an IOException.</summary>
+    internal static bool IsDiskFull(IOException e) =>
+        (e.HResult & 0xFFFF) is 28 or 112 or 39 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
 
     // EROFS and friends come as plain IOExceptions on Unix; a held lock says "being used by another process".
     private static bool IsNotWritable(IOException e, string dir)
@@ -115,6 +119,8 @@ public sealed class DataFolderLock : IDisposable
         try { File.Delete(Path + OwnerSuffix); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
-        s.Dispose();
+        // On a full disk the owner's id never left the stream's buffer, and closing tries to write it again.
+        try { s.Dispose(); }
+        catch (IOException) { }
     }
 }

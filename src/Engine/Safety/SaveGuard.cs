@@ -150,7 +150,9 @@ public static partial class SaveGuard
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 // The reason in SQLite's words is for the log; the player needs to know where and what.
-                cannotWrite = e is SqliteException { SqliteErrorCode: not (8 or 14) }
+                cannotWrite = e is SqliteException { SqliteErrorCode: 13 } || e is IOException io && DataFolderLock.IsDiskFull(io)
+                    ? $"The disk holding the save folder {dir} is full."
+                    : e is SqliteException { SqliteErrorCode: not (8 or 14) }
                     ? $"The save could not be opened for writing ({e.Message})."
                     : $"The save folder {dir} cannot be written to.";
                 log.Error($"save store '{path}' could not be opened for writing: {e.Message}");

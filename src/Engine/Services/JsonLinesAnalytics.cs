@@ -50,5 +50,10 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        // A line a full disk refused is still in the writer's buffer, and closing tries it again.
+        try { _writer?.Dispose(); }
+        catch (IOException) { }
+    }
 }

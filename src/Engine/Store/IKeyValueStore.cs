@@ -24,6 +24,16 @@ public interface IKeyValueStore
 
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// As <see cref="SetText"/>, for a write that may wait for the next commit of the next second (the coins and hit
+    /// points every hit moves): a frame that wrote only such writes commits at most once a second. Any other write
+    /// commits everything pending with it, and <see cref="CommitAll"/> (pause, quit) does too.
+    /// </summary>
+    void SetGathered(string key, ReadOnlySpan<char> value) => SetText(key, value);
+
+    /// <summary>As above, waiting up to <paramref name="within"/> seconds (never less than a second) for its commit.</summary>
+    void SetGathered(string key, ReadOnlySpan<char> value, double within) => SetText(key, value);
+
     void DeleteKey(string key);
 
     void DeleteAll();
@@ -31,8 +41,11 @@ public interface IKeyValueStore
     /// <summary>Every key, in no particular order.</summary>
     IReadOnlyList<string> Keys();
 
-    /// <summary>Makes the pending writes durable (one transaction). No-op when nothing changed.</summary>
+    /// <summary>Makes the pending writes durable (one transaction). No-op when nothing changed, or only gathered writes within their second.</summary>
     void Commit();
+
+    /// <summary>As <see cref="Commit"/>, gathered writes included: for a pause or a quit.</summary>
+    void CommitAll() => Commit();
 
     /// <summary>Commits that actually wrote something.</summary>
     long CommitCount { get; }

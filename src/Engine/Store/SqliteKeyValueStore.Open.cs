@@ -9,7 +9,7 @@ public sealed partial class SqliteKeyValueStore
 {
     /// <summary>
     /// Loads SQLite and its bindings on the calling thread by opening a database in memory: the first connection
-    /// of a process cost the save's open 25-35 ms (the bindings' set-up, the native library, the calls' stubs).
+    /// of a process pays for the bindings' set-up, the native library and the calls' stubs.
     /// A launcher runs it on a spare thread at its start, so the save's open finds it done. Never fails: the real
     /// open reports any trouble.
     /// </summary>
@@ -144,6 +144,7 @@ public sealed partial class SqliteKeyValueStore
                     return "a database with no save table in it";
                 }
                 if (version == 0) version = CurrentSchemaVersion;
+                Exec(conn, string.Create(CultureInfo.InvariantCulture, $"PRAGMA page_size={NewPageSize};"));
                 Exec(conn, "BEGIN IMMEDIATE; CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); " +
                     string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={version}; COMMIT;"));
             }
@@ -151,6 +152,7 @@ public sealed partial class SqliteKeyValueStore
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
             Exec(conn, "PRAGMA synchronous=FULL;");
+            BoundWal(conn);
             SchemaVersion = version;
             LoadValues(conn, (k, v) => _values[k] = v);
 

@@ -64,7 +64,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private string? _snapshotDir;
     // The file did not exist before this open (or a damaged one was just moved away): the only case where a file
     // without our table is a new save rather than an emptied one.
-    private readonly bool _creating;
+    private bool _creating;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. The clock names a damaged copy and paces retries.</summary>
     public SqliteKeyValueStore(string path, PlatformLog log, ITimeSource? time = null) : this(path, log, time, readOnly: false) { }
@@ -199,21 +199,64 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         ThrowIfDisposed();
+        NoteUnsaved();
         _values[key] = value;
         Put(_pending, key, new Change(value, null, 0));
         _writeVersion++;
+        _urgent = true;
     }
 
     public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        if (PutText(key, value)) _urgent = true;
+    }
+
+    public void SetGathered(string key, ReadOnlySpan<char> value) => SetGathered(key, value, GatherSeconds);
+
+    public void SetGathered(string key, ReadOnlySpan<char> value, double within)
+    {
+        if (PutText(key, value)) _dueAt = Math.Min(_dueAt, _time.MonotonicSeconds + (GatherSeconds > 0 ? Math.Max(within, GatherSeconds) : 0));
+    }
+
+    /// <summary>As <see cref="CommitNow"/> for the frame loop: gathered writes go too, without waiting for the writer.</summary>
+    public void CommitAll()
+    {
+        CheckFile(always: true);
+        _urgent = true;
+        Commit();
+    }
+
+    /// <summary>
+    /// The shortest wait of a gathered write: a commit carrying only gathered writes comes at most this often (a
+    /// disk written once a second instead of every frame). Zero commits every frame.
+    /// </summary>
+    public double GatherSeconds { get; set; } = 1.0;
+
+    // Whether what is pending holds a write that commits at the end of its frame, not only gathered ones; and by
+    // when the gathered ones must be written (each write's own wait from when it was made, the soonest of them).
+    private bool _urgent;
+    private double _dueAt = double.PositiveInfinity;
+
+    private bool StillGathering => !_urgent && _time.MonotonicSeconds < _dueAt;
+
+    private void HandedOver()
+    {
+        _urgent = false;
+        _dueAt = double.PositiveInfinity;
+    }
+
+    /// <summary>Puts text given as characters; false when it took the string path (which counts as urgent already).</summary>
+    private bool PutText(string key, ReadOnlySpan<char> value)
     {
         ArgumentNullException.ThrowIfNull(key);
         // SQLite binds an empty run of characters as NULL; an empty text or key takes the string path.
         if (value.IsEmpty || key.Length == 0)
         {
             SetString(key, value.ToString());
-            return;
+            return false;
         }
         ThrowIfDisposed();
+        NoteUnsaved();
         _texts.Set(key, value);
         _values[key] = null;
         // The pending copy is the commit's own: with write-behind the writer reads it while the next frame
@@ -222,6 +265,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         value.CopyTo(copy);
         Put(_pending, key, new Change(null, copy, value.Length));
         _writeVersion++;
+        return true;
     }
 
     /// <summary>A write waiting for a commit: a string, characters in a pooled copy, or neither for a delete.</summary>
@@ -256,6 +300,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (!_values.Remove(key)) return;
         _texts.Remove(key);
         _writeVersion++;
+        _urgent = true;
         // After a delete-all nothing of this key is left in the file to remove.
         if (!_pendingDeleteAll) Put(_pending, key, default);
         else if (_pending.Remove(key, out var dropped)) Release(dropped);
@@ -269,6 +314,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ClearChanges(_pending);
         _pendingDeleteAll = true;
         _writeVersion++;
+        _urgent = true;
     }
 
     public IReadOnlyList<string> Keys() => new List<string>(_values.Keys);
@@ -279,6 +325,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     public void Commit()
     {
+        CheckFile(always: false);
         if (_writeBehind) CommitBehind();
         else CommitCore(force: false);
     }
@@ -312,9 +359,13 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Settle();
         if (!_pendingDeleteAll && _pending.Count == 0) return;
         if (!force && _commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
+        if (!force && StillGathering) return;
+        HandedOver();
         var error = Write(_pending, _pendingDeleteAll);
         if (error != null)
         {
+            // Still pending: tried again once the retry wait is over, gathered or not.
+            _urgent = true;
             Failed(error, _time.MonotonicSeconds);
             return;
         }
@@ -335,6 +386,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         if (!_pendingDeleteAll && _pending.Count == 0) return;
         if (_commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
+        if (StillGathering) return;
+        HandedOver();
         (_batch, _pending) = (_pending, _batch);
         _batchDeleteAll = _pendingDeleteAll;
         _pendingDeleteAll = false;
@@ -392,6 +445,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         else if (!_pendingDeleteAll)
         {
             // Newer writes win; a delete-all in the failed batch came before them all.
+            _urgent = true;
             foreach (var (key, value) in _batch)
                 if (!_pending.TryAdd(key, value)) Release(value);
             _pendingDeleteAll = _batchDeleteAll;
@@ -404,8 +458,16 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         fault?.Throw();
     }
 
-    /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown.</summary>
+    /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown. A full disk gets one more try after the journal makes room.</summary>
     private SqliteException? Write(Dictionary<string, Change> writes, bool deleteAll)
+    {
+        var error = WriteOnce(writes, deleteAll);
+        // Once a streak: after the fold the journal starts over, so later tries write into the room it holds anyway.
+        if (error is { SqliteErrorCode: SqliteFull } && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll);
+        return error;
+    }
+
+    private SqliteException? WriteOnce(Dictionary<string, Change> writes, bool deleteAll)
     {
         SqliteTransaction? tx = null;
         try
@@ -471,8 +533,15 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    // The first write after everything was on disk starts the time that would be lost.
+    private void NoteUnsaved()
+    {
+        if (PendingCount == 0) _unsavedSince = _time.MonotonicSeconds;
+    }
+
     private void Written()
     {
+        _unsavedSince = _time.MonotonicSeconds;
         CommitCount++;
         LastCommitError = null;
         if (!_commitFailing) return;
@@ -496,10 +565,20 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private string TroubleText(int code) => code switch
     {
-        SqliteFull => $"{ProductName} cannot save: the disk is full. Your progress is kept while the game runs and is saved as soon as there is room again.",
-        SqliteReadOnly => $"{ProductName} cannot save: the save folder cannot be written to. Your progress is kept while the game runs and is saved as soon as writing works again.",
-        _ => $"{ProductName} cannot save right now. Your progress is kept while the game runs and is saved as soon as writing works again.",
+        SqliteFull => $"{ProductName} cannot save: the disk is full. {Unsaved()} Your progress is kept while the game runs and is saved as soon as there is room again; quitting now would lose it.",
+        SqliteReadOnly => $"{ProductName} cannot save: the save folder cannot be written to. {Unsaved()} Your progress is kept while the game runs and is saved as soon as writing works again.",
+        _ => $"{ProductName} cannot save right now. {Unsaved()} Your progress is kept while the game runs and is saved as soon as writing works again.",
     };
+
+    /// <summary>How much play is not on disk, as the trouble texts say it (play since then keeps adding to it).</summary>
+    private string Unsaved()
+    {
+        double s = UnsavedSeconds;
+        var since = TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(_time.UtcNow.AddSeconds(-s), DateTimeKind.Utc), TimeZoneInfo.Local);
+        int n = s < 90 ? Math.Max(1, (int)Math.Round(s)) : (int)Math.Round(s / 60);
+        string span = n == 1 ? "1 second" : s < 90 ? $"{n} seconds" : $"{n} minutes";
+        return string.Create(CultureInfo.InvariantCulture, $"Play since {since:HH:mm:ss} (the last {span}) is not saved yet.");
+    }
 
     /// <summary>The name the player knows the game by, for the texts above.</summary>
     public string ProductName { get; set; } = SaveGuard.DefaultProductName;

@@ -15,14 +15,34 @@ public static class VornLogger
         FATAL = 4,
     }
 
-    /// <summary>The line built last; every call that passes the threshold overwrites it (read it, never build in it).</summary>
-    public static volatile string msg = string.Empty;
+    /// <summary>One world's threshold and last line.</summary>
+    public sealed class State
+    {
+        public volatile string Msg = string.Empty;
+        public volatile LogLevel Level = LogLevel.DEBUG;
+    }
+
+    /// <summary>The running world's state; null while no world runs.</summary>
+    private static State? Current => World.Runtime?.Services.GetOrAdd(static () => new State());
+
+    /// <summary>
+    /// The running world's line built last; every call that passes the threshold overwrites it (read it, never
+    /// build in it). Empty while no world runs.
+    /// </summary>
+    public static string msg => Current?.Msg ?? string.Empty;
 
     /// <summary>Where lines go while no game runs (the save tools check a save against the tables, which log).</summary>
     public static PlatformLog? OutsideTheGame { get; set; }
 
-    /// <summary>Threshold: a level below it builds no line.</summary>
-    public static LogLevel lv = LogLevel.DEBUG;
+    /// <summary>The running world's threshold: a level below it builds no line. Without a world every level passes.</summary>
+    public static LogLevel lv
+    {
+        get => Current?.Level ?? LogLevel.DEBUG;
+        set
+        {
+            if (Current is { } state) state.Level = value;
+        }
+    }
 
     public static void DEBUG(params object?[] arrParams)
     {
@@ -48,7 +68,7 @@ public static class VornLogger
     {
         string line = string.Empty;
         ParseParams(ref line, arrParams);
-        msg = line;
+        if (Current is { } state) state.Msg = line;
         return line;
     }
 

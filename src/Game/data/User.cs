@@ -214,5 +214,13 @@ public sealed class User : IPlayerProgress
         itemList.SetItem(UserItemList.COIN, _coins, true);
     }
 
+    /// <summary>A hit's coins: the write may wait up to <paramref name="within"/> seconds for the disk.</summary>
+    public void SetCoinsGathered(BigInteger v, double within)
+    {
+        GetCoins();
+        _coins += v;
+        if (itemList.SetItem(UserItemList.COIN, _coins, false)) itemList.SaveGathered(within);
+    }
+
     private static BigInteger ParseBig(string? s) => DataFuncs.IsDecimal(s) ? BigNumber.Parse(s!) : BigInteger.Zero;
 }

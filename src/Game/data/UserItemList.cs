@@ -17,8 +17,8 @@ public sealed class UserItemList : IDataBase
     public const string KEY = "user_item_list";
     public const string INFO_KEY = KEY + "_info";
 
-    public static int GEM = 1;
-    public static int COIN = 2;
+    public const int GEM = 1;
+    public const int COIN = 2;
 
     public List<ItemInfo> listData = new();
 
@@ -40,6 +40,9 @@ public sealed class UserItemList : IDataBase
     }
 
     public void Save() => VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.ItemsToChars(listData));
+
+    /// <summary>As <see cref="Save"/>, for the coins of a hit: the write may wait up to <paramref name="within"/> seconds for the disk.</summary>
+    public void SaveGathered(double within) => VornSaveMngr.Instance.SaveGathered(INFO_KEY, DataFuncs.ItemsToChars(listData), within);
 
     public ItemInfo? GetInfo(int tid)
     {

@@ -37,10 +37,15 @@ public sealed class UserStage : IDataBase
     private static bool Fits(StageInfo s) =>
         DataFuncs.IsDecimal(s.hp) && TableMngr.Instance?.tblStage?.GetTemplate(s.tid) != null;
 
-    public void Save()
+    public void Save() => Save(within: 0);
+
+    /// <summary>Writes the record; a hit that only moved the hit points lets the commit wait up to <paramref name="within"/> seconds.</summary>
+    private void Save(double within)
     {
         Sync();
-        VornSaveMngr.Instance.Save(INFO_KEY, DataFuncs.StageToChars(info.tid, HpDigits));
+        var text = DataFuncs.StageToChars(info.tid, HpDigits);
+        if (within > 0) VornSaveMngr.Instance.SaveGathered(INFO_KEY, text, within);
+        else VornSaveMngr.Instance.Save(INFO_KEY, text);
     }
 
     public void InitStageData()
@@ -116,13 +121,16 @@ public sealed class UserStage : IDataBase
     public void SetClickDamage(int lv) => clickDamage = Formulas.ClickDamage(lv);
 
     /// <summary>One hit of <paramref name="v"/> damage; true when it killed the enemy.</summary>
-    public bool SetHP(BigInteger v)
+    public bool SetHP(BigInteger v) => SetHP(v, within: 0);
+
+    /// <summary>As <see cref="SetHP(BigInteger)"/>; the hit points left may wait up to <paramref name="within"/> seconds for the disk (a kill never waits).</summary>
+    public bool SetHP(BigInteger v, double within)
     {
         var rest = GetHP() - v;
         if (rest > 0)
         {
             SetHpValue(rest);
-            Save();
+            Save(within);
             return false;
         }
 

@@ -21,6 +21,15 @@ public sealed class VornSaveMngr
     /// <summary>As <see cref="Save(string, string)"/> for text in a buffer the caller rewrites (the store copies it).</summary>
     public void Save(string key, ReadOnlySpan<char> v) => Store.SetText(key, v);
 
+    /// <summary>How long a tap's coins and hit points may wait for the disk: a kill loses at most this much of the player's taps.</summary>
+    public const double TapSeconds = 1;
+
+    /// <summary>How long what the heroes do by themselves (and the statistics) may wait: an idle screen writes the disk a few times a minute.</summary>
+    public const double IdleSeconds = 5;
+
+    /// <summary>As <see cref="Save(string, ReadOnlySpan{char})"/> for what every hit moves: the commit may wait up to <paramref name="within"/> seconds.</summary>
+    public void SaveGathered(string key, ReadOnlySpan<char> v, double within) => Store.SetGathered(key, v, within);
+
     /// <summary>
     /// Reads a stored record. False when the key is absent, or when its text is not a record of this shape
     /// (or <paramref name="fits"/> rejects it): then the text is kept aside under a backup key first, so the

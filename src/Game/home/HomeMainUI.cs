@@ -36,7 +36,7 @@ public sealed class HomeMainUI : MainUIBase
     public Node attackVFXMount = null!;
     public ClickAreaListener enemyClickListener = null!;
     public Text txtStageTid = null!;
-    public static int minLen = 5;
+    public const int minLen = 5;
     public Node goListHero = null!;
     public Node transListHeroContent = null!;
     public List<Node>? listHero;
@@ -372,7 +372,7 @@ public sealed class HomeMainUI : MainUIBase
     {
         if (isBalance) return;
         SpawnNumber("vfx_2d_number_attack_auto", v);
-        SetAttackDamage(v);
+        SetAttackDamage(v, VornSaveMngr.IdleSeconds);
     }
 
     public void SetClickAttack()
@@ -381,7 +381,7 @@ public sealed class HomeMainUI : MainUIBase
         if (isBalance) return;
         var v = User.Instance.stage.clickDamage;
         SpawnNumber("vfx_2d_number_attack_click", v);
-        SetAttackDamage(v);
+        SetAttackDamage(v, VornSaveMngr.TapSeconds);
     }
 
     private void SpawnNumber(string key, System.Numerics.BigInteger v)
@@ -399,11 +399,17 @@ public sealed class HomeMainUI : MainUIBase
 
     private Func<string, Node?>? _createNumber;
 
-    public void SetAttackDamage(System.Numerics.BigInteger v)
+    public void SetAttackDamage(System.Numerics.BigInteger v) => SetAttackDamage(v, VornSaveMngr.TapSeconds);
+
+    /// <summary>
+    /// A hit. Its coins and the hit points left may wait up to <paramref name="within"/> seconds for the disk; a
+    /// kill moves the stage, which is written at once.
+    /// </summary>
+    public void SetAttackDamage(System.Numerics.BigInteger v, double within)
     {
         GameStats.Of(Runtime).AddHit(v);
-        User.Instance.SetCoins(v);
-        if (User.Instance.stage.SetHP(v)) DestroyEnemyStart();
+        User.Instance.SetCoinsGathered(v, within);
+        if (User.Instance.stage.SetHP(v, within)) DestroyEnemyStart();
         else Refresh();
     }
 

@@ -9,10 +9,10 @@ public sealed record NetServerAddress(string Host, string Port);
 /// </summary>
 public sealed class NetSettings
 {
-    /// <summary>The settings of the running world (the defaults until a host sets its own).</summary>
+    /// <summary>The settings of the running world (the defaults until a host sets its own); outside any world, the defaults, kept nowhere.</summary>
     public static NetSettings Current
     {
-        get => Vorn.World.GetOrAdd(static () => new NetSettings());
+        get => Vorn.World.Runtime is null ? new NetSettings() : Vorn.World.GetOrAdd(static () => new NetSettings());
         set => Vorn.World.Set(value);
     }
 

@@ -124,7 +124,9 @@ public sealed class GameStats
         Info.runCoins = Text(_runCoins.Value);
         Info.allCoins = Text(_allCoins.Value);
         Info.minuteCoins = Text(_minuteCoins.Value);
-        store.SetString(INFO_KEY, JsonSerializer.Serialize(Info, Json));
+        // Written every second of play: it rides with the next commit rather than making one of its own, and an
+        // idle screen's commits come every few seconds.
+        store.SetGathered(INFO_KEY, JsonSerializer.Serialize(Info, Json), VornSaveMngr.IdleSeconds);
         Dirty = false;
     }
 

@@ -7,7 +7,7 @@ public sealed class GameStatsKeeper : Behaviour
 {
     /// <summary>
     /// Real seconds between writes while something changes: a kill loses at most this much of the time played. The
-    /// record is a few kilobytes and the store commits once a frame anyway, so every second costs next to nothing.
+    /// record is a few kilobytes and waits for the store's next commit, so every second costs next to nothing.
     /// </summary>
     public float saveEvery = 1f;
 

@@ -80,6 +80,9 @@ public sealed class WriteTroubleTests : IDisposable
 
         var message = Assert.Single(started);
         Assert.Contains(told, message);
+        // How much play waits for the disk, from the first write that did not land.
+        Assert.Contains("Play since ", message);
+        Assert.Contains("is not saved yet", message);
         Assert.Equal(message, store.WriteTroubleMessage);
         Assert.Equal(2, store.PendingCount);
         Assert.True(store.DurableVersion < store.WriteVersion);

@@ -73,6 +73,52 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(before + 1, store.CommitCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Gathered_writes_commit_at_most_once_a_second_and_any_other_write_takes_them_at_once(bool behind)
+    {
+        var clock = new ManualTimeSource();
+        using var s = new SqliteKeyValueStore(DbPath, _log, clock) { WriteBehind = behind };
+        // The frame's commit, then what has reached the file (waiting for the writer thread, if any).
+        long Durable()
+        {
+            s.Commit();
+            _ = s.Connection;
+            return s.DurableVersion;
+        }
+        // Hits within the second of the first wait for it.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            clock.Advance(1.0 / 60);
+            s.SetGathered("hp", (100 - frame).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            s.Commit();
+        }
+        long waiting = s.WriteVersion;
+        Assert.True(Durable() < waiting);
+        clock.Advance(0.05);
+        Assert.Equal(waiting, Durable());
+        // A level-up (any other write) commits the gathered hits with it, in its own frame.
+        s.SetGathered("hp", "5");
+        s.SetString("heroes", "level 2");
+        s.Commit();
+        Assert.Equal(s.WriteVersion, Durable());
+        // What may wait longer (the heroes' own hits) waits its own time, unless a shorter wait comes along.
+        s.SetGathered("hp", "4", within: 5);
+        clock.Advance(1.5);
+        Assert.True(Durable() < s.WriteVersion);
+        clock.Advance(4);
+        Assert.Equal(s.WriteVersion, Durable());
+        // A pause commits what waits.
+        s.SetGathered("hp", "4");
+        s.CommitAll();
+        Assert.Equal(s.WriteVersion, Durable());
+        s.Dispose();
+        using var again = new SqliteKeyValueStore(DbPath, _log, clock);
+        Assert.Equal("4", again.GetString("hp"));
+        Assert.Equal("level 2", again.GetString("heroes"));
+    }
+
     [Fact]
     public void Written_behind_the_frame_later_writes_win_and_closing_writes_the_rest()
     {

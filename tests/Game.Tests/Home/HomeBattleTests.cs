@@ -5,8 +5,6 @@ using Vorn;
 namespace Game.Tests.Home;
 
 /// <summary>The idle battle and the hero list, played through the real screen.</summary>
-// Two cases switch the number notation, which is still one per process.
-[Collection(ProcessWide.Name)]
 public class HomeBattleTests
 {
     [Fact]

@@ -22,7 +22,6 @@ public sealed class HomeWorld : IDisposable
         string adsChannel = "PIVO", bool shell = false, AdSimulationSettings? ads = null)
     {
         Store = store ?? new MemoryKeyValueStore();
-        VornLogger.lv = VornLogger.LogLevel.DEBUG;
         var time = new ManualTimeSource();
         if (wallClock is DateTime utc) time.SetUtc(utc);
         VideoAds? video = null;

@@ -251,25 +251,25 @@ public sealed class HTTPPipelineTests : IAsyncLifetime
 
 public class NetWithoutRuntimeTests
 {
+    // Managers made outside any world (a tool, a test) cannot reach one: they say so instead of throwing.
     [Fact]
     public void Without_a_runtime_connecting_reports_an_error_and_web_requests_are_refused_in_the_log()
     {
         Assert.Null(Runtime.Current);
+        Assert.Null(WSMngr.Instance);
         var errors = new List<object>();
-        WSMngr.Instance = null;
-        WSMngr.CreateInstance();
-        WSMngr.Instance!.ConnectToGameServ(0, _ => { }, e => errors.Add(e));
+        var ws = new WSMngr();
+        ws.ConnectToGameServ(0, _ => { }, e => errors.Add(e));
         Assert.IsType<InvalidOperationException>(Assert.Single(errors));
-        Assert.Null(WSMngr.Instance.gameClient);
-        WSMngr.Instance.OnDestroy();
+        Assert.Null(ws.gameClient);
+        ws.OnDestroy();
 
-        HTTPMngr.Instance = null;
-        HTTPMngr.CreateInstance();
-        HTTPMngr.Instance!.Init(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-        Assert.Null(HTTPMngr.Instance.dispatcher);
-        HTTPMngr.Instance.SendRequest(HTTPKey.VERSION, null);
-        HTTPMngr.Instance.OnUpdate();
-        HTTPMngr.Instance.OnDestroy();
+        var http = new HTTPMngr();
+        http.Init(TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        Assert.Null(http.dispatcher);
+        http.SendRequest(HTTPKey.VERSION, null);
+        http.OnUpdate();
+        http.OnDestroy();
     }
 }
 

@@ -4,19 +4,11 @@ using Vorn;
 
 namespace Game.Tests.Rules;
 
-// The level threshold is one per process.
-[Collection(ProcessWide.Name)]
 public class LoggerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public LoggerTests() => VornLogger.lv = VornLogger.LogLevel.DEBUG;
-
-    public void Dispose()
-    {
-        VornLogger.lv = VornLogger.LogLevel.DEBUG;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void Line_is_the_time_since_start_then_each_value_in_brackets_on_the_matching_channel()

@@ -169,6 +169,7 @@ public sealed class HomeExtrasTests
     [InlineData(20, 9, "1000000000000000000000000000")]
     public void Buy_max_buys_what_buying_one_level_at_a_time_would(int tid, int level, string coinsText)
     {
+        using var world = new HeadlessHost();
         TableMngr.CreateInstance();
         TableMngr.Instance!.Init();
         var coins = BigNumber.Parse(coinsText);
@@ -189,6 +190,7 @@ public sealed class HomeExtrasTests
     [Fact]
     public void Buy_max_stays_within_a_whole_number_of_levels()
     {
+        using var world = new HeadlessHost();
         TableMngr.CreateInstance();
         TableMngr.Instance!.Init();
         int n = BuyMax.Levels(1, int.MaxValue - 3, BigInteger.Pow(10, 60), out _);
