@@ -82,7 +82,7 @@ public sealed class AchievementsOverlay : Behaviour
         var button = n.AddBehaviour(new Button());
         var icon = Icon(n, a, earned: false, 112, -380, 0);
         var name = OverlayKit.Label(n, "name", a.Name, 42, OverlayKit.Body, TextAlign.MiddleLeft, 500, 56, -60, 26);
-        OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 500, 44, -60, -28);
+        AmountText.Set(OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 500, 44, -60, -28), a.Condition);
         var status = OverlayKit.Label(n, "status", "", 32, OverlayKit.Body, TextAlign.MiddleRight, 230, 48, 320, 22);
         var back = OverlayKit.Box(n, "bar", 230, 16, 320, -28, OverlayKit.Outline);
         var fill = new Node("fill");
@@ -146,7 +146,7 @@ public sealed class AchievementsOverlay : Behaviour
             r.Name.Color = earned ? OverlayKit.Title : OverlayKit.Body;
             var figure = now?.Of(r.A.Kind) ?? BigInteger.Zero;
             string status = earned ? "Earned" : r.A.Progress(figure);
-            if (r.Status.Value != status) r.Status.Value = status;
+            if (r.Status.Value != status) AmountText.Set(r.Status, status);
             r.Status.Color = earned ? OverlayKit.Title : OverlayKit.Body;
             float share = earned ? 1f : r.A.Share(figure);
             r.BarFill.Color = earned ? OverlayKit.Title : Bar;
