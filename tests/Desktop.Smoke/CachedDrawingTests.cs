@@ -30,8 +30,9 @@ public class CachedDrawingTests(ITestOutputHelper output)
     [InlineData("3.home", 540, 960, true, Save.Battle, 7300)]
     // Labels of thousands of digits, far wider than the window: the cache keeps only the part the window shows.
     // They are cached now, so they differ from the full redraw as the other outlined labels do, over the window's
-    // width, and a fading damage number the width of the window fades as one picture.
-    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 10000)]
+    // width, and a fading damage number the width of the window fades as one picture. The numbers stack rather than
+    // cover one another, so two or three of them fade in view at once (about 17 000 pixels in all).
+    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 18000)]
     public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, Save save, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
