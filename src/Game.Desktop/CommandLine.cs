@@ -97,9 +97,27 @@ public static class CommandLine
             sb.Append('\n').Append(group.Key).Append(":\n");
             foreach (var f in group) sb.Append("  ").Append(f.Synopsis.PadRight(width)).Append(f.Help).Append('\n');
         }
+        sb.Append("\nFolders: the save, analytics and backups in ").Append(FolderOf("data"))
+          .Append(";\nwindow.json in ").Append(FolderOf("config")).Append("; the logs in ").Append(FolderOf("logs"))
+          .Append(".\nWith --data-dir DIR all of them are in DIR (the logs in DIR/logs).\n");
         sb.Append("\nValues may also be given as --flag=value. Exit codes: 0 done, 1 refused or stopped by an error (the save is untouched),\n")
           .Append("2 a bad command line, 3 the game could not start (no display, no OpenGL 3.3, or the save folder is in use).\n");
         return sb.ToString();
+    }
+
+    /// <summary>The folder as --help names it on this OS.</summary>
+    private static string FolderOf(string which)
+    {
+        var os = DataFolders.CurrentOs();
+        if (os == System.Runtime.InteropServices.OSPlatform.Linux)
+            return which switch
+            {
+                "data" => "$XDG_DATA_HOME/VornHeroes (~/.local/share/VornHeroes)",
+                "config" => "$XDG_CONFIG_HOME/VornHeroes (~/.config/VornHeroes)",
+                _ => "$XDG_STATE_HOME/VornHeroes (~/.local/state/VornHeroes)",
+            };
+        string data = os == System.Runtime.InteropServices.OSPlatform.Windows ? "%APPDATA%\\VornHeroes" : "~/Library/Application Support/VornHeroes";
+        return which == "logs" ? data + (os == System.Runtime.InteropServices.OSPlatform.Windows ? "\\logs" : "/logs") : data;
     }
 
     public readonly record struct Result(DesktopOptions? Options, string? Error)
