@@ -30,8 +30,8 @@ public class CachedDrawingTests(ITestOutputHelper output)
     [InlineData("3.home", 540, 960, true, Save.Battle, 7300)]
     // Amounts of thousands of digits: each label shows their leading digits and unit, so the list's attack and gain
     // lines and three fading damage numbers are all outlined text, each differing from the full redraw as outlined
-    // labels do (a fading number fades as one picture).
-    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 18000)]
+    // labels do. A fading number fades its unit and outline with it in both, as one picture.
+    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 8500)]
     public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, Save save, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));
