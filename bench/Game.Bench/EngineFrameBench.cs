@@ -76,7 +76,8 @@ internal static class EngineScene
     /// <summary>10 panels of 49 children (images, texts, buttons) plus 10 looping tweens; 500 nodes in all.</summary>
     public static HeadlessHost Build(out Node[] buttons)
     {
-        var host = new HeadlessHost { BuildDrawList = true };
+        // A portrait screen, as the figures have always been taken on.
+        var host = new HeadlessHost(new RuntimeOptions { DesignSize = new(1080, 1920) }) { BuildDrawList = true };
         var rt = host.Runtime;
         var sprite = new Sprite("bench", new PixelImage(8, 8));
         var list = new List<Node>();

@@ -23,6 +23,7 @@ public static class Program
           late-run-play [N] [sqlite]            the late-run home screen with a hit every frame, for a profiler
           draw-report                           what one late-run home frame asks the window to fill
           net-flood [N] [fps]                   a loopback peer floods the game with N frames
+          disk [--quick]                        the save's disk writes per hour, idle and autoplayed
           package-start [--rounds N] EXE...     start-up of packaged builds
           balance [DIR]                         hours until each stage for simple players (default bench/results)
           window-child ...                      a measured window of its own (the footprint run starts it)

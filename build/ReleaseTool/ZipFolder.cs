@@ -19,17 +19,24 @@ public static class ZipFolder
             foreach (var d in dirs)
             {
                 var e = zip.CreateEntry(Rel(parent, d) + "/");
-                e.LastWriteTime = Directory.GetLastWriteTime(d);
+                e.LastWriteTime = Utc(Directory.GetLastWriteTimeUtc(d));
                 e.ExternalAttributes = Mode(d, 0x4000 | 0b111_101_101);
             }
             foreach (var f in Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                var e = zip.CreateEntryFromFile(f, Rel(parent, f), CompressionLevel.SmallestSize);
+                var e = zip.CreateEntry(Rel(parent, f), CompressionLevel.SmallestSize);
+                e.LastWriteTime = Utc(File.GetLastWriteTimeUtc(f));
                 e.ExternalAttributes = Mode(f, 0x8000 | 0b110_100_100);
+                using var from = File.OpenRead(f);
+                using var to = e.Open();
+                from.CopyTo(to);
             }
         }
         File.Move(tmp, zipPath, overwrite: true);
     }
+
+    // A zip keeps a clock time with no zone: written as UTC, the same files zip to the same bytes in any time zone.
+    private static DateTimeOffset Utc(DateTime utc) => new(DateTime.SpecifyKind(utc, DateTimeKind.Unspecified), TimeSpan.Zero);
 
     private static string Rel(string parent, string path) => Path.GetRelativePath(parent, path).Replace('\\', '/');
 

@@ -4,9 +4,9 @@ namespace Hearth.Raylib;
 
 /// <summary>
 /// Without a GPU, Mesa's software rasteriser splits every frame over one thread per core. The game redraws only
-/// what changed, a few small areas a frame, and waking fifteen threads for them cost more than the filling
-/// (measured: 1.58 s of CPU per 5 s of the home screen with the default, 1.11 s with four threads; a full redraw
-/// of the window still fits a frame with four). A count the player set in LP_NUM_THREADS stays as it is.
+/// what changed, a few small areas a frame, and waking a thread per core for them costs more than the filling,
+/// while a full redraw of the window still fits a frame with four. A count the player set in LP_NUM_THREADS
+/// stays as it is.
 /// </summary>
 internal static partial class RasterizerThreads
 {

@@ -98,7 +98,9 @@ internal sealed unsafe partial class Renderer
 
         if (_textCache != null && DrawCachedText(ref it, box, unitsToDesign, ppu)) return;
 
-        float fade = t.Color.A > 0 ? it.Color.A / t.Color.A : 0f;
+        // Outline and unit marks fade with the text's whole opacity, its own colour's included, as the cached
+        // picture does (drawn as one quad tinted by it): a fading damage number fades its unit too.
+        float fade = it.Color.A;
         float px = 1f / ppu; // one window pixel in local units
         float fontPixel = _lt.Size / Face.BaseSize;
         if (t.Shadow)

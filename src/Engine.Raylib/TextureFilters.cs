@@ -35,8 +35,8 @@ internal static unsafe class TextureFilters
 
     /// <summary>
     /// Uploads RGBA pixels with every smaller copy made here. The GPU's own mipmap generation is a blit through
-    /// shaders that the software rasteriser compiles at first use: 66-69 ms on the menu's first frame for one
-    /// 72 x 42 picture; averaging a few small pictures costs well under a millisecond.
+    /// shaders that the software rasteriser compiles at first use, on the menu's first frame; averaging a few small
+    /// pictures on the CPU needs no shader at all.
     /// </summary>
     public static Texture2D LoadWithMipmaps(ReadOnlySpan<byte> rgba, int width, int height, DrawStats stats)
     {

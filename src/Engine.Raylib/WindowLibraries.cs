@@ -4,8 +4,8 @@ namespace Hearth.Raylib;
 
 /// <summary>
 /// The libraries the window library and the GL driver load while the window opens, loaded ahead on another
-/// thread (Linux, Mesa). Linking Mesa's driver (with LLVM under it) took about 20 ms on its own thread, and the
-/// window then opened about 40 ms sooner: done inside the window's opening, beside the workers, it was slower.
+/// thread (Linux, Mesa). Linking Mesa's driver (with LLVM under it) is a long single step that needs nothing of
+/// the window; done inside the window's opening, beside the workers, it waits on them and holds the window up.
 /// Mesa's drivers are one file under several names, so the software one's name loads whichever the GL stack
 /// picks; with another vendor's driver the load is only wasted work on a spare thread.
 /// </summary>

@@ -24,6 +24,7 @@ public static class CommandLine
     public const string WindowGroup = "Window and folders";
     public const string GameGroup = "Game";
     public const string ToolGroup = "Save tools (run instead of the game)";
+    public const string DesktopGroup = "Desktop menu (run instead of the game)";
 
     public static IReadOnlyList<Flag> Flags { get; } = new Flag[]
     {
@@ -64,6 +65,9 @@ public static class CommandLine
         new("--contact-sheet", "FILE", ToolGroup, "write a PNG sheet of the game's art", Text((o, v) => o.ContactSheet = v)),
         new("--list-backups", null, ToolGroup, "list the restore points, newest first", Switch(o => o.ListBackups = true)),
         new("--restore-backup", "NAME", ToolGroup, "put a restore point back (the current save becomes one first)", Text((o, v) => o.RestoreBackup = v)),
+
+        new("--install-desktop-entry", null, DesktopGroup, "Linux: put the game in the desktop's menu (a .desktop file naming this executable, and the icon, in ~/.local/share)", Switch(o => o.InstallDesktopEntry = true)),
+        new("--uninstall-desktop-entry", null, DesktopGroup, "Linux: take that menu entry and icon out again", Switch(o => o.UninstallDesktopEntry = true)),
     };
 
     // Plain loops, and --help made only when asked: this runs first on every start, and the query operators'
@@ -93,9 +97,27 @@ public static class CommandLine
             sb.Append('\n').Append(group.Key).Append(":\n");
             foreach (var f in group) sb.Append("  ").Append(f.Synopsis.PadRight(width)).Append(f.Help).Append('\n');
         }
+        sb.Append("\nFolders: the save, analytics and backups in ").Append(FolderOf("data"))
+          .Append(";\nwindow.json in ").Append(FolderOf("config")).Append("; the logs in ").Append(FolderOf("logs"))
+          .Append(".\nWith --data-dir DIR all of them are in DIR (the logs in DIR/logs).\n");
         sb.Append("\nValues may also be given as --flag=value. Exit codes: 0 done, 1 refused or stopped by an error (the save is untouched),\n")
           .Append("2 a bad command line, 3 the game could not start (no display, no OpenGL 3.3, or the save folder is in use).\n");
         return sb.ToString();
+    }
+
+    /// <summary>The folder as --help names it on this OS.</summary>
+    private static string FolderOf(string which)
+    {
+        var os = DataFolders.CurrentOs();
+        if (os == System.Runtime.InteropServices.OSPlatform.Linux)
+            return which switch
+            {
+                "data" => "$XDG_DATA_HOME/VornHeroes (~/.local/share/VornHeroes)",
+                "config" => "$XDG_CONFIG_HOME/VornHeroes (~/.config/VornHeroes)",
+                _ => "$XDG_STATE_HOME/VornHeroes (~/.local/state/VornHeroes)",
+            };
+        string data = os == System.Runtime.InteropServices.OSPlatform.Windows ? "%APPDATA%\\VornHeroes" : "~/Library/Application Support/VornHeroes";
+        return which == "logs" ? data + (os == System.Runtime.InteropServices.OSPlatform.Windows ? "\\logs" : "/logs") : data;
     }
 
     public readonly record struct Result(DesktopOptions? Options, string? Error)
@@ -136,6 +158,7 @@ public static class CommandLine
         if (o.StartupReport && o.Headless) return Fail("--startup-report needs the window, not --headless");
         var tools = o.SaveToolsAsked().ToList();
         if (tools.Count > 1) return Fail($"one save tool at a time, not {string.Join(" and ", tools)}");
+        if (o.InstallDesktopEntry && o.UninstallDesktopEntry) return Fail("--install-desktop-entry and --uninstall-desktop-entry exclude each other");
         if (o.Screenshot != null && o.Headless) return Fail("--screenshot needs the window: a --headless run draws nothing");
         return new Result(o, null);
     }

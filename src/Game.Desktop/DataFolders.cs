@@ -28,6 +28,66 @@ public static class DataFolders
         return Path.Combine(home, ".local", "share", AppFolder);
     }
 
+    /// <summary>Where the game's files go: the save (with analytics and backups), window.json, and the logs.</summary>
+    public sealed record Places(string Data, string Config, string Logs);
+
+    /// <summary>
+    /// The save's folder, and on Linux window.json in $XDG_CONFIG_HOME/VornHeroes (else ~/.config/VornHeroes) and
+    /// the logs in $XDG_STATE_HOME/VornHeroes (else ~/.local/state/VornHeroes); elsewhere both in the data folder.
+    /// A folder given with --data-dir holds all of them.
+    /// </summary>
+    public static Places For(OSPlatform os, string? dataDirFlag, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder)
+    {
+        if (dataDirFlag != null)
+        {
+            string given = Path.GetFullPath(dataDirFlag);
+            return new Places(given, given, Path.Combine(given, OldLogsFolder));
+        }
+        string data = Default(os, env, folder);
+        if (os != OSPlatform.Linux) return new Places(data, data, Path.Combine(data, OldLogsFolder));
+        var home = folder(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = env("HOME") ?? ".";
+        return new Places(data, Xdg(env("XDG_CONFIG_HOME"), Path.Combine(home, ".config")), Xdg(env("XDG_STATE_HOME"), Path.Combine(home, ".local", "state")));
+    }
+
+    // The XDG rules say a relative value is to be ignored.
+    private static string Xdg(string? value, string fallback) =>
+        Path.Combine(!string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : fallback, AppFolder);
+
+    public static Places ForThisMachine(string? dataDirFlag) =>
+        For(CurrentOs(), dataDirFlag, Environment.GetEnvironmentVariable, f => Environment.GetFolderPath(f, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <summary>The logs' folder inside the data folder, where they all were before the XDG folders.</summary>
+    public const string OldLogsFolder = "logs";
+
+    /// <summary>
+    /// Once, from the data folder where older builds kept them: window.json to the config folder, the logs to the
+    /// state folder. A file already at the new place wins; one that cannot be moved stays where it was (returned).
+    /// </summary>
+    public static List<string> MoveOldFiles(Places places)
+    {
+        var left = new List<string>();
+        void Move(string from, string to)
+        {
+            if (!File.Exists(from) || File.Exists(to)) return;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Move(from, to);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { left.Add($"{from}: {e.Message}"); }
+        }
+        if (places.Config != places.Data) Move(Path.Combine(places.Data, WindowSettings.FileName), Path.Combine(places.Config, WindowSettings.FileName));
+        string oldLogs = Path.Combine(places.Data, OldLogsFolder);
+        if (places.Logs != oldLogs && Directory.Exists(oldLogs))
+        {
+            foreach (var f in Directory.GetFiles(oldLogs, "game*.log")) Move(f, Path.Combine(places.Logs, Path.GetFileName(f)));
+            try { if (Directory.GetFileSystemEntries(oldLogs).Length == 0) Directory.Delete(oldLogs); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an empty folder left behind is harmless */ }
+        }
+        return left;
+    }
+
     /// <summary>Sub-folder of the user's Pictures that F12 writes into.</summary>
     public const string ScreenshotFolder = "Vorn Heroes";
 

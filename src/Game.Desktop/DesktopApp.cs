@@ -25,7 +25,7 @@ public static class DesktopApp
         // while the window opens waits for the first frame.
         var stopTaking = Task.Run(() => new StopSignals());
         // The window's remembered place first: it is all the window needs (and the workers below would slow it).
-        var placement = WindowSettings.Load(dataDir, log);
+        var placement = WindowSettings.Load(o.ConfigDir ?? dataDir, log);
         placement.ApplyFlags(o);
         // Only now are the window's libraries loaded ahead: reading window.json while they loaded waited on the
         // dynamic loader's lock.
@@ -64,7 +64,7 @@ public static class DesktopApp
             BeforeInstall = runtime =>
             {
                 report.At("runtime");
-                KeepPrefs(runtime, placement, dataDir, log);
+                KeepPrefs(runtime, placement, o.ConfigDir ?? dataDir, log);
             },
             BeforeBoot = _ => report.At("content"),
         };
@@ -142,7 +142,7 @@ public static class DesktopApp
             window.SaveScreenshot(runtime, o.Screenshot);
             log.Info($"screenshot written to {Path.GetFullPath(o.Screenshot)}");
         }
-        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, dataDir, log);
+        RememberPlacement(placement, DesktopPrefs.Of(runtime), window, o.ConfigDir ?? dataDir, log);
         log.Info($"Vorn Heroes quit after {frames} frames, {window.DrawnFrames} drawn");
         return 0;
     }
@@ -273,7 +273,7 @@ public static class DesktopApp
     }
 
     /// <summary>The window's last place, mode and the look choices, kept for the next start.</summary>
-    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string dataDir, PlatformLog log)
+    private static void RememberPlacement(WindowSettings placement, DesktopPrefs prefs, RaylibBackend window, string configDir, PlatformLog log)
     {
         var last = window.WindowedPlacement;
         if (last.Width > 0)
@@ -285,7 +285,7 @@ public static class DesktopApp
         }
         placement.fullscreen = window.IsFullscreen;
         placement.TakePrefs(prefs);
-        placement.Save(dataDir, log);
+        placement.Save(configDir, log);
     }
 
     /// <summary>The device facts the runtime reports (the window's size is filled in once it is open).</summary>
@@ -340,14 +340,14 @@ public static class DesktopApp
     }
 
     /// <summary>The look choices of window.json go to the game, and are written back the moment the player changes one.</summary>
-    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string dataDir, PlatformLog log)
+    private static void KeepPrefs(Runtime runtime, WindowSettings placement, string configDir, PlatformLog log)
     {
         var prefs = DesktopPrefs.Of(runtime);
         placement.ApplyPrefs(prefs);
         prefs.Changed += () =>
         {
             placement.TakePrefs(prefs);
-            placement.Save(dataDir, log);
+            placement.Save(configDir, log);
         };
     }
 

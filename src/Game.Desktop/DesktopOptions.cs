@@ -7,6 +7,8 @@ public sealed class DesktopOptions
 
     /// <summary>Given with --data-dir; null means the per-user folder of the OS.</summary>
     public string? DataDir { get; set; }
+    /// <summary>Where window.json lives: set by the launcher from the data folder and the OS (not a flag).</summary>
+    public string? ConfigDir { get; set; }
     public string? ContentDir { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
@@ -34,6 +36,8 @@ public sealed class DesktopOptions
 
     /// <summary>Decode a PNG and tell whether it shows a picture (used by CI after a screenshot run).</summary>
     public string? CheckPng { get; set; }
+    public bool InstallDesktopEntry { get; set; }
+    public bool UninstallDesktopEntry { get; set; }
 
     // Save tools: run instead of the game.
     public string? ExportSave { get; set; }

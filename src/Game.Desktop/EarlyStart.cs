@@ -5,8 +5,8 @@ namespace Vorn.Desktop;
 
 /// <summary>
 /// Work begun at the very start on a thread of its own, beside the command line's parsing: whether a display
-/// answers and offers OpenGL 3.3, the thread pool the start's workers run on (its first work item costs the thread that queues it
-/// about 5 ms, which the main thread then need not pay), and, once the main thread says the run opens a window,
+/// answers and offers OpenGL 3.3, the thread pool the start's workers run on (its first work item is slow for the
+/// thread that queues it, which then need not be the main thread), and, once the main thread says the run opens a window,
 /// the window's libraries (<see cref="WindowLibraries"/>).
 /// </summary>
 internal sealed class EarlyStart

@@ -7,8 +7,8 @@ namespace Vorn.Desktop;
 /// <summary>
 /// Reads one JSON object of plain values, as strictly as the serializer (no comments, no trailing commas, nothing
 /// after the value, at most 64 levels in values it passes over). For window.json, read before the window opens on
-/// every start: the serializer's reader sets up its vectorised searches on first use, and compiling those costs
-/// the start about 8 ms there. Every refusal is a <see cref="JsonException"/>.
+/// every start: the serializer's reader sets up its vectorised searches on first use, and compiling those would
+/// hold up the window. Every refusal is a <see cref="JsonException"/>.
 /// </summary>
 internal ref struct FlatJson
 {

@@ -50,6 +50,8 @@ public static class Program
             Console.WriteLine("Vorn Heroes " + Version);
             return Done;
         }
+        if (o.InstallDesktopEntry) return DesktopEntry.Install(Console.Out);
+        if (o.UninstallDesktopEntry) return DesktopEntry.Uninstall(Console.Out);
         if (o.CheckPng != null)
         {
             var (ok, message) = PngCheck.CheckFile(o.CheckPng);
@@ -92,7 +94,8 @@ public static class Program
             NativeLogs.Install(log);
         }
         else early.RunOpensWindow(false);
-        string dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.ForThisMachine());
+        var places = DataFolders.ForThisMachine(o.DataDir);
+        string dataDir = places.Data;
         if (FileInTheWay(dataDir) is string file0)
         {
             MenuMessages.Tell($"The data folder {dataDir} cannot be used: {file0} is a file, not a folder. Name a folder with --data-dir (it is made when missing).");
@@ -124,16 +127,19 @@ public static class Program
             return Failed;
         }
         o.Launch.DataDirectory = dataDir;
+        o.ConfigDir = places.Config;
+        var notMoved = DataFolders.MoveOldFiles(places);
 
         var time = new SystemTimeSource();
-        using var file = new LogFile(Path.Combine(dataDir, "logs", "game.log"));
+        using var file = new LogFile(Path.Combine(places.Logs, "game.log"));
         DateTime startedAt = time.UtcNow;
         void BeginFile()
         {
             file.Begin(Version, startedAt, window ? "window" : o.Headless && !o.WantsSaveTool ? "headless" : "save tool");
             log.AddListener(file.Write);
+            foreach (var f in notMoved) log.Warning("left in the data folder, not moved to its own folder: " + f);
         }
-        // The window run opens the file on a worker (its folder, its first line: about 5 ms of the main thread
+        // The window run opens the file on a worker (its folder, its first line: work the main thread need not do
         // before the window opens); the log keeps what is written meanwhile and hands it to the file in order.
         Task? fileOpening = null;
         if (window) fileOpening = Task.Run(BeginFile);

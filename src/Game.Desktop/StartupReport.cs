@@ -7,8 +7,8 @@ namespace Vorn.Desktop;
 /// --startup-report: the seconds from process start to each step of the start and to the menu's first drawn
 /// picture, printed as "name: value" lines; the game then quits. The benchmarks hold this against a bare window.
 /// The steps are kept as clock readings and printed once the menu's picture is up (or the run ends without it):
-/// the process's start time (a look into the process table, about 6 ms) and the console's first line (a few ms
-/// of setting up) are paid after the figures are taken, as the bare window pays them. A step is a class of our
+/// the process's start time (a look into the process table) and the console's first line (its setting up) are
+/// paid after the figures are taken, as the bare window pays them. A step is a class of our
 /// own, formatted only when printed: a list of tuples is generic code the JIT compiles on the start's main thread.
 /// </summary>
 internal sealed class StartupReport

@@ -3,7 +3,7 @@ using Hearth;
 
 namespace Vorn.Desktop;
 
-/// <summary>The window's remembered size, place and mode, and the focus options: window.json in the data folder.</summary>
+/// <summary>The window's remembered size, place and mode, and the focus options: window.json in the config folder (<see cref="DataFolders.For"/>).</summary>
 public sealed class WindowSettings
 {
     public const string FileName = "window.json";
@@ -20,7 +20,7 @@ public sealed class WindowSettings
     /// <summary>
     /// At most this many pictures a second while unfocused (the game itself keeps its pace); 0 draws every frame.
     /// Pictures fall on game frames: 5 at 12 frames a second draws every third, 4 a second, where each picture was
-    /// most of the unfocused cost (measured: 0.51 s of CPU per 10 s at 6 pictures a second, 0.41-0.47 s at 4).
+    /// most of the unfocused cost, so fewer pictures is what saves the CPU while the player looks elsewhere.
     /// </summary>
     public int unfocusedDrawRate { get; set; } = 5;
 
@@ -40,9 +40,9 @@ public sealed class WindowSettings
     private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<WindowSettings> Json => WindowSettingsJson.Default.WindowSettings;
 
     /// <summary>The stored settings, or the defaults when the file is missing or unreadable (a bad file is logged, not fatal).</summary>
-    public static WindowSettings Load(string dataDir, PlatformLog log)
+    public static WindowSettings Load(string configDir, PlatformLog log)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(configDir, FileName);
         if (!File.Exists(path)) return new WindowSettings();
         try
         {
@@ -63,7 +63,7 @@ public sealed class WindowSettings
     /// <summary>
     /// The file's settings as the serializer would read them (same names, same refusals), read by hand: this runs
     /// before the window opens on every start, where the serializer's generic parts over our type (not compiled
-    /// ahead) cost about 10 ms and even its reader about 8 ms, most of it compiling (see <see cref="FlatJson"/>).
+    /// ahead) and even its reader would be compiled first (see <see cref="FlatJson"/>).
     /// </summary>
     internal static WindowSettings Parse(string text)
     {
@@ -92,11 +92,13 @@ public sealed class WindowSettings
     }
 
     /// <summary>Writes through a temporary file so a crash mid-write keeps the old settings.</summary>
-    public void Save(string dataDir, PlatformLog log)
+    public void Save(string configDir, PlatformLog log)
     {
-        var path = Path.Combine(dataDir, FileName);
+        var path = Path.Combine(configDir, FileName);
         try
         {
+            // The config folder is the game's own, made on the first save of the settings.
+            Directory.CreateDirectory(configDir);
             var tmp = path + ".tmp";
             File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
             File.Move(tmp, path, overwrite: true);

@@ -28,10 +28,10 @@ public class CachedDrawingTests(ITestOutputHelper output)
     // focus ring round the first button is such an edge too (about 400 more).
     [InlineData("dev.ui", 1280, 720, false, Save.None, 2500)]
     [InlineData("3.home", 540, 960, true, Save.Battle, 7300)]
-    // Labels of thousands of digits, far wider than the window: the cache keeps only the part the window shows.
-    // They are cached now, so they differ from the full redraw as the other outlined labels do, over the window's
-    // width, and a fading damage number the width of the window fades as one picture.
-    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 10000)]
+    // Amounts of thousands of digits: each label shows their leading digits and unit, so the list's attack and gain
+    // lines and three fading damage numbers are all outlined text, each differing from the full redraw as outlined
+    // labels do. A fading number fades its unit and outline with it in both, as one picture.
+    [InlineData("3.home", 540, 960, true, Save.LongNumbers, 8500)]
     public void Cached_picture_matches_a_full_redraw(string scene, int width, int height, bool keepInWindow, Save save, int limit)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vorn-cache-" + Guid.NewGuid().ToString("N"));

@@ -125,6 +125,54 @@ public sealed class WindowStateTests
         Assert.Empty(Directory.GetFiles(game.WorkDir, "*.png", SearchOption.AllDirectories));
     }
 
+    /// <summary>Hero 1's level as the save holds it (read once the game has quit: it holds the file while it runs).</summary>
+    private static int HeroOneLevel(string dataDir)
+    {
+        using var store = new Hearth.SqliteKeyValueStore(Path.Combine(dataDir, Hearth.SaveGuard.StoreFileName),
+            new Hearth.PlatformLog { WriteToConsole = false }, null, readOnly: true);
+        var m = Regex.Match(store.GetString("user_hero_list_info"), @"^\{""tid"":1,""level"":(\d+)\}");
+        Assert.True(m.Success, "no hero 1 in the save");
+        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [WindowToolsTheory("Xvfb", "xdotool", "openbox", "xprop")]
+    [InlineData(20)]
+    public void Alt_Enter_typed_fast_with_max_on_toggles_full_screen_and_buys_nothing(int times)
+    {
+        // Coins for billions of levels of hero 1, who is at level 880.
+        using var game = new WindowedGame(withWindowManager: true, seed: dir =>
+        {
+            Directory.CreateDirectory(dir);
+            var late = LateSave.Records(stage: 60, hp: new string('9', 45), coins: new string('7', 48), levels: new Dictionary<int, int> { [1] = 880 });
+            using var store = new Hearth.SqliteKeyValueStore(Path.Combine(dir, Hearth.SaveGuard.StoreFileName), new Hearth.PlatformLog { WriteToConsole = false });
+            foreach (var key in late.Keys()) store.SetString(key, late.GetString(key));
+            store.Commit();
+        });
+        // The highlight on hero 1, and Enter alone buys one level there: the presses below would buy if they could.
+        game.Press("Down");
+        game.Press("Return");
+        game.Press("5");
+        game.WaitFrames(Settle, _ => true);
+
+        for (int i = 0; i < times; i++)
+        {
+            bool full = i % 2 == 0;
+            // Down and up at once, as fast as fingers do it; a press lost on a loaded machine is made again.
+            for (int attempt = 0; ; attempt++)
+            {
+                game.Xdotool("keydown", "--window", game.Window, "alt", "Return");
+                game.Xdotool("keyup", "--window", game.Window, "alt", "Return");
+                if (game.WaitFor(r => r.Fullscreen == full, attempt < 2 ? 60 : 600) != null) break;
+            }
+        }
+        game.WaitFrames(Settle, r => !r.Fullscreen);
+
+        // The window manager closes the window as its close button does: the game saves and quits.
+        game.Xdotool("key", "--window", game.Window, "alt+F4");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(881, HeroOneLevel(game.DataDir));
+    }
+
     /// <summary>A parsed frame report ("window frame=N scene=S size=WxH fullscreen=0 focused=1 minimised=0 whole=1").</summary>
     internal readonly record struct Report(long Frame, string Scene, string Size, bool Fullscreen, bool Focused, bool Minimised)
     {
@@ -160,7 +208,8 @@ public sealed class WindowStateTests
         public string DataDir { get; }
         public Report Last { get; private set; }
 
-        public WindowedGame(bool withWindowManager)
+        /// <param name="seed">Writes a save into the data folder before the game starts.</param>
+        public WindowedGame(bool withWindowManager, Action<string>? seed = null)
         {
             _dir = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
             WorkDir = Path.Combine(_dir, "work");
@@ -182,6 +231,7 @@ public sealed class WindowStateTests
                 ["XDG_PICTURES_DIR"] = PicturesDir,
             };
             var data = DataDir = Path.Combine(_dir, "data");
+            seed?.Invoke(data);
             _game = ChildProcess.Start(Info("dotnet", env, GameDll, "--data-dir", data, "--scene", "3.home", "--seed", "1", "--window", "540x960"), "the game", data, _lines.Add);
             // The home screen, past its first frames' entrance.
             var home = WaitFor(r => r.Scene == "3.home");
@@ -309,6 +359,9 @@ public sealed class WindowStateTests
             var at = WaitFor(condition);
             WaitFor(r => r.Frame >= at.Frame + frames);
         }
+
+        /// <summary>The game's exit code once it has quit.</summary>
+        public int WaitForExit() => _game.WaitForExit(StepTimeout, "the game did not quit");
 
         public string WaitForFile(string dir)
         {

@@ -365,6 +365,39 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal("c9", ReadSave()["coins"]);
     }
 
+    // Without --data-dir: the save stays in the data folder, window.json and the logs of older builds move once to
+    // their own XDG folders, and the new run's log follows the old lines there.
+    [UnixFact]
+    public void Settings_and_logs_move_once_to_their_own_folders()
+    {
+        string data = Path.Combine(_dir, "share", "VornHeroes"), config = Path.Combine(_dir, "config", "VornHeroes"), state = Path.Combine(_dir, "state", "VornHeroes");
+        Directory.CreateDirectory(Path.Combine(data, "logs"));
+        File.WriteAllText(Path.Combine(data, "window.json"), """{"width":600,"height":900}""");
+        File.WriteAllText(Path.Combine(data, "logs", "game.log"), "I an older run\n");
+        File.WriteAllText(Path.Combine(data, "logs", "game.1.log"), "I an even older run\n");
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = _dir,
+            ["XDG_DATA_HOME"] = Path.Combine(_dir, "share"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
+            ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
+        };
+
+        for (int run = 0; run < 2; run++)
+        {
+            var r = Launch(new[] { "--headless", "--frames", "2" }, env);
+            Assert.True(r.Exit == 0, r.ToString());
+        }
+        Assert.True(File.Exists(Path.Combine(data, SaveGuard.StoreFileName)));
+        Assert.Equal("""{"width":600,"height":900}""", File.ReadAllText(Path.Combine(config, "window.json")));
+        var log = File.ReadAllLines(Path.Combine(state, "game.log"));
+        Assert.Equal("I an older run", log[0]);
+        Assert.Equal(2, log.Count(l => l.StartsWith("==== Vorn Heroes", StringComparison.Ordinal)));
+        Assert.Equal("I an even older run\n", File.ReadAllText(Path.Combine(state, "game.1.log")));
+        Assert.False(Directory.Exists(Path.Combine(data, "logs")), "the old logs folder stayed");
+        Assert.False(File.Exists(Path.Combine(data, "window.json")), "window.json stayed in the data folder");
+    }
+
     [Fact]
     public void A_bad_scene_is_a_bad_value_that_lists_the_scenes()
     {

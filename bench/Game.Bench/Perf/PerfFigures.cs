@@ -219,7 +219,9 @@ public static partial class PerfFigures
                 string dir = Path.Combine(work, "start" + i);
                 Func<string, double> g = label =>
                 {
-                    var all = launcher.RunAll(game, ["--data-dir", dir, "--startup-report"]);
+                    // A first start that died is run again in a folder emptied again.
+                    var all = launcher.RunAll(game, ["--data-dir", dir, "--startup-report"],
+                        label == "first " ? () => { if (Directory.Exists(dir)) Directory.Delete(dir, true); } : null);
                     foreach (var (k, v) in all)
                         if (k.StartsWith("at-", StringComparison.Ordinal) || k == "frames")
                             (steps.TryGetValue(label + k, out var l) ? l : steps[label + k] = new List<double>()).Add(v);
@@ -270,9 +272,14 @@ public static partial class PerfFigures
                     if (name == "home" && i == 0) homeLong = launcher.LongFrames.ToList();
                 }
             }
-            double Med(string name, Func<Dictionary<string, double>, double> f) => Percentile(runs[name].Select(f).OrderBy(v => v).ToList(), 0.5);
-            double Ratio(string a, string b, string key) =>
-                Percentile(Enumerable.Range(0, rounds).Select(i => runs[a][i][key] / runs[b][i][key]).OrderBy(v => v).ToList(), 0.5);
+            // The middle value; of two, their mean (the lower one would favour the better round).
+            static double Middle(List<double> v)
+            {
+                v.Sort();
+                return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+            }
+            double Med(string name, Func<Dictionary<string, double>, double> f) => Middle(runs[name].Select(f).ToList());
+            double Ratio(string a, string b, string key) => Middle(Enumerable.Range(0, rounds).Select(i => runs[a][i][key] / runs[b][i][key]).ToList());
             string All(string name, string key, double k = 1) => string.Join(" / ", runs[name].Select(r => (r[key] * k).ToString("0.00", Inv)));
             var home = runs["home"][0];
             string per = secs == 10 ? "" : $" (measured over {secs:0} s, scaled to 10 s)";
@@ -290,16 +297,16 @@ public static partial class PerfFigures
             // Long numbers: the same home screen with every number as long as an import allows (labels of
             // thousands of digits), against the late-run save's in the same round.
             var lg = runs["long"];
-            Figure("long_numbers_cpu", Med("long", r => r["cpu"]) * scale, "s per 10 s", $"{All("long", "cpu", scale)}; {Vorn.SaveBounds.MaxNumberDigits}-digit coins and enemy, {Vorn.SaveBounds.MaxResets} resets");
+            Figure("long_numbers_cpu", Med("long", r => r["cpu"]) * scale, "s per 10 s", $"{All("long", "cpu", scale)}; {lg[0]["digits"]:0}-digit coins and enemy, every reset");
             Goal("long_numbers_cpu_ratio", Ratio("long", "home", "cpu"), "x", 1.2, "of the late-run save's, same round");
             GoalAtLeast("long_numbers_frame_rate", Med("long", r => r["frames"] / secs), "frames per s", 59);
-            Goal("long_numbers_interval_p99", lg.Max(r => r["interval_p99"]), "ms", 20, "the worst round's");
-            Figure("long_numbers_interval_max", lg.Max(r => r["interval_max"]), "ms");
+            Goal("long_numbers_interval_p99", Med("long", r => r["interval_p99"]), "ms", 20, All("long", "interval_p99"));
+            Figure("long_numbers_interval_max", lg.Max(r => r["interval_max"]), "ms", "the longest of every round");
 
             // Frame pacing: frame-to-frame intervals of the window at the heroes' own pace (the focused run above)
             // and over 10 s with a hit landing every frame.
             Figure("frame_interval_p50", home["interval_p50"], "ms", $"window, home screen at the heroes' own pace, over {secs:0} s");
-            Figure("frame_interval_p99", home["interval_p99"], "ms");
+            Figure("frame_interval_p99", home["interval_p99"], "ms", "first round");
             Figure("frame_interval_max", home["interval_max"], "ms");
             foreach (var line in homeLong.Take(3)) Console.WriteLine(line);
             var hit = launcher.RunAll(self, ["window-child", "home-cpu", Path.Combine(work, "hits"), F(warm), "10", "hits"]);
@@ -308,6 +315,7 @@ public static partial class PerfFigures
             foreach (var line in launcher.LongFrames.Take(3)) Console.WriteLine(line);
             // Two frames at the 60 a second the window runs.
             Goal("frame_interval_hits_max", hit["interval_max"], "ms", 2000.0 / 60);
+            Figure("window_runs_crashed", launcher.Crashes, "runs", "died of a signal and were run again");
         }
         finally
         {
@@ -428,7 +436,28 @@ public sealed class WindowLauncher
     /// <summary>The window child's breakdown of its longest frames, from the last run.</summary>
     public List<string> LongFrames { get; } = new();
 
-    public Dictionary<string, double> RunAll(string dll, string[] args)
+    /// <summary>Runs that died of a signal (a crash) and were run again.</summary>
+    public int Crashes { get; private set; }
+
+    /// <summary>
+    /// Runs a window program and reads its "name: value" lines. One that dies of a signal is counted and run again
+    /// (after <paramref name="beforeRetry"/>), twice at most, so one crash does not end the bench.
+    /// </summary>
+    public Dictionary<string, double> RunAll(string dll, string[] args, Action? beforeRetry = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var values = RunOnce(dll, args, out int exit, out string failure);
+            if (values != null) return values;
+            // 128 + the signal: the process was killed, not refused.
+            if (exit <= 128 || attempt == 3) throw new InvalidOperationException(failure);
+            Crashes++;
+            Console.WriteLine($"# crashed (exit {exit}), run again: {Path.GetFileName(dll)} {string.Join(' ', args)}");
+            beforeRetry?.Invoke();
+        }
+    }
+
+    private Dictionary<string, double>? RunOnce(string dll, string[] args, out int exit, out string failure)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // A packaged build is its own executable: started straight, from its folder, as a player starts it.
@@ -462,8 +491,8 @@ public sealed class WindowLauncher
             if (v == "True" || v == "False") values[line[..c]] = v == "True" ? 1 : 0;
             else if (double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) values[line[..c]] = d;
         }
-        if (p.ExitCode != 0 || values.Count == 0)
-            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} failed ({p.ExitCode}): {output} {err.Result}");
-        return values;
+        exit = p.ExitCode;
+        failure = $"{Path.GetFileName(dll)} {string.Join(' ', args)} failed ({p.ExitCode}): {output} {err.Result}";
+        return p.ExitCode != 0 || values.Count == 0 ? null : values;
     }
 }

@@ -170,6 +170,7 @@ public static class WindowChild
                 Console.WriteLine("drawn: " + (window.DrawnFrames - drawn0).ToString(Inv));
                 Console.WriteLine("focused: " + window.IsFocused);
                 Console.WriteLine("rss: " + (me.WorkingSet64 / 1048576.0).ToString("0.0", Inv));
+                if (atLimit) Console.WriteLine("digits: " + SaveBounds.MaxNumberDigits.ToString(Inv));
                 Console.WriteLine("# longest intervals (frame: ms): " + string.Join(", ", intervals.Select((v, i) => (v, i))
                     .OrderByDescending(x => x.v).Take(5).Select(x => $"{x.i}: {x.v:0.0}")));
                 foreach (var (v, i) in intervals.Select((v, i) => (v, i)).OrderByDescending(x => x.v).Take(5))

@@ -68,9 +68,6 @@ public sealed partial class RestorePoints
     /// <summary>This store's restore points, newest first.</summary>
     public IReadOnlyList<RestorePointInfo> List() => ListIn(Folder);
 
-    /// <summary>A restore point before a prestige reset, which throws away most of a run.</summary>
-    public RestorePointInfo? BeforePrestige() => Create("prestige");
-
     /// <summary>
     /// Commits the store, copies it, checks the copy and puts it in place; then drops the oldest beyond
     /// <see cref="Keep"/>. Returns null (and logs why) when no verified copy could be made; nothing is lost then.

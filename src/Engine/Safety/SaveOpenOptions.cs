@@ -25,11 +25,11 @@ public sealed class SaveRecordRules
     /// <summary>Why a stored text cannot be read as the record its key holds; null when it reads (or the key holds no record).</summary>
     public required Func<string, string, string?> Damage { get; init; }
 
-    /// <summary>What the player calls the record of a key ("your heroes"); the key itself when null.</summary>
+    /// <summary>What the player calls the record of a key ("your progress"); the key itself when null.</summary>
     public Func<string, string>? Describe { get; init; }
 
     /// <summary>
-    /// Which run of play a save's records belong to (a prestige reset starts another), or null when that cannot be
+    /// Which run of play a save's records belong to (a game that resets its runs starts another), or null when that cannot be
     /// read. A record is only ever taken from a restore point of the same run: records of two runs do not mix, so
     /// otherwise the whole save is restored from the point.
     /// </summary>

@@ -153,7 +153,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = _frameSteps[i];
-            if (b.FirstFrameDone && b.IsActiveAndEnabled) Guard(b, 0);
+            if (b.FirstFrameDone && b.IsActiveAndEnabled) Call(b, Step.Frame);
         }
 
         // 7. tweens and coroutines
@@ -165,7 +165,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = _lateSteps[i];
-            if (b.FirstFrameDone && b.IsActiveAndEnabled) Guard(b, 1);
+            if (b.FirstFrameDone && b.IsActiveAndEnabled) Call(b, Step.LateFrame);
         }
 
         // 9. deferred destroys
@@ -179,15 +179,34 @@ public sealed partial class Runtime : IDisposable
         if (QuitRequested && !HasQuit) Quit();
     }
 
-    private void Guard(Behaviour b, int which)
+    /// <summary>The steps of a behaviour the runtime calls.</summary>
+    private enum Step { Create, Enabled, Disabled, FirstFrame, Frame, LateFrame, Pause, Quit, Reuse, Destroyed }
+
+    /// <summary>
+    /// Calls one step of a behaviour. One that throws is logged with its type, node and step, and everything else
+    /// goes on: a fault in one behaviour never stops the frame or the others.
+    /// </summary>
+    private void Call(Behaviour b, Step step, bool paused = false)
     {
         try
         {
-            if (which == 0) b.OnFrame(); else b.OnLateFrame();
+            switch (step)
+            {
+                case Step.Create: b.OnCreate(); break;
+                case Step.Enabled: b.OnEnabled(); break;
+                case Step.Disabled: b.OnDisabled(); break;
+                case Step.FirstFrame: b.OnFirstFrame(); break;
+                case Step.Frame: b.OnFrame(); break;
+                case Step.LateFrame: b.OnLateFrame(); break;
+                case Step.Pause: b.OnPause(paused); break;
+                case Step.Quit: b.OnQuit(); break;
+                case Step.Reuse: b.OnReuse(); break;
+                case Step.Destroyed: b.OnDestroyed(); break;
+            }
         }
         catch (Exception e)
         {
-            Log.Error($"{b.GetType().Name} on '{b.Node.Name}' failed: {e}");
+            Log.Error($"{b.GetType().Name}.On{step} on '{b.Node.Name}' failed: {e}");
         }
     }
 
@@ -200,8 +219,7 @@ public sealed partial class Runtime : IDisposable
             var b = _pendingFirstFrame[i];
             if (b.Dead || b.FirstFrameDone || !b.IsActiveAndEnabled) continue;
             b.FirstFrameDone = true;
-            try { b.OnFirstFrame(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnFirstFrame on '{b.Node.Name}' failed: {e}"); }
+            Call(b, Step.FirstFrame);
         }
         // Keep the ones still waiting (inactive or disabled) and any added meanwhile, in order.
         int w = 0;
@@ -235,8 +253,7 @@ public sealed partial class Runtime : IDisposable
         {
             var b = _all[i];
             if (!b.Created || b.Dead || b.Shelved) continue;
-            try { b.OnPause(paused); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnPause failed: {e}"); }
+            Call(b, Step.Pause, paused);
         }
         CommitStore(all: true);
     }
@@ -255,8 +272,7 @@ public sealed partial class Runtime : IDisposable
         {
             var b = _all[i];
             if (!b.Created || b.Dead || b.Shelved) continue;
-            try { b.OnQuit(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnQuit failed: {e}"); }
+            Call(b, Step.Quit);
         }
         CommitStore(all: true);
     }
@@ -317,15 +333,13 @@ public sealed partial class Runtime : IDisposable
         {
             b.Created = true;
             if (b is Graphic g) g.MadeColor = g.Color;
-            try { b.OnCreate(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnCreate on '{b.Node.Name}' failed: {e}"); }
+            Call(b, Step.Create);
             if (!b.FirstFrameDone) _pendingFirstFrame.Add(b);
         }
         if (b.Enabled && !b.EnabledNotified && !b.Dead && b.Node.ActiveInHierarchy)
         {
             b.EnabledNotified = true;
-            try { b.OnEnabled(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnEnabled failed: {e}"); }
+            Call(b, Step.Enabled);
         }
     }
 
@@ -335,8 +349,7 @@ public sealed partial class Runtime : IDisposable
         else if (b.EnabledNotified)
         {
             b.EnabledNotified = false;
-            try { b.OnDisabled(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+            Call(b, Step.Disabled);
         }
     }
 
@@ -357,8 +370,7 @@ public sealed partial class Runtime : IDisposable
             else if (b.EnabledNotified)
             {
                 b.EnabledNotified = false;
-                try { b.OnDisabled(); }
-                catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+                Call(b, Step.Disabled);
             }
         }
         var cs = node.Children;
@@ -430,7 +442,7 @@ public sealed partial class Runtime : IDisposable
             if (b.EnabledNotified)
             {
                 b.EnabledNotified = false;
-                try { b.OnDisabled(); } catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+                Call(b, Step.Disabled);
             }
             b.Shelved = true;
         }
@@ -471,8 +483,7 @@ public sealed partial class Runtime : IDisposable
         {
             var b = bs[i];
             b.Shelved = false;
-            try { b.OnReuse(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnReuse on '{node.Name}' failed: {e}"); }
+            Call(b, Step.Reuse);
         }
         var cs = node.Children;
         for (int i = 0; i < cs.Count; i++) WakeSubtree(cs[i]);
@@ -500,13 +511,12 @@ public sealed partial class Runtime : IDisposable
         if (b.EnabledNotified)
         {
             b.EnabledNotified = false;
-            try { b.OnDisabled(); } catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDisabled failed: {e}"); }
+            Call(b, Step.Disabled);
         }
         b.Dead = true;
         if (b.Created)
         {
-            try { b.OnDestroyed(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroyed failed: {e}"); }
+            Call(b, Step.Destroyed);
         }
         if (b.Order != 0) _deadInAll++;
         _needsCompact = true;

@@ -4,8 +4,8 @@ namespace Hearth;
 
 public sealed class RuntimeOptions
 {
-    /// <summary>The game's design screen (a portrait phone screen unless the game says otherwise).</summary>
-    public Vector2 DesignSize { get; set; } = new(1080, 1920);
+    /// <summary>The screen the game's layout is made for; the window scales it to fit. A game sets its own.</summary>
+    public Vector2 DesignSize { get; set; } = new(1280, 720);
 
     public ITimeSource? TimeSource { get; set; }
     public PlatformLog? Log { get; set; }

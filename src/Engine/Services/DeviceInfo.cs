@@ -7,8 +7,8 @@ public sealed record DeviceInfo
     public string Model { get; init; } = "headless";
     public string Name { get; init; } = "headless";
     public string Type { get; init; } = "Desktop";
-    public int ScreenWidth { get; set; } = 1080;
-    public int ScreenHeight { get; set; } = 1920;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
     public string Platform { get; init; } = "Headless";
     public string DataPath { get; init; } = ".";
     public string StreamingAssetsPath { get; init; } = ".";

@@ -9,7 +9,7 @@ public sealed partial class SqliteKeyValueStore
 {
     /// <summary>
     /// Loads SQLite and its bindings on the calling thread by opening a database in memory: the first connection
-    /// of a process cost the save's open 25-35 ms (the bindings' set-up, the native library, the calls' stubs).
+    /// of a process pays for the bindings' set-up, the native library and the calls' stubs.
     /// A launcher runs it on a spare thread at its start, so the save's open finds it done. Never fails: the real
     /// open reports any trouble.
     /// </summary>

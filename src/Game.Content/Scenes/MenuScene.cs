@@ -42,7 +42,11 @@ public static class MenuScene
         // The reset of a completed run happens when the controller wakes, after this build: count it already.
         var resets = User.Instance.totalResetCount + (User.Instance.stage.isDoneFinalBoss ? 1 : 0);
         if (resets > 0)
-            UiBuild.Text(main, "run", string.Format(CultureInfo.InvariantCulture, "Run {0}  -  heroes hit x{1} harder", resets + 1, BigIntegerPow2(resets)), 40, UiPalette.Muted, width: 1000, height: 60, y: -910);
+        {
+            var run = UiBuild.Text(main, "run", "", 40, UiPalette.Muted, width: 1000, height: 60, y: -910);
+            AmountText.Set(run, string.Format(CultureInfo.InvariantCulture, "Run {0}  -  heroes hit x{1} harder", resets + 1,
+                AmountText.InLine(DesktopPrefs.Of(rt).Notation, System.Numerics.BigInteger.One << resets)));
+        }
 
         // Heroes met so far fade in one after another; the next one to unlock shows as a silhouette. They stand on
         // the sand below the water line: the first seven in front, the next five a step behind, between them.
@@ -72,6 +76,4 @@ public static class MenuScene
         h.AddBehaviour(new Image { PreserveAspect = true, TakesPointer = false });
         h.AddBehaviour(new HeroImageScript());
     }
-
-    private static string BigIntegerPow2(int n) => VornExtensions.ToBigNumberFormat(System.Numerics.BigInteger.One << n);
 }

@@ -66,7 +66,8 @@ public static class AchievementToast
         AchievementsOverlay.Icon(n, a, earned: true, 140, -335, 0);
         OverlayKit.Label(n, "caption", "ACHIEVEMENT EARNED", 32, OverlayKit.Title, TextAlign.MiddleLeft, 620, 44, 75, 52);
         OverlayKit.Label(n, "name", a.Name, 52, OverlayKit.Body, TextAlign.MiddleLeft, 620, 64, 75, 2);
-        OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 620, 44, 75, -50);
+        string condition = overlay.Runtime is { } world ? a.ConditionIn(DesktopPrefs.Of(world).Notation) : a.Condition;
+        AmountText.Set(OverlayKit.Label(n, "condition", condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 620, 44, 75, -50), condition);
         n.AddBehaviour(new SelfDestroy { seconds = seconds });
         if (overlay.Runtime is not { } rt || !DesktopPrefs.Of(rt).ReducedMotion)
         {

@@ -18,8 +18,11 @@ public sealed record Achievement(string Id, string Name, AchievementKind Kind, B
     /// <summary>1 (bronze) to 4 (the last of its kind): the frame its icon gets.</summary>
     public int Tier { get; init; } = 1;
 
-    /// <summary>What to do, in the player's words.</summary>
-    public string Condition => Kind switch
+    /// <summary>What to do, in the player's words (amounts in unit letters).</summary>
+    public string Condition => ConditionIn(NumberNotation.Units);
+
+    /// <summary>What to do, in the player's words, amounts in <paramref name="notation"/>.</summary>
+    public string ConditionIn(NumberNotation notation) => Kind switch
     {
         AchievementKind.Taps => Target == 1 ? "Tap the monster once" : $"Tap the monster {Whole(Target)} times",
         AchievementKind.Stage => Target == 2 ? "Defeat your first monster" : Target == AchievementTable.FinalStage
@@ -27,7 +30,7 @@ public sealed record Achievement(string Id, string Name, AchievementKind Kind, B
         AchievementKind.HeroesUnlocked => Target == 1 ? "Unlock your first hero"
             : Target == AchievementTable.HeroCount ? "Unlock every hero" : $"Unlock {Whole(Target)} heroes",
         AchievementKind.HeroLevel => $"Raise one hero to level {Whole(Target)}",
-        AchievementKind.Coins => $"Hold {VornExtensions.ToBigNumberFormat(Target)} coins at once",
+        AchievementKind.Coins => $"Hold {VornExtensions.ToBigNumberFormat(Target, notation)} coins at once",
         AchievementKind.Videos => Target == 1 ? "Watch a video to its end" : $"Watch {Whole(Target)} videos to their end",
         AchievementKind.OfflineClaims => Target == 1 ? "Claim an offline reward" : $"Claim {Whole(Target)} offline rewards",
         AchievementKind.Runs => Target == 1 ? "Defeat the final boss" : $"Defeat the final boss {Whole(Target)} times",
@@ -36,12 +39,12 @@ public sealed record Achievement(string Id, string Name, AchievementKind Kind, B
     };
 
     /// <summary>How far the player is, as "34 / 50" (times as "1h 5m / 10h"; coins in the game's notation).</summary>
-    public string Progress(BigInteger now)
+    public string Progress(BigInteger now, NumberNotation notation = NumberNotation.Units)
     {
         var shown = BigInteger.Min(now, Target);
         return Kind switch
         {
-            AchievementKind.Coins => VornExtensions.ToBigNumberFormat(shown) + " / " + VornExtensions.ToBigNumberFormat(Target),
+            AchievementKind.Coins => VornExtensions.ToBigNumberFormat(shown, notation) + " / " + VornExtensions.ToBigNumberFormat(Target, notation),
             AchievementKind.TimePlayed => PlayTime((long)shown) + " / " + PlayTime((long)Target),
             _ => Whole(shown) + " / " + Whole(Target),
         };

@@ -28,7 +28,7 @@ public sealed class AchievementsOverlay : Behaviour
     /// <summary>The X in the corner.</summary>
     public Button CloseButton { get; private set; } = null!;
 
-    private sealed record Row(Achievement A, Button Button, Image Plate, Image Icon, Text Name, Text Status, Image BarBack, Image BarFill);
+    private sealed record Row(Achievement A, Button Button, Image Plate, Image Icon, Text Name, Text Condition, Text Status, Image BarBack, Image BarFill);
 
     public static AchievementsOverlay Build(Node parent, Action close)
     {
@@ -82,14 +82,16 @@ public sealed class AchievementsOverlay : Behaviour
         var button = n.AddBehaviour(new Button());
         var icon = Icon(n, a, earned: false, 112, -380, 0);
         var name = OverlayKit.Label(n, "name", a.Name, 42, OverlayKit.Body, TextAlign.MiddleLeft, 500, 56, -60, 26);
-        OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 500, 44, -60, -28);
+        // Written in the world's notation by the first refresh.
+        var conditionLabel = OverlayKit.Label(n, "condition", a.Condition, 30, OverlayKit.Muted, TextAlign.MiddleLeft, 500, 44, -60, -28);
+        AmountText.Set(conditionLabel, a.Condition);
         var status = OverlayKit.Label(n, "status", "", 32, OverlayKit.Body, TextAlign.MiddleRight, 230, 48, 320, 22);
         var back = OverlayKit.Box(n, "bar", 230, 16, 320, -28, OverlayKit.Outline);
         var fill = new Node("fill");
         fill.Rect.Anchors(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
         fill.SetParent(back.Node);
         var fillImage = fill.AddBehaviour(new Image { Color = Bar, TakesPointer = false });
-        return new Row(a, button, plate, icon, name, status, back, fillImage);
+        return new Row(a, button, plate, icon, name, conditionLabel, status, back, fillImage);
     }
 
     /// <summary>An achievement's icon; a locked one is drawn dimmed.</summary>
@@ -145,8 +147,11 @@ public sealed class AchievementsOverlay : Behaviour
             r.Plate.Color = earned ? Color.Hex("#3a3f6e") : OverlayKit.Panel;
             r.Name.Color = earned ? OverlayKit.Title : OverlayKit.Body;
             var figure = now?.Of(r.A.Kind) ?? BigInteger.Zero;
-            string status = earned ? "Earned" : r.A.Progress(figure);
-            if (r.Status.Value != status) r.Status.Value = status;
+            var notation = DesktopPrefs.Of(Runtime).Notation;
+            string status = earned ? "Earned" : r.A.Progress(figure, notation);
+            string condition = r.A.ConditionIn(notation);
+            if (r.Condition.Value != condition) AmountText.Set(r.Condition, condition);
+            if (r.Status.Value != status) AmountText.Set(r.Status, status);
             r.Status.Color = earned ? OverlayKit.Title : OverlayKit.Body;
             float share = earned ? 1f : r.A.Share(figure);
             r.BarFill.Color = earned ? OverlayKit.Title : Bar;

@@ -9,6 +9,6 @@ public static class PrestigeGuard
     {
         var points = rt.Services.Get<RestorePoints>();
         if (points == null) return;
-        if (points.BeforePrestige() == null) VornLogger.WARN("PrestigeGuard: no restore point could be made before the reset");
+        if (points.Create("prestige") == null) VornLogger.WARN("PrestigeGuard: no restore point could be made before the reset");
     }
 }

@@ -1,19 +1,8 @@
 using System.Globalization;
-using System.Net.NetworkInformation;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 
 namespace Vorn;
-
-/// <summary>How the device reaches the network right now.</summary>
-public enum VornNetState
-{
-    NotReachable = 0,
-    CarrierDataNetwork = 1,
-    LocalAreaNetwork = 2,
-}
 
 /// <summary>
 /// How big numbers are written: the game's unit letters (12M), scientific (1.23e7), engineering (12.3e6) or named
@@ -27,8 +16,8 @@ public enum NumberNotation
     Named = 3,
 }
 
-/// <summary>Number, time and size labels, digests and small conversions used across the game.</summary>
-public static class VornExtensions
+/// <summary>Number and time labels used across the game; its other utilities are in the files beside this one.</summary>
+public static partial class VornExtensions
 {
     /// <summary>One suffix per power of 1000; index 0 is no suffix.</summary>
     public static readonly string[] arrEndUnits =
@@ -329,99 +318,5 @@ public static class VornExtensions
         if (v == 0) return "00";
         if (v < 10) return "0" + v.ToString(CultureInfo.InvariantCulture);
         return v.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public static string ToFileSizeFormat(float v)
-    {
-        VornLogger.DEBUG("VornExtensions ToFileSizeFormat Start", v);
-        return v >= 1048576f ? ToStringMB(v) : ToStringKB(v);
-    }
-
-    public static string ToStringKB(float v)
-    {
-        VornLogger.DEBUG("VornExtensions ToStringKB Start", v);
-        return (v / 1024f).ToString("F2", CultureInfo.InvariantCulture) + "KB";
-    }
-
-    public static string ToStringMB(float v)
-    {
-        VornLogger.DEBUG("VornExtensions ToStringMB Start", v);
-        return (v / 1024f / 1024f).ToString("F2", CultureInfo.InvariantCulture) + "MB";
-    }
-
-    /// <summary>Upper-case MD5 hex of the ASCII bytes (anything outside ASCII hashes as '?').</summary>
-    public static string MD5String(string v)
-    {
-        VornLogger.DEBUG("VornExtensions MD5String Start", v);
-        byte[] digest = MD5.HashData(Encoding.ASCII.GetBytes(v));
-        return Convert.ToHexString(digest);
-    }
-
-    public static string MD5File(string fn)
-    {
-        VornLogger.DEBUG("VornExtensions MD5File Start", fn);
-        using var stream = File.OpenRead(fn);
-        return Convert.ToHexString(MD5.HashData(stream));
-    }
-
-    private static readonly JsonSerializerOptions BytesJson = new() { IncludeFields = true };
-
-    /// <summary>Plain-data bytes (JSON) of an object's public fields and properties.</summary>
-    public static byte[] ObjectToBytes(object? obj)
-    {
-        VornLogger.DEBUG("VornExtensions ObjectToBytes Start", obj);
-        return JsonSerializer.SerializeToUtf8Bytes(obj, obj?.GetType() ?? typeof(object), BytesJson);
-    }
-
-    /// <summary>
-    /// Rebuilds an object of a type the caller names. The bytes only ever carry data, never a type to create,
-    /// so nothing read from them can choose what gets instantiated.
-    /// </summary>
-    public static T? BytesToObject<T>(byte[] buff)
-    {
-        VornLogger.DEBUG("VornExtensions BytesToObject Start", buff);
-        using var stream = new MemoryStream(buff, writable: false);
-        return JsonSerializer.Deserialize<T>(stream, BytesJson);
-    }
-
-    /// <summary>Without a named type the bytes come back as a plain data tree (objects, arrays, numbers, text).</summary>
-    public static object BytesToObject(byte[] buff)
-    {
-        VornLogger.DEBUG("VornExtensions BytesToObject Start", buff);
-        using var stream = new MemoryStream(buff, writable: false);
-        using var doc = JsonDocument.Parse(stream);
-        return doc.RootElement.Clone();
-    }
-
-    public static VornNetState GetNetState()
-    {
-        VornLogger.DEBUG("VornExtensions GetNetState Start");
-        try
-        {
-            if (!NetworkInterface.GetIsNetworkAvailable()) return VornNetState.NotReachable;
-            bool carrier = false;
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                switch (nic.NetworkInterfaceType)
-                {
-                    case NetworkInterfaceType.Loopback:
-                    case NetworkInterfaceType.Tunnel:
-                        continue;
-                    case NetworkInterfaceType.Wwanpp:
-                    case NetworkInterfaceType.Wwanpp2:
-                    case NetworkInterfaceType.Ppp:
-                        carrier = true;
-                        continue;
-                    default:
-                        return VornNetState.LocalAreaNetwork;
-                }
-            }
-            return carrier ? VornNetState.CarrierDataNetwork : VornNetState.NotReachable;
-        }
-        catch (NetworkInformationException)
-        {
-            return VornNetState.NotReachable;
-        }
     }
 }

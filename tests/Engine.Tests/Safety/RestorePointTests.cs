@@ -83,7 +83,7 @@ public sealed class RestorePointTests : IDisposable
             var points = new RestorePoints(store, _f.Log, _f.Time);
             store.SetString("user_info", "{\"level\":40}");
             store.SetString("user_hero_list_info", "{\"tid\":1,\"level\":99}|");
-            var before = points.BeforePrestige()!;
+            var before = points.Create("before-reset")!;
             _f.Time.Advance(5);
 
             store.DeleteAll();

@@ -19,14 +19,14 @@ public sealed class SaveGuardToolTests : IDisposable
             older = session.Backups!.Create("auto")!.Name;
             _f.Time.Advance(90);
             session.Store.SetInt("stage", 9);
-            session.Backups.BeforePrestige();
+            session.Backups.Create("before-reset");
         }
 
         var listing = new StringWriter();
         Assert.Equal(0, SaveGuard.ListBackups(_f.Dir, listing, TimeZoneInfo.Utc));
         var lines = listing.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("rp-00000002-20260101-120130-prestige.db  2026-01-01 12:01  ", lines[0]);
+        Assert.StartsWith("rp-00000002-20260101-120130-before-reset.db  2026-01-01 12:01  ", lines[0]);
         Assert.StartsWith(older + "  2026-01-01 12:00  ", lines[1]);
 
         using (var session = SaveGuard.Open(_f.Dir, _f.Log, _f.Time))

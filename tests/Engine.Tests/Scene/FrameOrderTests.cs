@@ -87,6 +87,7 @@ public class FrameOrderTests
         var backend = new RecordingBackend(log);
         using var rt = new Runtime(new RuntimeOptions
         {
+            DesignSize = new(1080, 1920),
             TimeSource = new ManualTimeSource(),
             Log = new PlatformLog { WriteToConsole = false, Memory = new() },
             Store = new RecordingStore(log),

@@ -18,7 +18,8 @@ public class PointerRoutingTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        // The points below are laid out on a portrait screen.
+        public readonly HeadlessHost Host = new(new RuntimeOptions { DesignSize = new(1080, 1920) });
         public readonly List<string> Hits = new();
 
         public Fixture()

@@ -12,7 +12,7 @@ public sealed class AdsWorld : IDisposable
 {
     public AdsWorld(VornAdsChannel channel, AdSimulationSettings? ads = null, float interval = 5f, DeviceInfo? device = null)
     {
-        Host = new HeadlessHost(new RuntimeOptions { Device = device, Analytics = Analytics });
+        Host = new HeadlessHost(new RuntimeOptions { DesignSize = VornConsts.DesignSize, Device = device, Analytics = Analytics });
         (Google, Pivo, Store) = SimulatedPlatform.Install(Runtime, ads ?? AdSimulationSettings.Scripted());
         var boot = new Node("boot");
         Main = boot.AddBehaviour<VornMain>();

@@ -33,7 +33,7 @@ public sealed class BootHarness : IDisposable
     public BootHarness(IKeyValueStore store, LaunchSettings? settings = null, bool adsReady = true, bool realAds = false)
     {
         settings ??= new LaunchSettings();
-        Host = new HeadlessHost(new RuntimeOptions { Store = store, Analytics = Analytics });
+        Host = new HeadlessHost(new RuntimeOptions { DesignSize = VornConsts.DesignSize, Store = store, Analytics = Analytics });
         var rt = Host.Runtime;
         if (!realAds)
             BootOptions.For(rt).AdsInit = (test, act) =>

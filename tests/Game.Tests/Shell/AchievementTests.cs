@@ -189,6 +189,18 @@ public sealed class AchievementTests
         Assert.Equal(share, a.Share(BigInteger.Parse(now)), 3);
     }
 
+    [Theory]
+    [InlineData(NumberNotation.Scientific)]
+    [InlineData(NumberNotation.Named)]
+    public void Coin_goals_are_written_in_the_chosen_notation(NumberNotation notation)
+    {
+        var a = AchievementTable.All.First(x => x.Kind == AchievementKind.Coins && x.Target > BigInteger.Pow(10, 12));
+        string target = VornExtensions.ToBigNumberFormat(a.Target, notation);
+        Assert.NotEqual(VornExtensions.ToBigNumberFormat(a.Target), target);
+        Assert.Equal($"Hold {target} coins at once", a.ConditionIn(notation));
+        Assert.EndsWith(" / " + target, a.Progress(BigInteger.One, notation));
+    }
+
     [Fact]
     public void Every_achievement_has_a_distinct_id_a_name_a_condition_and_an_icon()
     {

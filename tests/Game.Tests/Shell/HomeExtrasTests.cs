@@ -459,6 +459,28 @@ public sealed class HomeExtrasTests
     }
 
     [Fact]
+    public void Two_worlds_keep_their_own_look_choices()
+    {
+        using var a = new HomeFixture();
+        using var b = new HomeFixture();
+        User.Instance.SetCoins(BigNumber.Parse("123456789"));
+        var (pa, pb) = (DesktopPrefs.Of(a.Runtime), DesktopPrefs.Of(b.Runtime));
+        int told = 0;
+        pa.Changed += () => told++;
+        pa.Notation = NumberNotation.Scientific;
+        pa.Notation = NumberNotation.Scientific;
+        pa.ReducedMotion = true;
+        a.Host.PressKey(Key.D5);
+        a.Host.Step();
+        b.Host.Step();
+        Assert.Equal(2, told);
+        Assert.Equal(1, pa.NotationVersion);
+        Assert.Equal((NumberNotation.Units, false, false, 0), (pb.Notation, pb.ReducedMotion, pb.BuyMax, pb.NotationVersion));
+        Assert.True(pa.BuyMax);
+        Assert.DoesNotContain("e", b.UI.txtGold.Value);
+    }
+
+    [Fact]
     public void The_settings_panel_switches_the_notation_and_reduced_motion_and_the_labels_follow_at_once()
     {
         using var f = new HomeFixture();
