@@ -25,7 +25,8 @@ public static class SaveTools
         if (o.ContactSheet != null) return ContactSheet(o.ContactSheet, log, time);
 
         // The target is checked before the save is opened: a refusal then touches nothing at all.
-        if (o.ExportSave != null && o.ExportSave != "-" && OwnFileOfTheSave(o.ExportSave, dataDir) is string own)
+        var places = DataFolders.ForThisMachine(o.DataDir);
+        if (o.ExportSave != null && o.ExportSave != "-" && OwnFileOfTheSave(o.ExportSave, dataDir, places.Config, places.Logs) is string own)
             return Refuse($"--export-save would write over the save's own file {own}, part of the game's data folder; name a file outside the save, such as save.json.");
 
         using var session = SaveOpening.Open(dataDir, log, time);
@@ -132,7 +133,8 @@ public static class SaveTools
     }
 
     /// <summary>The save's own file (save.db, its journal files, the lock, a restore point) that <paramref name="target"/> names, or null.</summary>
-    internal static string? OwnFileOfTheSave(string target, string dataDir)
+    /// <param name="elsewhere">The other folders of the game's own files (window.json's, the logs'), where they are not in the data folder.</param>
+    internal static string? OwnFileOfTheSave(string target, string dataDir, params string[] elsewhere)
     {
         string dir = Path.GetFullPath(dataDir);
         string full = Path.GetFullPath(target);
@@ -143,12 +145,16 @@ public static class SaveTools
             Path.Combine(dir, DataFolderLock.FileName), Path.Combine(dir, DataFolderLock.FileName + ".owner"),
             Path.Combine(dir, "device.id"), Path.Combine(dir, "window.json"), Path.Combine(dir, "analytics.jsonl"),
             Path.Combine(dir, SaveGuard.PendingNoticesFileName) };
-        // And every file already in the folder (a link from elsewhere to one of them is the same file).
-        try
+        foreach (var other in elsewhere) own.Add(Path.Combine(Path.GetFullPath(other), "window.json"));
+        // And every file already in those folders (a link from elsewhere to one of them is the same file).
+        foreach (var folder in elsewhere.Prepend(dir).Select(Path.GetFullPath).Distinct())
         {
-            if (Directory.Exists(dir)) own.AddRange(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories));
+            try
+            {
+                if (Directory.Exists(folder)) own.AddRange(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         foreach (var f in own)
         {
             if (string.Equals(full, f, StringComparison.Ordinal) || UnixFile.SameFile(full, f)) return f;

@@ -157,6 +157,30 @@ public sealed class LauncherTests : IDisposable
         Assert.EndsWith("save-before-import-20261224-010203-2.json", b);
     }
 
+    [UnixFact]
+    public void Export_refuses_the_window_settings_and_logs_kept_in_the_xdg_folders()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(_dir, "share"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "config"),
+            ["XDG_STATE_HOME"] = Path.Combine(_dir, "state"),
+        };
+        using (var store = new SqliteKeyValueStore(Path.Combine(_dir, "share", "VornHeroes", SaveGuard.StoreFileName), new PlatformLog { WriteToConsole = false }, null))
+            store.SetString("coins", "c7");
+        foreach (var file in new[] { Path.Combine(_dir, "config", "VornHeroes", "window.json"), Path.Combine(_dir, "state", "VornHeroes", "game.log") })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "kept");
+            var r = Launch(new[] { "--export-save", file }, env);
+            r.AssertExit(1);
+            Assert.Contains("would write over", r.Err);
+            // (The launcher's own log goes on at the end of the log file.)
+            Assert.StartsWith("kept", File.ReadAllText(file));
+            Assert.DoesNotContain("\"coins\"", File.ReadAllText(file));
+        }
+    }
+
     [UnixTheory]
     [InlineData("save.db is a folder", "is a folder, not a file")]
     [InlineData("a data path over 512 bytes", "path is too long for the save file")]
