@@ -23,6 +23,7 @@ public static class Program
           late-run-play [N] [sqlite]            the late-run home screen with a hit every frame, for a profiler
           draw-report                           what one late-run home frame asks the window to fill
           net-flood [N] [fps]                   a loopback peer floods the game with N frames
+          disk [--quick]                        the save's disk writes per hour, idle and autoplayed
           package-start [--rounds N] EXE...     start-up of packaged builds
           balance [DIR]                         hours until each stage for simple players (default bench/results)
           window-child ...                      a measured window of its own (the footprint run starts it)
@@ -73,6 +74,7 @@ public static class Program
                     f.Play(rest.Length > 0 && int.TryParse(rest[0], out int n) ? n : 20000, forceHit: true);
                 return 0;
             case "net-flood": return NetFloodBench.Run(rest);
+            case "disk": return Perf.PerfFigures.DiskOnly(rest.Contains("--quick"));
             case "balance": return Balance.BalanceReport.Run(rest.Length > 0 ? rest[0] : "bench/results");
             default: return Refuse($"unknown mode '{mode}'");
         }

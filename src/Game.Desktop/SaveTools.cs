@@ -26,7 +26,7 @@ public static class SaveTools
 
         // The target is checked before the save is opened: a refusal then touches nothing at all.
         if (o.ExportSave != null && o.ExportSave != "-" && OwnFileOfTheSave(o.ExportSave, dataDir) is string own)
-            return Refuse($"--export-save would write over the save's own file {own}; name a file outside the save, such as save.json.");
+            return Refuse($"--export-save would write over the save's own file {own}, part of the game's data folder; name a file outside the save, such as save.json.");
 
         using var session = SaveOpening.Open(dataDir, log, time);
         foreach (var m in session.MessagesForPlayer) Console.Error.WriteLine(m);
@@ -88,10 +88,18 @@ public static class SaveTools
         var bytes = new UTF8Encoding(false).GetBytes(SaveTransfer.ToJson(store));
         if (target == "-")
         {
-            using var stdout = Console.OpenStandardOutput();
-            stdout.Write(bytes);
-            stdout.Flush();
-            return 0;
+            try
+            {
+                using var stdout = Console.OpenStandardOutput();
+                stdout.Write(bytes);
+                stdout.Flush();
+                return 0;
+            }
+            // A closed standard output reads as "access denied" to .NET; the player needs to hear where it went wrong.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Refuse("--export-save -: standard output is closed or cannot be written, so nothing was exported; name a file instead, such as save.json.");
+            }
         }
         string full = Path.GetFullPath(target);
         if (Path.GetDirectoryName(full) is string folder && Program.FileInTheWay(folder) is string blocking)
@@ -127,16 +135,31 @@ public static class SaveTools
     internal static string? OwnFileOfTheSave(string target, string dataDir)
     {
         string dir = Path.GetFullPath(dataDir);
-        string save = Path.Combine(dir, SaveGuard.StoreFileName);
-        var own = new[] { save, save + "-wal", save + "-shm", save + "-journal", Path.Combine(dir, DataFolderLock.FileName) };
         string full = Path.GetFullPath(target);
+        string save = Path.Combine(dir, SaveGuard.StoreFileName);
+        // The game's own files, there or not yet: the save and its journal, the lock, the device id, the window's
+        // place, the analytics, the notices waiting to be shown.
+        var own = new List<string> { save, save + "-wal", save + "-shm", save + "-journal", save + ".recovering",
+            Path.Combine(dir, DataFolderLock.FileName), Path.Combine(dir, DataFolderLock.FileName + ".owner"),
+            Path.Combine(dir, "device.id"), Path.Combine(dir, "window.json"), Path.Combine(dir, "analytics.jsonl"),
+            Path.Combine(dir, SaveGuard.PendingNoticesFileName) };
+        // And every file already in the folder (a link from elsewhere to one of them is the same file).
+        try
+        {
+            if (Directory.Exists(dir)) own.AddRange(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         foreach (var f in own)
         {
             if (string.Equals(full, f, StringComparison.Ordinal) || UnixFile.SameFile(full, f)) return f;
         }
-        string backups = Path.Combine(dir, RestorePoints.FolderName);
+        // The folders the game keeps its files in take no file of ours either.
         string? parent = Path.GetDirectoryName(full);
-        if (parent != null && (string.Equals(parent, backups, StringComparison.Ordinal) || UnixFile.SameFile(parent, backups))) return full;
+        foreach (var sub in new[] { RestorePoints.FolderName, "logs" })
+        {
+            string kept = Path.Combine(dir, sub);
+            if (parent != null && (string.Equals(parent, kept, StringComparison.Ordinal) || UnixFile.SameFile(parent, kept))) return full;
+        }
         return null;
     }
 

@@ -102,18 +102,26 @@ public sealed class DiskProcessTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_save_file_deleted_while_playing_is_written_anew_with_everything_and_the_player_is_told()
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("replaced by an older copy")]
+    public void A_save_file_gone_while_playing_is_written_anew_with_everything_and_the_player_is_told(string how)
     {
         Directory.CreateDirectory(DataDir);
         SeedRunOnStage7();
+        string older = Path.Combine(_root, "older.db");
+        File.Copy(DbPath, older);
         int deletedAt;
         int after;
         using (var game = Play())
         {
             deletedAt = game.WaitForFrame(60);
-            File.Delete(DbPath);
-            File.Delete(DbPath + "-wal");
+            if (how == "deleted")
+            {
+                File.Delete(DbPath);
+                File.Delete(DbPath + "-wal");
+            }
+            else File.Move(older, DbPath, overwrite: true);
             game.WaitForError("Vorn Heroes's save file was deleted or replaced while the game was running.");
             after = game.WaitForFrame(deletedAt + 60);
             Assert.Equal(0, game.Stop());
@@ -124,6 +132,8 @@ public sealed class DiskProcessTests : IDisposable
         using var store = new SqliteKeyValueStore(DbPath, _log, null, readOnly: true);
         Assert.Contains("\"level\":", store.GetString("user_hero_list_info"));
         Assert.NotEqual("", store.GetString("user_info"));
+        // What took the save's place is kept as found.
+        Assert.Equal(how == "deleted" ? 0 : 1, Directory.GetFiles(DataDir, "save.db.found-*").Length);
     }
 }
 

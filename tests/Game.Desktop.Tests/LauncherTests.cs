@@ -158,12 +158,50 @@ public sealed class LauncherTests : IDisposable
     }
 
     [UnixTheory]
+    [InlineData("save.db is a folder", "is a folder, not a file")]
+    [InlineData("a data path over 512 bytes", "path is too long for the save file")]
+    [InlineData("stdout closed", "standard output is closed")]
+    public void What_SQLite_only_calls_cannot_open_is_told_for_what_it_is(string how, string told)
+    {
+        string data = Data;
+        var args = new List<string> { "--headless", "--frames", "5" };
+        switch (how)
+        {
+            case "save.db is a folder": Directory.CreateDirectory(SavePath); break;
+            case "a data path over 512 bytes": data = Path.Combine(_dir, string.Join('/', Enumerable.Repeat(new string('x', 200), 3))); break;
+            case "stdout closed":
+                Seed(("coins", "c7"));
+                args = new List<string> { "--export-save", "-" };
+                break;
+        }
+        args.AddRange(new[] { "--data-dir", data });
+        string err;
+        if (how == "stdout closed")
+        {
+            // Started with its standard output closed, as from a launcher that gives it none.
+            var info = new ProcessStartInfo("/bin/sh");
+            foreach (var a in new[] { "-c", "exec \"$0\" \"$@\" >&-", Path.Combine(AppContext.BaseDirectory, "VornHeroes") }.Concat(args)) info.ArgumentList.Add(a);
+            using var p = ChildProcess.Start(info, "the launcher with stdout closed", data);
+            Assert.Equal(1, p.WaitForExit(TimeSpan.FromSeconds(90)));
+            err = p.Errors;
+        }
+        else err = Launch(args).Err;
+        Assert.Contains(told, err);
+        Assert.DoesNotContain("cannot be written to", err);
+        Assert.DoesNotContain("denied", err);
+    }
+
+    [UnixTheory]
     [InlineData("save.db")]
     [InlineData("save.db-wal")]
     [InlineData("save.db-shm")]
     [InlineData("save.lock")]
     [InlineData("link-to-save")]
     [InlineData("backups/rp-00000001-x.db")]
+    [InlineData("device.id")]
+    [InlineData("window.json")]
+    [InlineData("logs/game.log")]
+    [InlineData("analytics.jsonl")]
     public void Export_refuses_to_write_onto_the_saves_own_files(string target)
     {
         Seed(("coins", "c7"));
@@ -171,12 +209,14 @@ public sealed class LauncherTests : IDisposable
         var link = Path.Combine(Data, "link-to-save");
         File.CreateSymbolicLink(link, SavePath);
         var before = File.ReadAllBytes(SavePath);
+        var others = Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(SavePath, StringComparison.Ordinal)).ToDictionary(f => f, File.ReadAllBytes);
 
         var r = Tool("--export-save", Path.Combine(Data, target));
         r.AssertExit(1);
         Assert.Contains("would write over the save", r.Err);
         AssertOnePlainLine(r);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
+        foreach (var (file, bytes) in others) Assert.Equal(bytes, File.ReadAllBytes(file));
         Assert.Equal("c7", ReadSave()["coins"]);
     }
 

@@ -62,7 +62,7 @@ public sealed class SaveFaultProcessTests : IDisposable
         return store.Keys().ToDictionary(k => k, k => store.GetString(k));
     }
 
-    private GameProcess Play(params (string, string)[] env) => GameProcess.Start(new[] { "--headless", "--frames", "10", "--data-dir", _dir }, env);
+    private GameProcess Play(params (string, string)[] env) => GameProcess.Start(new[] { "--headless", "--frames", "10", "--scene", Vorn.VornScenes.HOME, "--data-dir", _dir }, env);
 
     // A flipped bit in a field's name: the text still parses as JSON, and read loosely it would drop the value.
     public static TheoryData<string, int, string, string, string> FlippedRecords => new()
@@ -154,5 +154,32 @@ public sealed class SaveFaultProcessTests : IDisposable
         }
         Assert.Contains("\"tid\":5", Saved()["user_stage_info"]);
         Assert.Contains("{\"tid\":1,\"level\":282}", Saved()["user_hero_list_info"]);
+    }
+
+    private const string FakeTime = "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1";
+
+    [FakeTimeFact]
+    public void After_a_kill_the_time_away_counts_from_the_last_save()
+    {
+        PlayPastARestorePoint();
+        using (var game = GameProcess.Start(new[] { "--headless", "--autoplay", "--fps", "60", "--scene", Vorn.VornScenes.HOME, "--data-dir", _dir }))
+        {
+            game.WaitForFrame(30);
+            game.Kill();
+        }
+        // The player comes back a thousand seconds later (the wall clock only: frames keep their own clock, and
+        // the files keep the times they were written at).
+        using (var back = Play(("LD_PRELOAD", FakeTime), ("FAKETIME", "+1000"), ("FAKETIME_NO_CACHE", "1"), ("DONT_FAKE_MONOTONIC", "1"), ("NO_FAKE_STAT", "1")))
+            back.AssertExit(0);
+
+        using var doc = System.Text.Json.JsonDocument.Parse(Saved()["user_info"]);
+        long away = doc.RootElement.GetProperty("offlineTicks").GetInt64();
+        Assert.InRange(away, 990, 1060);
+        Assert.NotEqual("0", doc.RootElement.GetProperty("offlineReward").GetString());
+    }
+
+    public sealed class FakeTimeFactAttribute : FactAttribute
+    {
+        public FakeTimeFactAttribute() { if (!File.Exists(FakeTime)) Skip = "libfaketime is not installed (Debian's faketime package)"; }
     }
 }

@@ -8,7 +8,7 @@ namespace Game.Bench.Perf;
 /// speed, the store commit, an hour of play's memory, and (with a display or Xvfb) start time and CPU in the window
 /// against the minimal Raylib-cs program. --quick keeps the whole run under a minute.
 /// </summary>
-public static class PerfFigures
+public static partial class PerfFigures
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -51,6 +51,7 @@ public static class PerfFigures
         {
             FrameFigures(quick);
             StoreFigures(quick);
+            DiskFigures(quick);
             MemoryFigures(quick);
         }
         if (!noWindow) WindowFigures(quick);

@@ -1,8 +1,11 @@
 namespace Hearth;
 
 /// <summary>
-/// Makes a restore point after every <see cref="IntervalSeconds"/> of play. Counts real (unscaled) frame time,
-/// and frames do not run while the game is paused, so time in the background does not count.
+/// Makes a restore point after every <see cref="IntervalSeconds"/> of play: real seconds between frames, whatever
+/// the time scale and however long a frame took (the frame clock clamps a slow frame's step, which would stretch
+/// the ten minutes on a slow or loaded machine). Frames do not run while the game is paused, and the first frame
+/// after a pause counts from the resume, so time in the background does not count; nor does a gap of more than
+/// <see cref="LongestGapSeconds"/> (a machine asleep).
 /// </summary>
 public sealed class RestorePointScheduler : Behaviour
 {
@@ -14,13 +17,23 @@ public sealed class RestorePointScheduler : Behaviour
     /// <summary>After a failed attempt (disk full), the next one comes this much play later instead of a full interval.</summary>
     public double RetrySeconds { get; set; } = 60;
 
+    /// <summary>A gap between two frames longer than this is not play.</summary>
+    public double LongestGapSeconds { get; set; } = 60;
+
     /// <summary>Play seconds counted towards the next restore point.</summary>
     public double PlaySeconds { get; private set; }
+
+    private double? _lastFrame;
+
+    protected internal override void OnPause(bool paused) => _lastFrame = null;
 
     protected internal override void OnLateFrame()
     {
         // Late, so the frame's own writes are committed into the copy.
-        PlaySeconds += Runtime.Clock.UnscaledDeltaTime;
+        double now = Runtime.Clock.RealtimeSinceStartup;
+        double gap = _lastFrame is double last ? now - last : 0;
+        _lastFrame = now;
+        if (gap > 0 && gap <= LongestGapSeconds) PlaySeconds += gap;
         if (PlaySeconds < IntervalSeconds) return;
         var points = Points ?? Runtime.Services.Get<RestorePoints>();
         if (points == null) return;

@@ -101,6 +101,9 @@ public static partial class SaveGuard
 {
     public const string StoreFileName = "save.db";
 
+    /// <summary>The longest file path SQLite opens on Unix, in bytes.</summary>
+    private const int MaxPathBytes = 511;
+
     /// <summary>Beside the save: the notices about it the player has not seen yet.</summary>
     public const string PendingNoticesFileName = "notices.pending";
 
@@ -140,6 +143,21 @@ public static partial class SaveGuard
 
         SqliteKeyValueStore? store = null;
         string? cannotWrite = outcome == DataFolderLock.Outcome.CannotWrite ? lockMessage : null;
+        // Two things SQLite only calls "cannot open", which would blame the folder.
+        if (cannotWrite == null && Directory.Exists(path))
+        {
+            log.Error($"save store '{path}' is a folder");
+            session.Store = new MemoryKeyValueStore();
+            session.Tell($"The save file {path} is a folder, not a file. Move that folder away and start again; nothing will be saved this time.");
+            return session;
+        }
+        if (cannotWrite == null && System.Text.Encoding.UTF8.GetByteCount(path + "-journal") > MaxPathBytes)
+        {
+            log.Error($"save store path is {System.Text.Encoding.UTF8.GetByteCount(path)} bytes, longer than SQLite opens");
+            session.Store = new MemoryKeyValueStore();
+            session.Tell($"The save folder's path is too long for the save file ({System.Text.Encoding.UTF8.GetByteCount(path)} bytes; at most about {MaxPathBytes - 20}). Choose a shorter --data-dir; nothing will be saved this time.");
+            return session;
+        }
         if (cannotWrite == null)
         {
             try { store = new SqliteKeyValueStore(path, log, time, readOnly: false, options.Reached); }

@@ -49,6 +49,9 @@ public interface IKeyValueStore
 
     /// <summary>Commits that actually wrote something.</summary>
     long CommitCount { get; }
+
+    /// <summary>When the store's file was last written before this open (null for a new or an in-memory store): after a crash, the last moment anything was saved.</summary>
+    DateTime? LastWrittenUtc => null;
 }
 
 /// <summary>The store of tests and headless runs: same behaviour, no file.</summary>

@@ -84,6 +84,8 @@ public sealed partial class SqliteKeyValueStore
         try
         {
             conn.Open();
+            // Before anything touches the new file: the first write fixes its page size.
+            if (!readOnly && _creating) Exec(conn, string.Create(CultureInfo.InvariantCulture, $"PRAGMA page_size={NewPageSize};"));
             if (!readOnly)
             {
                 // Held for as long as the store is open, on the save itself: deleting save.lock cannot let a second
@@ -144,7 +146,6 @@ public sealed partial class SqliteKeyValueStore
                     return "a database with no save table in it";
                 }
                 if (version == 0) version = CurrentSchemaVersion;
-                Exec(conn, string.Create(CultureInfo.InvariantCulture, $"PRAGMA page_size={NewPageSize};"));
                 Exec(conn, "BEGIN IMMEDIATE; CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL); " +
                     string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={version}; COMMIT;"));
             }

@@ -88,8 +88,11 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         // Opening lets SQLite replay or drop the -wal and rewrite the -shm, so copies of them as they were on disk
         // are taken first: a damaged store is kept aside exactly as it was found. A read-only open touches neither.
-        var before = readOnly ? new Dictionary<string, string>() : SnapshotCompanions();
         _creating = !File.Exists(Path);
+        // Read before the open touches the files: the journal holds the last commit, when there is one.
+        if (!_creating)
+            LastWrittenUtc = new[] { Path, Path + "-wal" }.Where(File.Exists).Select(File.GetLastWriteTimeUtc).Max();
+        var before = readOnly ? new Dictionary<string, string>() : SnapshotCompanions();
         string? damage;
         try
         {
@@ -127,6 +130,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     public string Path { get; }
+
+    public DateTime? LastWrittenUtc { get; }
 
     /// <summary>The file was damaged at open and a fresh store replaced it.</summary>
     public bool RecoveredFromDamage { get; }

@@ -18,12 +18,16 @@ public static partial class SaveBounds
     /// </summary>
     public const int MaxResets = 10_000;
 
+    /// <summary>Digits of any stored amount at the most resets play makes (see <see cref="DigitsAt"/>).</summary>
+    public static int MaxNumberDigits { get; } = DigitsAt(MaxResets);
+
     /// <summary>
-    /// Digits of any stored amount (coins, gems, hit points, damage). Every amount comes from hits, and a hit is a
-    /// table value times the level factor times 2^resets: the largest table number, the doubling of
-    /// <see cref="MaxResets"/> resets, and 40 digits for levels and for more hits than a lifetime of play holds.
+    /// Digits of any stored amount (coins, gems, hit points, damage) a save with <paramref name="resets"/> prestige
+    /// resets can hold. Every amount comes from hits, and a hit is a table value times the level factor times
+    /// 2^resets: the largest table number, the doubling of those resets, and 40 digits for levels and for more hits
+    /// than a lifetime of play holds.
     /// </summary>
-    public static int MaxNumberDigits { get; } = ComputeMaxDigits();
+    public static int DigitsAt(int resets) => TableDigits + (int)Math.Ceiling(Math.Clamp(resets, 0, MaxResets) * Math.Log10(2)) + 40;
 
     /// <summary>Seconds of play the statistics can count: a hundred years.</summary>
     public const double MaxPlaySeconds = 100 * 365.25 * 86400;
@@ -33,15 +37,22 @@ public static partial class SaveBounds
 
     private const int MaxNameLength = 64;
 
-    private static int ComputeMaxDigits()
+    private static readonly int TableDigits = ComputeTableDigits();
+
+    private static int ComputeTableDigits()
     {
         var heroes = new HeroTable().GetAll();
         var stages = new StageTable().GetAll();
-        int table = heroes.SelectMany(h => new[] { h.AttackValue, h.AttackGrowValue, h.UnlockPriceValue, h.UpgradePriceValue })
+        return heroes.SelectMany(h => new[] { h.AttackValue, h.AttackGrowValue, h.UnlockPriceValue, h.UpgradePriceValue })
             .Concat(stages.Select(s => s.EnemyHPValue))
             .Max(v => v.IsZero ? 1 : (int)Math.Floor(BigInteger.Log10(BigInteger.Abs(v))) + 1);
-        return table + (int)Math.Ceiling(MaxResets * Math.Log10(2)) + 40;
     }
+
+    /// <summary>
+    /// The highest hero level a save can hold. A level's price grows as its damage does, so the coins of any reset
+    /// count pay for every 32-bit level; the top one is kept free so that buying one more never overflows.
+    /// </summary>
+    public const int MaxHeroLevel = int.MaxValue - 1;
 
     [GeneratedRegex(@"^(user_info|user_settings_info|user_item_list_info|user_ads_info|user_hero_list_info|user_stage_info|vorn_stats_info|vorn_achievements_info)_bad_\d{1,19}(_\d{1,9})?$", RegexOptions.CultureInvariant)]
     private static partial Regex KeptAsideKey();
@@ -59,8 +70,20 @@ public static partial class SaveBounds
         or UserItemList.INFO_KEY or UserAds.INFO_KEY or UserHeroList.INFO_KEY or UserStage.INFO_KEY or GameStats.INFO_KEY
         or Achievements.INFO_KEY;
 
-    /// <summary>What is wrong with one stored entry, or null when play could have made it.</summary>
-    public static string? Check(string key, object value)
+    /// <summary>What is wrong with one stored entry, or null when play could have made it (amounts bounded at the most resets).</summary>
+    public static string? Check(string key, object value) => Check(key, value, MaxResets);
+
+    /// <summary>As <see cref="Check(string, object)"/>, for an entry of a save with <paramref name="resets"/> prestige resets.</summary>
+    public static string? Check(string key, object value, int resets) => CheckEntry(key, value, new Bound(resets, DigitsAt(resets)));
+
+    /// <summary>The save's reset count and the digits its amounts may have.</summary>
+    private readonly record struct Bound(int Resets, int Digits);
+
+    /// <summary>The prestige resets a save's player record gives, 0 when it has none that reads.</summary>
+    public static int ResetsOf(string? userInfo) =>
+        userInfo != null && DataFuncs.TryFromJson<UserInfo>(userInfo, out var u) ? Math.Clamp(u.totalResetCount, 0, MaxResets) : 0;
+
+    private static string? CheckEntry(string key, object value, Bound b)
     {
         if (Markers.Contains(key))
             return value is 1 ? null : "a once-only marker holds 1 and nothing else";
@@ -74,39 +97,39 @@ public static partial class SaveBounds
         if (KeptAsideKey().IsMatch(key)) return null;
         return key switch
         {
-            User.INFO_KEY => CheckUser(text),
+            User.INFO_KEY => CheckUser(text, b),
             UserSettings.INFO_KEY => Record<SettingsInfo>(text, s => s.langTid is >= 0 and <= 1000 ? null : "langTid out of range"),
-            UserItemList.INFO_KEY => CheckItems(text),
+            UserItemList.INFO_KEY => CheckItems(text, b),
             UserAds.INFO_KEY => Record<AdsInfo>(text, a => a.dayCount is >= 0 and <= 100_000 ? null : "dayCount out of range"),
-            UserHeroList.INFO_KEY => CheckHeroes(text),
-            UserStage.INFO_KEY => CheckStage(text),
-            GameStats.INFO_KEY => CheckStats(text),
-            Achievements.INFO_KEY => CheckAchievements(text),
+            UserHeroList.INFO_KEY => CheckHeroes(text, b),
+            UserStage.INFO_KEY => CheckStage(text, b),
+            GameStats.INFO_KEY => CheckStats(text, b),
+            Achievements.INFO_KEY => CheckAchievements(text, b),
             _ => "not a key this game writes",
         };
     }
 
-    private static string? CheckUser(string text) => Record<UserInfo>(text, u =>
+    private static string? CheckUser(string text, Bound b) => Record<UserInfo>(text, u =>
         u.name is { Length: > MaxNameLength } ? "name longer than the game allows"
         : u.head < 0 || u.level < 0 || u.exp < 0 ? "a negative head, level or exp"
         : u.totalResetCount is < 0 or > MaxResets ? $"totalResetCount {u.totalResetCount} (play makes 0 to {MaxResets})"
         : u.pauseTicks < 0 || u.pauseTicks > MaxTicks ? "pauseTicks is not a time"
         : u.offlineTicks is < 0 or > Formulas.maxTimes ? $"offlineTicks {u.offlineTicks} (at most {Formulas.maxTimes})"
-        : Amount(u.totalHarvestCoins, "totalHarvestCoins", allowNull: true)
-          ?? Amount(u.offlineReward, "offlineReward", allowNull: true));
+        : Amount(b, u.totalHarvestCoins, "totalHarvestCoins", allowNull: true)
+          ?? Amount(b, u.offlineReward, "offlineReward", allowNull: true));
 
-    private static string? CheckItems(string text) => List<ItemInfo>(text, items =>
+    private static string? CheckItems(string text, Bound b) => List<ItemInfo>(text, items =>
     {
         if (items.Count > 64) return "more items than the game has";
         foreach (var i in items)
         {
             if (i.tid is < 0 or > 1000) return $"item tid {i.tid}";
-            if (Amount(i.count, $"the count of item {i.tid}", allowNull: false) is string bad) return bad;
+            if (Amount(b, i.count, $"the count of item {i.tid}", allowNull: false) is string bad) return bad;
         }
         return null;
     });
 
-    private static string? CheckHeroes(string text) => List<HeroInfo>(text, heroes =>
+    private static string? CheckHeroes(string text, Bound b) => List<HeroInfo>(text, heroes =>
     {
         var table = new HeroTable();
         var seen = new HashSet<int>();
@@ -114,28 +137,28 @@ public static partial class SaveBounds
         {
             if (table.GetTemplate(h.tid) == null) return $"hero {h.tid} is not in the game";
             if (!seen.Add(h.tid)) return $"hero {h.tid} is listed twice";
-            if (h.level < 0) return $"hero {h.tid} has level {h.level}";
+            if (h.level is < 0 or > MaxHeroLevel) return $"hero {h.tid} has level {h.level} (play makes 0 to {MaxHeroLevel})";
         }
         return null;
     });
 
-    private static string? CheckStage(string text) => Record<StageInfo>(text, s =>
+    private static string? CheckStage(string text, Bound b) => Record<StageInfo>(text, s =>
         s.tid is < 1 or > StageTable.StageCount ? $"stage {s.tid} (the game has 1 to {StageTable.StageCount})"
-        : Amount(s.hp, "the enemy's hit points", allowNull: false));
+        : Amount(b, s.hp, "the enemy's hit points", allowNull: false));
 
-    private static string? CheckStats(string text) => Record<StatsInfo>(text, s =>
+    private static string? CheckStats(string text, Bound b) => Record<StatsInfo>(text, s =>
     {
         foreach (var (name, v) in new[] { ("played", s.played), ("run", s.run), ("fastest", s.fastest) })
             if (!double.IsFinite(v) || v < 0 || v > MaxPlaySeconds) return $"{name} is not a play time";
         if (s.taps < 0) return "negative taps";
         if (s.resets is < 0 or > MaxResets) return $"resets {s.resets} (play makes 0 to {MaxResets})";
         foreach (var (name, v) in new[] { ("damage", s.damage), ("runCoins", s.runCoins), ("allCoins", s.allCoins), ("minuteCoins", s.minuteCoins) })
-            if (Amount(v, name, allowNull: false) is string bad) return bad;
+            if (Amount(b, v, name, allowNull: false) is string bad) return bad;
         if (s.points is { Count: > GameStats.ChartMinutes }) return "more chart points than the chart keeps";
         foreach (var p in s.points ?? new List<StatsPoint>())
         {
             if (p == null) return "an empty chart point";
-            if (Amount(p.c, "a chart point", allowNull: false) is string bad) return bad;
+            if (Amount(b, p.c, "a chart point", allowNull: false) is string bad) return bad;
         }
         return null;
     });
@@ -146,7 +169,7 @@ public static partial class SaveBounds
     /// </summary>
     public const long MaxAchievementCount = 1_000_000_000;
 
-    private static string? CheckAchievements(string text) => Record<AchievementsInfo>(text, a =>
+    private static string? CheckAchievements(string text, Bound b) => Record<AchievementsInfo>(text, a =>
     {
         if (a.videos is < 0 or > MaxAchievementCount) return $"videos {a.videos} (play makes 0 to {MaxAchievementCount})";
         if (a.offlineClaims is < 0 or > MaxAchievementCount) return $"offlineClaims {a.offlineClaims} (play makes 0 to {MaxAchievementCount})";
@@ -161,11 +184,11 @@ public static partial class SaveBounds
         return null;
     });
 
-    /// <summary>A stored amount: decimal text, not negative, no longer than <see cref="MaxNumberDigits"/>.</summary>
-    private static string? Amount(string? v, string what, bool allowNull)
+    /// <summary>A stored amount: decimal text, not negative, no longer than play at the save's resets makes.</summary>
+    private static string? Amount(Bound b, string? v, string what, bool allowNull)
     {
         if (v == null) return allowNull ? null : what + " is missing";
-        if (v.Length > MaxNumberDigits) return $"{what} has {v.Length} digits (play makes at most {MaxNumberDigits})";
+        if (v.Length > b.Digits) return $"{what} has {v.Length} digits (play makes at most {b.Digits} at {b.Resets} resets)";
         if (!DataFuncs.IsDecimal(v) || v[0] == '-') return what + " is not a whole number of zero or more";
         return null;
     }

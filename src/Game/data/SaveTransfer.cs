@@ -50,9 +50,11 @@ public static class SaveTransfer
             throw new SaveTransferException($"cannot read save file '{file}': {e.Message}", e);
         }
         var entries = Parse(text, file);
+        // Amounts are bounded by what play at the file's own reset count reaches.
+        int resets = SaveBounds.ResetsOf(entries.Where(e => e.Key == User.INFO_KEY).Select(e => e.Value as string).FirstOrDefault());
         foreach (var (key, value) in entries)
         {
-            if (SaveBounds.Check(key, value) is string wrong)
+            if (SaveBounds.Check(key, value, resets) is string wrong)
                 throw new SaveTransferException($"save file '{file}' refused, nothing imported: '{SaveBounds.Quote(key)}': {wrong}");
         }
 

@@ -88,6 +88,19 @@ public sealed class User : IPlayerProgress
             SaveUserInfo();
         }
         foreach (var kv in dictData) kv.Value.Load();
+        CountTimeAwayFromLastSave();
+    }
+
+    /// <summary>
+    /// A crash or a kill stores no pause time, and time away would count for nothing: it counts from the last moment
+    /// the save was written instead (the offline bounds still apply).
+    /// </summary>
+    private void CountTimeAwayFromLastSave()
+    {
+        if (info == null || info.pauseTicks != 0 || HasPendingOfflineReward || heroList.highestTid == 0) return;
+        if (World.Runtime?.Store.LastWrittenUtc is not DateTime written) return;
+        info.pauseTicks = DateTime.SpecifyKind(written, DateTimeKind.Utc).Ticks / TimeSpan.TicksPerSecond;
+        VornLogger.WARN("User: no pause time stored (the game did not quit normally); time away counts from the last save at ", written.ToString("O", CultureInfo.InvariantCulture));
     }
 
     private static bool Fits(UserInfo u) =>

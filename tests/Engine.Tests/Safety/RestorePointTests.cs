@@ -146,6 +146,24 @@ public sealed class RestorePointTests : IDisposable
         Assert.Equal(files, Directory.GetFiles(_f.BackupDir).Order().ToArray());
     }
 
+    [Theory]
+    [InlineData(1 / 60.0)]
+    [InlineData(0.5)]
+    public void Scheduler_makes_a_point_after_ten_minutes_of_frames_however_slow_each_frame_is(double frame)
+    {
+        using var store = _f.OpenStore();
+        var points = new RestorePoints(store, _f.Log, _f.Time);
+        using var host = new HeadlessHost(new RuntimeOptions { Store = store, TimeSource = _f.Time, Log = _f.Log });
+        host.Runtime.CreateNode("keeper", host.Runtime.Persistent).AddBehaviour<RestorePointScheduler>();
+        host.Runtime.Services.Set(points);
+        host.Step();
+        // Half-second frames are clamped to a third of a second for the game: the ten minutes are still ten.
+        host.StepSeconds(595, (float)frame);
+        Assert.Empty(points.List());
+        host.StepSeconds(10, (float)frame);
+        Assert.Single(points.List());
+    }
+
     [Fact]
     public void Scheduler_counts_ten_minutes_of_play_and_not_the_time_in_the_background()
     {

@@ -153,6 +153,54 @@ public sealed class SaveTransferTests : IDisposable
         Assert.False(File.Exists(PathOf("backup.json")));
     }
 
+    // Amounts are bounded by what play at the file's own reset count reaches; levels by what the game can still raise.
+    public static TheoryData<int, int, int, bool> EdgesOfPlay => new()
+    {
+        { 0, SaveBounds.DigitsAt(0), 5, true },
+        { 0, SaveBounds.DigitsAt(0) + 1, 5, false },
+        { 0, SaveBounds.MaxNumberDigits, 5, false },
+        { 1000, SaveBounds.DigitsAt(1000), 5, true },
+        { 1000, SaveBounds.DigitsAt(1000) + 1, 5, false },
+        { SaveBounds.MaxResets, SaveBounds.MaxNumberDigits, 5, true },
+        { 0, 10, SaveBounds.MaxHeroLevel, true },
+        { 0, 10, int.MaxValue, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgesOfPlay))]
+    public void An_import_is_taken_up_to_what_play_at_its_reset_count_reaches_and_refused_past_it(int resets, int coinDigits, int level, bool taken)
+    {
+        string coins = "9" + new string('0', coinDigits - 1);
+        SaveTransfer.Export(Game.Tests.Home.HomeWorld.Fixture(stage: 7, hp: "5000", resets: resets, coins: coins, levels: new Dictionary<int, int> { [1] = level }), PathOf("edge.json"));
+        var store = StoreWith(("user_info", "{\"id\":1}"));
+
+        var refused = Record.Exception(() => SaveTransfer.Import(store, PathOf("edge.json"), PathOf("backup.json")));
+
+        if (taken)
+        {
+            Assert.Null(refused);
+            Assert.Contains(coins, store.GetString("user_item_list_info"));
+        }
+        else
+        {
+            Assert.IsType<SaveTransferException>(refused);
+            Assert.Contains(level == int.MaxValue ? $"level {int.MaxValue}" : $"has {coinDigits} digits (play makes at most {SaveBounds.DigitsAt(resets)} at {resets} resets)", refused.Message);
+            Assert.Equal("{\"id\":1}", store.GetString("user_info"));
+        }
+    }
+
+    [Theory]
+    [InlineData("user_hero_list_info", "{\"tid\":5,\"tid\":80,\"level\":1}|")]
+    [InlineData("user_stage_info", "{\"tid\":5,\"hp\":\"1\",\"hp\":\"9\"}")]
+    [InlineData("user_info", "{\"id\":1,\"lvel\":3}")]
+    public void A_record_naming_a_field_twice_or_one_no_record_has_is_refused(string key, string record)
+    {
+        File.WriteAllText(PathOf("twice.json"), PlayedSave(key, Json(record)));
+        var store = StoreWith(("user_info", "{\"id\":1}"));
+        Assert.Throws<SaveTransferException>(() => SaveTransfer.Import(store, PathOf("twice.json"), PathOf("backup.json")));
+        Assert.Equal("{\"id\":1}", store.GetString("user_info"));
+    }
+
     public static TheoryData<string, string> FilesThatAreNotSaves => new()
     {
         { "a link to /dev/zero", "empty or not a regular file" },
