@@ -62,14 +62,6 @@ public static class WindowChild
             PersistentDataPath = dataDir,
             TemporaryCachePath = Path.GetTempPath(),
         };
-        var start = new GameStartOptions
-        {
-            Time = time, Log = log, Store = store, Device = device, Audio = audio,
-            Launch = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME },
-        };
-        using var runtime = GameStart.CreateRuntime(start);
-        using var analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), runtime.Clock, log);
-        runtime.Analytics = analytics;
         var options = new WindowOptions
         {
             Title = "Vorn Heroes",
@@ -91,9 +83,20 @@ public static class WindowChild
         // the switch's whole redraws and the lower frame rate to settle. Started unfocused, the runtime's tiered
         // compiler was still at work in the measured stretch (twelve frames a second reach hot code later).
         double measureFrom = unfocused ? warm + 1 : warm;
-        window.Open(runtime);
-        GameStart.Install(runtime, start);
-        GameStart.Boot(runtime, start);
+        JsonLinesAnalytics? analytics = null;
+        // The game's one start, with the window opened on the world before its content is installed, as the launcher's is.
+        using var session = GameSession.Start(new GameStartOptions
+        {
+            Time = time, Log = log, Store = store, Device = device, Audio = audio,
+            Launch = new LaunchSettings { DataDirectory = dataDir, StartScene = VornScenes.HOME },
+            BeforeInstall = rt =>
+            {
+                rt.Analytics = analytics = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"), rt.Clock, log);
+                window.Open(rt);
+            },
+        });
+        using var analyticsFile = analytics;
+        var runtime = session.Runtime!;
         double homeAt = -1;
         bool instrumentWarm = false;
         TimeSpan cpu0 = TimeSpan.Zero;
