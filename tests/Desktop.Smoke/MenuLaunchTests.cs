@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tests.Shared;
 
 namespace Desktop.Smoke;
 
@@ -24,19 +25,12 @@ public sealed class MenuLaunchTests : IDisposable
 
     private static (int Exit, string Out, string Err) RunProgram(string program, IReadOnlyDictionary<string, string>? env, string[] args)
     {
-        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(program);
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within 90 s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        using var p = ChildProcess.Start(psi, "the game");
+        int exit = p.WaitForExit(TimeSpan.FromSeconds(90), "did not finish within 90 s");
+        return (exit, p.Output, p.Errors);
     }
 
     // Mesa's software driver offers only the version it is told to, as an old GPU, a virtual machine or a remote
@@ -47,7 +41,7 @@ public sealed class MenuLaunchTests : IDisposable
     public void Old_opengl_is_refused_in_one_line_before_anything_is_made(string version)
     {
         var r = Run(new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = version }, "--data-dir", Data, "--frames", "5");
-        Assert.True(r.Exit == 3, $"exit {r.Exit}\n{r.Out}\n{r.Err}");
+        Assert.True(r.Exit == 3, $"exit {ChildProcess.ExitText(r.Exit)}\n{r.Out}\n{r.Err}");
         Assert.Equal(Hearth.Raylib.DisplayProbe.NoGl33, r.Err.Trim());
         Assert.False(Directory.Exists(Data), "the data folder was made");
     }
@@ -85,7 +79,7 @@ public sealed class MenuLaunchTests : IDisposable
             ? Run(env, "--data-dir", data, "--frames", "5")
             : RunShell(env, $"exec dotnet \"$0\" --data-dir \"$1\" --frames 5 2>\"$2\"", GameDll, data, log);
         string told = (stderr == "pipe" ? r.Err : File.ReadAllText(log)).Trim();
-        Assert.True(r.Exit is 1 or 3, $"exit {r.Exit}\n{r.Out}\n{told}");
+        Assert.True(r.Exit is 1 or 3, $"exit {ChildProcess.ExitText(r.Exit)}\n{r.Out}\n{told}");
         Assert.Single(told.Split('\n'));
 
         if (tool == null)
