@@ -24,7 +24,23 @@ public static partial class WindowLibraries
     /// The environment the window library reads, set first thing: changing the process's environment while
     /// another thread reads it (a library's start-up code, SQLite) is not safe.
     /// </summary>
-    public static void SetEnvironment() => RasterizerThreads.Limit();
+    public static void SetEnvironment()
+    {
+        RasterizerThreads.Limit();
+        EmptyComposeTable();
+    }
+
+    /// <summary>
+    /// The window library's input method parses the locale's whole table of compose sequences (thousands of lines,
+    /// a good part of the window's opening) for typed text. The game reads keys and never text, so it is given an
+    /// empty table; one the player named in XCOMPOSEFILE stays. Only the process's own environment is set (not the
+    /// runtime's copy): programs the game starts get the player's.
+    /// </summary>
+    private static void EmptyComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") != null) return;
+        _ = setenv("XCOMPOSEFILE", "/dev/null", 0);
+    }
 
     /// <summary>Loads them on the calling thread; a library that is not there is passed over.</summary>
     public static void Preload()
@@ -58,4 +74,7 @@ public static partial class WindowLibraries
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint dlopen(string file, int mode);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 }
