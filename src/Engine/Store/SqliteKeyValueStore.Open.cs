@@ -162,6 +162,7 @@ public sealed partial class SqliteKeyValueStore
             _delete = Prepare(conn, "DELETE FROM kv WHERE key = $key;", "$key");
             _deleteAll = Prepare(conn, "DELETE FROM kv;");
             _upsertChars = PrepareRaw(conn, UpsertSql);
+            PrepareSync(conn);
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
