@@ -11,7 +11,7 @@ namespace Hearth.Raylib;
 /// </summary>
 public static partial class WindowLibraries
 {
-    private const int RtldLazy = 0x1, RtldNow = 0x2, RtldGlobal = 0x100;
+    private const int RtldLazy = 0x1, RtldNow = 0x2, RtldNoLoad = 0x4, RtldGlobal = 0x100;
 
     // As the window library loads them (lazily bound, kept local).
     private static readonly string[] Windowing =
@@ -49,6 +49,15 @@ public static partial class WindowLibraries
         foreach (var name in Windowing) dlopen(name, RtldLazy);
         // Mesa's loader opens its driver bound at once and global: the same flags make its later open only a count.
         if (Driver() is string dri) dlopen(dri, RtldNow | RtldGlobal);
+    }
+
+    /// <summary>
+    /// Keeps the GL driver loaded when it is (nothing is loaded otherwise): the display check makes a context, and
+    /// closing its display unloaded the driver, for the window to link it all over again a moment later.
+    /// </summary>
+    internal static void HoldLoadedDriver()
+    {
+        if (OperatingSystem.IsLinux() && Driver() is string dri) dlopen(dri, RtldNow | RtldGlobal | RtldNoLoad);
     }
 
     private static string? Driver()
