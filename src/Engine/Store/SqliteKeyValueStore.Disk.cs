@@ -142,7 +142,6 @@ public sealed partial class SqliteKeyValueStore
         _upsertChars?.Dispose();
         _upsert = _delete = _deleteAll = null;
         _upsertChars = null;
-        DisposeSyncCommands();
     }
 
     /// <summary>Seconds of play since the oldest write that is not yet on disk; 0 when everything is saved.</summary>

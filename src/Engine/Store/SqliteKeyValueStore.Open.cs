@@ -153,6 +153,7 @@ public sealed partial class SqliteKeyValueStore
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
             Exec(conn, "PRAGMA synchronous=FULL;");
+            _syncFull = true;
             BoundWal(conn);
             SchemaVersion = version;
             LoadValues(conn, (k, v) => _values[k] = v);
@@ -162,7 +163,6 @@ public sealed partial class SqliteKeyValueStore
             _delete = Prepare(conn, "DELETE FROM kv WHERE key = $key;", "$key");
             _deleteAll = Prepare(conn, "DELETE FROM kv;");
             _upsertChars = PrepareRaw(conn, UpsertSql);
-            PrepareSync(conn);
             return null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)

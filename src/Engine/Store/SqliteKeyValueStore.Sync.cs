@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Hearth;
 
@@ -27,11 +28,8 @@ public sealed partial class SqliteKeyValueStore
     private bool _batchSyncOnly;
     private bool _syncFailTold;
 
-    // The connection's own: what its synchronous setting is now, and the statements that switch it.
+    // The connection's synchronous setting now (it was opened with a full sync).
     private bool _syncFull;
-    private SqliteCommand? _fullSync;
-    private SqliteCommand? _normalSync;
-    private SqliteCommand? _checkpoint;
 
     /// <summary>Whether a commit handed over now syncs: asked for, or the last sync is older than <see cref="SyncSeconds"/>.</summary>
     private bool SyncDue(bool force) =>
@@ -40,30 +38,16 @@ public sealed partial class SqliteKeyValueStore
     /// <summary>A commit has waited its time for a sync (or a pause asked for one) and no commit comes to carry it.</summary>
     private bool SyncOverdue => _unsyncedSince is double since && (_syncAsked || _time.MonotonicSeconds - since >= SyncSeconds);
 
-    private void PrepareSync(SqliteConnection conn)
-    {
-        DisposeSyncCommands();
-        // The file was opened with a full sync.
-        _syncFull = true;
-        _fullSync = Prepare(conn, "PRAGMA synchronous=FULL;");
-        _normalSync = Prepare(conn, "PRAGMA synchronous=NORMAL;");
-        // With the normal setting a checkpoint syncs the journal before it copies it into the save.
-        _checkpoint = Prepare(conn, "PRAGMA wal_checkpoint(PASSIVE);");
-    }
-
-    private void DisposeSyncCommands()
-    {
-        _fullSync?.Dispose();
-        _normalSync?.Dispose();
-        _checkpoint?.Dispose();
-        _fullSync = _normalSync = _checkpoint = null;
-    }
-
-    /// <summary>Sets how the next transaction commits: synced to the disk itself (full), or handed to the system (normal). Only between transactions.</summary>
+    /// <summary>
+    /// Sets how the next transaction commits: synced to the disk itself (full), or handed to the system (normal).
+    /// Only between transactions. Run afresh each time: SQLite applies this setting when it compiles the statement,
+    /// so a prepared one run again changes nothing.
+    /// </summary>
     private void UseSync(bool full)
     {
         if (_syncFull == full) return;
-        (full ? _fullSync : _normalSync)!.ExecuteNonQuery();
+        int rc = raw.sqlite3_exec(_connection.Handle, full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
         _syncFull = full;
     }
 
@@ -91,17 +75,11 @@ public sealed partial class SqliteKeyValueStore
         SyncLanded(Checkpoint()?.Message, DurableVersion, at);
     }
 
+    // With the normal setting a checkpoint syncs the journal before it copies it into the save.
     private SqliteException? Checkpoint()
     {
-        try
-        {
-            _checkpoint!.ExecuteNonQuery();
-            return null;
-        }
-        catch (SqliteException e)
-        {
-            return e;
-        }
+        int rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        return rc == raw.SQLITE_OK ? null : new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), rc);
     }
 
     /// <summary>How a sync of what was written went. A failed one is tried again a <see cref="SyncSeconds"/> later: the writes are in the file all the same.</summary>

@@ -685,7 +685,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete?.Dispose();
         _deleteAll?.Dispose();
         _upsertChars?.Dispose();
-        DisposeSyncCommands();
         _connection.Dispose();
         DropSnapshot();
     }

@@ -135,7 +135,10 @@ public sealed class SqliteStoreTests : IDisposable
             s.Commit();
             _ = s.Connection;
             Assert.Equal(s.WriteVersion, s.DurableVersion);
-            return s.SyncedVersion == s.WriteVersion;
+            bool synced = s.SyncedVersion == s.WriteVersion;
+            // What SQLite itself was told for that commit: full (2) syncs it, normal (1) leaves it to the system.
+            if (write) Assert.Equal(synced ? 2L : 1L, SqliteKeyValueStore.Scalar(s.Connection, "PRAGMA synchronous;"));
+            return synced;
         }
         Assert.True(Synced(0));
         // Level-ups a few frames apart wait for the one a second after the last sync, which carries them all.
