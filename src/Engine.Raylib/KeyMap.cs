@@ -10,6 +10,17 @@ internal static class KeyMap
     /// <summary>The engine's key for a code of the library's key-press queue.</summary>
     public static readonly Dictionary<int, Key> ByCode = All.ToDictionary(e => (int)e.Code, e => e.Key);
 
+    /// <summary>
+    /// The table made and a key looked up as the window's poll does, once, on a worker while the window opens: generic
+    /// collections over the engine's value types are code compiled ahead cannot hold, and the first frame's poll
+    /// compiled them on the main thread.
+    /// </summary>
+    public static bool WarmUp()
+    {
+        var held = new HashSet<Key> { Key.A };
+        return ByCode.TryGetValue((int)KeyboardKey.A, out var key) && held.Contains(key);
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>

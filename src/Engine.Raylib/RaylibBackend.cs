@@ -93,12 +93,14 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     }
 
     /// <summary>
-    /// Runs the drawing's CPU side once, on the calling thread, while no window is needed yet (see
-    /// <see cref="DrawWarmUp"/>): the launcher calls it on a worker while the window opens. Waits for the font
-    /// (without a font of its own to make, the built-in one comes from the window: nothing to warm then).
+    /// Runs the drawing's CPU side and the key poll's tables once, on the calling thread, while no window is needed
+    /// yet (see <see cref="DrawWarmUp"/>, <see cref="KeyMap.WarmUp"/>): the launcher calls it on a worker while the
+    /// window opens. Waits for the font (without a font of its own to make, the built-in one comes from the window:
+    /// no drawing to warm then).
     /// </summary>
     public void WarmDrawing()
     {
+        KeyMap.WarmUp();
         if (_fontMaking != null) DrawWarmUp.Run(_fontMaking.GetAwaiter().GetResult());
     }
 
