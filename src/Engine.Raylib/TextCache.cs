@@ -41,6 +41,7 @@ internal sealed unsafe class TextCache : IDisposable
 
     private const long MaxBytes = 24L << 20;
     private const int IdleFrames = 180;
+    private const int KeptScratchFloats = 1 << 18;
 
     private readonly PixelFont _font;
     private readonly byte[] _atlas;
@@ -65,6 +66,9 @@ internal sealed unsafe class TextCache : IDisposable
     public int Count => _entries.Count;
     public long Bytes => _bytes;
     public int Misses { get; private set; }
+
+    /// <summary>The rasterising scratch kept for the next text (for diagnostics).</summary>
+    public long ScratchBytes => _canvas.Length * sizeof(float);
 
     public bool TryGet(in Key key, out Entry entry)
     {
@@ -150,8 +154,9 @@ internal sealed unsafe class TextCache : IDisposable
         // Out parameters cannot be captured by the fill below.
         int width = w, height = h;
         int n = w * h * 4;
-        if (_canvas.Length < n) _canvas = new float[Math.Max(n, _canvas.Length * 2)];
-        var canvas = _canvas;
+        // The scratch is kept for the next text only while it is small: one big text must not hold megabytes for good.
+        var canvas = _canvas.Length >= n ? _canvas : new float[n];
+        if (canvas.Length <= KeptScratchFloats) _canvas = canvas;
         Array.Clear(canvas, 0, n);
 
         for (int p = 0; p < passes.Length; p++)
