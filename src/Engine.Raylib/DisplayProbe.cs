@@ -70,7 +70,11 @@ public static unsafe class DisplayProbe
             nint d = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(name);
             if (d == 0) return X11Answer.CannotOpen;
             try { return OffersGl33(lib, d) == false ? X11Answer.NoGl33 : X11Answer.Opened; }
-            finally { ((delegate* unmanaged[Cdecl]<nint, int>)close)(d); }
+            finally
+            {
+                WindowLibraries.HoldLoadedDriver();
+                ((delegate* unmanaged[Cdecl]<nint, int>)close)(d);
+            }
         }
         finally { Marshal.FreeCoTaskMem(name); }
     }

@@ -11,7 +11,7 @@ namespace Hearth.Raylib;
 /// </summary>
 public static partial class WindowLibraries
 {
-    private const int RtldLazy = 0x1, RtldNow = 0x2, RtldGlobal = 0x100;
+    private const int RtldLazy = 0x1, RtldNow = 0x2, RtldNoLoad = 0x4, RtldGlobal = 0x100;
 
     // As the window library loads them (lazily bound, kept local).
     private static readonly string[] Windowing =
@@ -24,7 +24,23 @@ public static partial class WindowLibraries
     /// The environment the window library reads, set first thing: changing the process's environment while
     /// another thread reads it (a library's start-up code, SQLite) is not safe.
     /// </summary>
-    public static void SetEnvironment() => RasterizerThreads.Limit();
+    public static void SetEnvironment()
+    {
+        RasterizerThreads.Limit();
+        EmptyComposeTable();
+    }
+
+    /// <summary>
+    /// The window library's input method parses the locale's whole table of compose sequences (thousands of lines,
+    /// a good part of the window's opening) for typed text. The game reads keys and never text, so it is given an
+    /// empty table; one the player named in XCOMPOSEFILE stays. Only the process's own environment is set (not the
+    /// runtime's copy): programs the game starts get the player's.
+    /// </summary>
+    private static void EmptyComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("XCOMPOSEFILE") != null) return;
+        _ = setenv("XCOMPOSEFILE", "/dev/null", 0);
+    }
 
     /// <summary>Loads them on the calling thread; a library that is not there is passed over.</summary>
     public static void Preload()
@@ -33,6 +49,15 @@ public static partial class WindowLibraries
         foreach (var name in Windowing) dlopen(name, RtldLazy);
         // Mesa's loader opens its driver bound at once and global: the same flags make its later open only a count.
         if (Driver() is string dri) dlopen(dri, RtldNow | RtldGlobal);
+    }
+
+    /// <summary>
+    /// Keeps the GL driver loaded when it is (nothing is loaded otherwise): the display check makes a context, and
+    /// closing its display unloaded the driver, for the window to link it all over again a moment later.
+    /// </summary>
+    internal static void HoldLoadedDriver()
+    {
+        if (OperatingSystem.IsLinux() && Driver() is string dri) dlopen(dri, RtldNow | RtldGlobal | RtldNoLoad);
     }
 
     private static string? Driver()
@@ -58,4 +83,7 @@ public static partial class WindowLibraries
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint dlopen(string file, int mode);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 }

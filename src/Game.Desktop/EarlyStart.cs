@@ -5,9 +5,8 @@ namespace Vorn.Desktop;
 
 /// <summary>
 /// Work begun at the very start on a thread of its own, beside the command line's parsing: whether a display
-/// answers and offers OpenGL 3.3, the thread pool the start's workers run on (its first work item is slow for the
-/// thread that queues it, which then need not be the main thread), and, once the main thread says the run opens a window,
-/// the window's libraries (<see cref="WindowLibraries"/>).
+/// answers and offers OpenGL 3.3 (first thing: the window waits for it), and, once the main thread says the run opens
+/// a window, the window's libraries (<see cref="WindowLibraries"/>).
 /// </summary>
 internal sealed class EarlyStart
 {
@@ -26,7 +25,6 @@ internal sealed class EarlyStart
 
     private void Run()
     {
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         try { _noDisplay = DisplayProbe.WhyNoDisplay(); }
         catch (Exception e) { _failed = e; }
         _answered.Set();

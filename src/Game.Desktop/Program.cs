@@ -15,9 +15,12 @@ public static class Program
         // Before any other thread runs native code that may read the environment.
         WindowLibraries.SetEnvironment();
         // Nearly every run opens and reads the save: SQLite is loaded, and the serializer's code for the save's
-        // records compiled, meanwhile (the world's boot waits for both; --help and --version just exit).
+        // records compiled, meanwhile (the world's boot waits for both; --help and --version just exit). The thread
+        // pool the start's workers run on is woken here first: its first work item is slow for the thread that queues
+        // it, and the display check, whose answer the window waits for, is better off without it.
         new Thread(static () =>
         {
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
             SqliteKeyValueStore.LoadLibrary();
             DataFuncs.WarmUp();
         }) { IsBackground = true, Name = "save ahead" }.Start();

@@ -153,6 +153,7 @@ public sealed partial class SqliteKeyValueStore
             if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
                 _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
             Exec(conn, "PRAGMA synchronous=FULL;");
+            _syncFull = true;
             BoundWal(conn);
             SchemaVersion = version;
             LoadValues(conn, (k, v) => _values[k] = v);

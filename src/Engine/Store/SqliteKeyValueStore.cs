@@ -7,8 +7,9 @@ using SQLitePCL;
 namespace Hearth;
 
 /// <summary>
-/// The key-value store on a SQLite file: one table, WAL journal, full sync. Reads come from memory and always see
-/// the latest write; <see cref="Commit"/> writes what changed since the last one in a single transaction.
+/// The key-value store on a SQLite file: one table, WAL journal. Reads come from memory and always see the latest
+/// write; <see cref="Commit"/> writes what changed since the last one in a single transaction, which a killed game
+/// keeps at once and the disk itself holds within <see cref="SyncSeconds"/>.
 /// A damaged file is moved aside (with its -wal and -shm) and a fresh store opens in its place, so a bad disk
 /// day costs the save, never the game; <see cref="RecoveredFromDamage"/> tells the game to say so.
 /// </summary>
@@ -228,6 +229,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         CheckFile(always: true);
         _urgent = true;
+        // A pause or a quit may be followed by the machine going off: this one goes to the disk itself.
+        _syncAsked = true;
         Commit();
     }
 
@@ -362,21 +365,29 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (_disposed || IsReadOnly) return;
         Settle();
-        if (!_pendingDeleteAll && _pending.Count == 0) return;
         if (!force && _commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
-        if (!force && StillGathering) return;
+        if ((!_pendingDeleteAll && _pending.Count == 0) || (!force && StillGathering))
+        {
+            if (force || SyncOverdue) SyncWritten();
+            else if (_unsyncedSince == null) _syncAsked = false;
+            return;
+        }
         HandedOver();
-        var error = Write(_pending, _pendingDeleteAll);
+        double at = _time.MonotonicSeconds;
+        bool sync = SyncDue(force);
+        var error = Write(_pending, _pendingDeleteAll, sync);
         if (error != null)
         {
             // Still pending: tried again once the retry wait is over, gathered or not.
             _urgent = true;
-            Failed(error, _time.MonotonicSeconds);
+            _syncAsked |= sync;
+            Failed(error, at);
             return;
         }
         ClearChanges(_pending);
         _pendingDeleteAll = false;
         DurableVersion = _writeVersion;
+        Committed(sync, DurableVersion, at);
         Written();
     }
 
@@ -389,14 +400,27 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (!_writerIdle.IsSet) return;
             Land();
         }
-        if (!_pendingDeleteAll && _pending.Count == 0) return;
         if (_commitFailing && _time.MonotonicSeconds < _nextAttempt) return;
-        if (StillGathering) return;
+        if ((!_pendingDeleteAll && _pending.Count == 0) || StillGathering)
+        {
+            if (SyncOverdue) Send(syncOnly: true);
+            else if (_unsyncedSince == null) _syncAsked = false;
+            return;
+        }
         HandedOver();
         (_batch, _pending) = (_pending, _batch);
         _batchDeleteAll = _pendingDeleteAll;
         _pendingDeleteAll = false;
-        _batchVersion = _writeVersion;
+        Send(syncOnly: false);
+    }
+
+    /// <summary>Wakes the writer for the batch (or, with <paramref name="syncOnly"/>, to put what is written on the disk itself).</summary>
+    private void Send(bool syncOnly)
+    {
+        _batchSyncOnly = syncOnly;
+        _batchSync = syncOnly || SyncDue(force: false);
+        if (_batchSync) _syncAsked = false;
+        _batchVersion = syncOnly ? DurableVersion : _writeVersion;
         _sentAt = _time.MonotonicSeconds;
         _sent = true;
         _writerIdle.Reset();
@@ -414,7 +438,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             _wake.WaitOne();
             if (_stopWriter) return;
-            try { _batchError = Write(_batch, _batchDeleteAll); }
+            try { _batchError = _batchSyncOnly ? Checkpoint() : Write(_batch, _batchDeleteAll, _batchSync); }
             catch (Exception e) { _batchFault = ExceptionDispatchInfo.Capture(e); }
             _writerIdle.Set();
         }
@@ -442,15 +466,24 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var fault = _batchFault;
         _batchError = null;
         _batchFault = null;
+        if (_batchSyncOnly)
+        {
+            _batchSyncOnly = false;
+            if (fault == null) SyncLanded(error?.Message, _batchVersion, _sentAt);
+            fault?.Throw();
+            return;
+        }
         if (error == null && fault == null)
         {
             DurableVersion = _batchVersion;
+            Committed(_batchSync, _batchVersion, _sentAt);
             Written();
         }
         else if (!_pendingDeleteAll)
         {
             // Newer writes win; a delete-all in the failed batch came before them all.
             _urgent = true;
+            _syncAsked |= _batchSync;
             foreach (var (key, value) in _batch)
                 if (!_pending.TryAdd(key, value)) Release(value);
             _pendingDeleteAll = _batchDeleteAll;
@@ -464,19 +497,20 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown. A full disk gets one more try after the journal makes room.</summary>
-    private SqliteException? Write(Dictionary<string, Change> writes, bool deleteAll)
+    private SqliteException? Write(Dictionary<string, Change> writes, bool deleteAll, bool sync)
     {
-        var error = WriteOnce(writes, deleteAll);
+        var error = WriteOnce(writes, deleteAll, sync);
         // Once a streak: after the fold the journal starts over, so later tries write into the room it holds anyway.
-        if (error is { SqliteErrorCode: SqliteFull } && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll);
+        if (error is { SqliteErrorCode: SqliteFull } && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll, sync);
         return error;
     }
 
-    private SqliteException? WriteOnce(Dictionary<string, Change> writes, bool deleteAll)
+    private SqliteException? WriteOnce(Dictionary<string, Change> writes, bool deleteAll, bool sync)
     {
         SqliteTransaction? tx = null;
         try
         {
+            UseSync(sync);
             tx = _connection.BeginTransaction();
             _upsert!.Transaction = tx;
             _delete!.Transaction = tx;
@@ -597,6 +631,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         if (IsReadOnly) throw new InvalidOperationException("the save store is read-only");
         Settle();
+        UseSync(true);
         using (var tx = _connection.BeginTransaction())
         {
             _deleteAll!.Transaction = tx;
@@ -625,6 +660,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _pendingDeleteAll = false;
         _writeVersion++;
         DurableVersion = _writeVersion;
+        Committed(true, DurableVersion, _time.MonotonicSeconds);
         CommitCount++;
     }
 

@@ -119,6 +119,55 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal("level 2", again.GetString("heroes"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Commits_reach_the_disk_itself_within_a_second_and_a_pause_or_a_quiet_spell_syncs_at_once(bool behind)
+    {
+        var clock = new ManualTimeSource();
+        using var s = new SqliteKeyValueStore(DbPath, _log, clock) { WriteBehind = behind };
+        int n = 0;
+        // A level-up's commit after the given wait; then whether everything is in the file, and on the disk itself.
+        bool Synced(double after, bool write = true)
+        {
+            clock.Advance(after);
+            if (write) s.SetString("heroes", "level " + ++n);
+            s.Commit();
+            _ = s.Connection;
+            Assert.Equal(s.WriteVersion, s.DurableVersion);
+            bool synced = s.SyncedVersion == s.WriteVersion;
+            // What SQLite itself was told for that commit: full (2) syncs it, normal (1) leaves it to the system.
+            if (write) Assert.Equal(synced ? 2L : 1L, SqliteKeyValueStore.Scalar(s.Connection, "PRAGMA synchronous;"));
+            return synced;
+        }
+        Assert.True(Synced(0));
+        // Level-ups a few frames apart wait for the one a second after the last sync, which carries them all.
+        Assert.False(Synced(0.3));
+        Assert.False(Synced(0.3));
+        Assert.True(Synced(0.45));
+        // With no commit to carry it, what waits is synced once its second is up.
+        Assert.False(Synced(0.2));
+        Assert.False(Synced(0.5, write: false));
+        Assert.True(Synced(0.55, write: false));
+        // A pause syncs at once, with something to write or without.
+        Assert.False(Synced(0.1));
+        s.CommitAll();
+        Assert.True(Synced(0, write: false));
+        s.SetString("heroes", "level " + ++n);
+        s.CommitAll();
+        Assert.True(Synced(0, write: false));
+        // After a quiet spell the first commit syncs; with no wait allowed, every one does.
+        Assert.True(Synced(5));
+        s.SyncSeconds = 0;
+        Assert.True(Synced(0.1));
+        Assert.True(Synced(0.1));
+        s.SyncSeconds = 1;
+        Assert.False(Synced(0.1));
+        s.Dispose();
+        using var again = new SqliteKeyValueStore(DbPath, _log, clock);
+        Assert.Equal("level " + n, again.GetString("heroes"));
+    }
+
     [Fact]
     public void Written_behind_the_frame_later_writes_win_and_closing_writes_the_rest()
     {
