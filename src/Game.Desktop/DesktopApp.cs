@@ -128,7 +128,8 @@ public static class DesktopApp
         log.Info($"Vorn Heroes starting: data in {dataDir}, window {window.WindowWidth}x{window.WindowHeight}, audio {(runtime.Audio.Output.IsReady ? "on" : "silent")}");
         FollowFocus(runtime, window, placement.muteWhenUnfocused);
         // A second start from the menu brings this window forward (at the window's next poll, minimised or not).
-        using var listening = RunningCopy.Listen(dataDir, () =>
+        // Only now, with the save's lock held: a copy the lock refused must not take the running one's socket.
+        using var listening = RunningCopy.ListenBeside(dataDir, () =>
         {
             bool done = window.AskToFront().Wait(TimeSpan.FromSeconds(3));
             log.Info(done ? "another start of the game brought the window to the front" : "another start asked for the window, which did not come forward in time");

@@ -86,6 +86,18 @@ public sealed class RunningCopy : IDisposable
         }
     }
 
+    /// <summary>
+    /// <see cref="Listen"/> on a worker: the process's first socket takes a while to make, and the window's first
+    /// picture need not wait for it. Disposing the result waits for the worker and closes what it made.
+    /// </summary>
+    public static IDisposable ListenBeside(string dataDir, Func<bool> raise, PlatformLog log) =>
+        new Beside(Task.Run(() => Listen(dataDir, raise, log)));
+
+    private sealed class Beside(Task<RunningCopy?> listening) : IDisposable
+    {
+        public void Dispose() => listening.GetAwaiter().GetResult()?.Dispose();
+    }
+
     private void Serve()
     {
         while (!_closed)
