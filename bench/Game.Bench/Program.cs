@@ -30,7 +30,13 @@ public static class Program
 
         """;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) =>
+        // The window child is measured for its memory as the launcher is: it runs before any other mode's code is
+        // bound, so the benchmark library is never loaded into it.
+        args.Length > 0 && args[0] == "window-child" ? Perf.WindowChild.Run(args[1..]) : RunMode(args);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunMode(string[] args)
     {
         if (args.Length > 0 && args[0] is "--help" or "-h" or "help")
         {
@@ -57,7 +63,6 @@ public static class Program
             case "long-numbers": LongNumberBench.Run(rest); return 0;
             case "long-number-frames": return LongNumberFrames.Run(rest);
             case "art": return ArtBench.Run(rest);
-            case "window-child": return Perf.WindowChild.Run(rest);
             case "package-start": return Perf.PerfFigures.PackageStart(rest);
             case "draw-report": return Perf.DrawReport.Run();
             case "achievements": return Perf.AchievementCost.Run(rest.Length > 0 && int.TryParse(rest[0], out int ar) ? ar : 200_000);

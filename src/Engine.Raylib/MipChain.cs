@@ -10,12 +10,15 @@ public static class MipChain
     /// rounded down, at least 1). Each copy samples the one above it bilinearly at its texel centres, as the GPU's
     /// generation does: for even sides the plain mean of the 2 x 2 texels under it; an odd side blends across.
     /// </summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels) => Build(rgba, width, height, out levels, null);
+
+    /// <summary>As <see cref="Build(ReadOnlySpan{byte}, int, int, out int)"/>, into the start of <paramref name="reuse"/> where it is long enough.</summary>
+    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels, byte[]? reuse)
     {
         levels = 1 + BitOperations.Log2((uint)Math.Max(1, Math.Max(width, height)));
         long total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
-        var chain = new byte[total];
+        var chain = reuse != null && reuse.LongLength >= total ? reuse : new byte[total];
         rgba[..(width * height * 4)].CopyTo(chain);
         int src = 0, sw = width, sh = height;
         for (int l = 1; l < levels; l++)

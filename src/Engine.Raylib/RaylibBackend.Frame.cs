@@ -27,6 +27,10 @@ public sealed partial class RaylibBackend
     private double _shakeUntil = -1;
     private double _lastDrawAt = double.NegativeInfinity;
     private readonly FramePacer _pacer = new();
+    private readonly MemoryRelease _release = new();
+
+    /// <summary>Times the memory a new screen left behind was given back (see <see cref="MemoryRelease"/>).</summary>
+    public int MemoryReleases => _release.Count;
 
     /// <summary>
     /// Frames wait for the frame clock (the frame rate cap). The launcher turns it off for the few frames of the
@@ -84,6 +88,7 @@ public sealed partial class RaylibBackend
             }
             done(path, error);
         }
+        _release.AfterFrame(rt.Scenes.ActiveScene, now);
         Wait();
     }
 

@@ -60,6 +60,9 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     /// <summary>Textures currently on the GPU (for diagnostics).</summary>
     public int TextureCount => _open ? _renderer.TextureCount : 0;
 
+    /// <summary>What the drawing holds in memory: textures, cached texts (for diagnostics).</summary>
+    public string MemoryReport => _open ? _renderer.MemoryReport() : "";
+
     /// <summary>Opens the window and attaches to the runtime (its backend, vibration, device size).</summary>
     public void Open(Runtime runtime)
     {

@@ -174,6 +174,10 @@ internal sealed unsafe partial class Renderer
         // window shows in full, or a text squeezed far below a pixel, rasterised at its font's own size, whose
         // outline and shadow grow as much.
         float reach = 2f * (outlinePx + shadowPx);
+        // Squeezed far below its font's size (the first frames of a pop-in), the outline and shadow would be wider
+        // than the letters are tall: a picture of megabytes, a new one each frame of the tween, for a text a few
+        // pixels across on screen, which costs next to nothing glyph by glyph.
+        if (shrink < 1f && outlinePx + shadowPx > Face.BaseSize) return false;
         if (widest + reach > MaxCachedTextSide || tall + reach > MaxCachedTextSide) return false;
         var c = it.Color;
         uint fill = Pack(B(c.R), B(c.G), B(c.B), 255);

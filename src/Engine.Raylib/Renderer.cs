@@ -38,6 +38,14 @@ internal sealed unsafe partial class Renderer : IDrawTarget, IDisposable
 
     public int TextureCount => _textures.Count;
 
+    /// <summary>What the drawing holds in memory, in one line (for diagnostics).</summary>
+    public string MemoryReport()
+    {
+        var (texels, pictures) = _textures.Bytes();
+        string texts = _textCache == null ? "none" : $"{_textCache.Count} ({_textCache.Bytes / 1024} KB, scratch {_textCache.ScratchBytes / 1024} KB)";
+        return $"textures {_textures.Count} ({texels / 1024} KB on the GPU side, their pictures {pictures / 1024} KB), cached texts {texts}, layouts {_laid.Count}";
+    }
+
     /// <summary>Once per drawn frame, before drawing: frees textures of dropped pictures.</summary>
     public void BeginFrame() => _textures.Sweep();
 

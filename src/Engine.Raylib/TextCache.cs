@@ -41,6 +41,8 @@ internal sealed unsafe class TextCache : IDisposable
 
     private const long MaxBytes = 24L << 20;
     private const int IdleFrames = 180;
+    // Four values a pixel: the scratch for texts of up to 64 K pixels stays.
+    private const int KeptScratchLength = 1 << 18;
 
     private readonly PixelFont _font;
     private readonly byte[] _atlas;
@@ -48,6 +50,7 @@ internal sealed unsafe class TextCache : IDisposable
     private readonly Dictionary<Key, Entry> _entries = new();
     private readonly List<Key> _drop = new();
     private float[] _canvas = new float[4096];
+    private byte[] _pixels = new byte[4096];
     private long _frame;
     private long _bytes;
 
@@ -65,6 +68,9 @@ internal sealed unsafe class TextCache : IDisposable
     public int Count => _entries.Count;
     public long Bytes => _bytes;
     public int Misses { get; private set; }
+
+    /// <summary>The rasterising scratch kept for the next text (for diagnostics).</summary>
+    public long ScratchBytes => _canvas.Length * (long)sizeof(float) + _pixels.Length;
 
     public bool TryGet(in Key key, out Entry entry)
     {
@@ -111,14 +117,15 @@ internal sealed unsafe class TextCache : IDisposable
         entry.OffsetY = oy;
         entry.Width = w;
         entry.Height = h;
-        _bytes += bytes.Length;
+        _bytes += (long)w * h * 4;
         _entries[key] = entry;
         return entry;
     }
 
     /// <summary>
     /// A text's pixels (straight alpha, <paramref name="w"/> by <paramref name="h"/>, placed at <paramref name="ox"/>,
-    /// <paramref name="oy"/> from the first line's origin); null when no glyph has a pixel. CPU only: no window needed.
+    /// <paramref name="oy"/> from the first line's origin), at the start of a buffer that the next text reuses; null
+    /// when no glyph has a pixel. CPU only: no window needed.
     /// </summary>
     private byte[]? Rasterize(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes,
         out int ox, out int oy, out int w, out int h)
@@ -150,8 +157,9 @@ internal sealed unsafe class TextCache : IDisposable
         // Out parameters cannot be captured by the fill below.
         int width = w, height = h;
         int n = w * h * 4;
-        if (_canvas.Length < n) _canvas = new float[Math.Max(n, _canvas.Length * 2)];
-        var canvas = _canvas;
+        // The scratch is kept for the next text only while it is small: one big text must not hold megabytes for good.
+        var canvas = _canvas.Length >= n ? _canvas : new float[n];
+        if (canvas.Length <= KeptScratchLength) _canvas = canvas;
         Array.Clear(canvas, 0, n);
 
         for (int p = 0; p < passes.Length; p++)
@@ -163,11 +171,17 @@ internal sealed unsafe class TextCache : IDisposable
                         ? pass with { R = pass.MR, G = pass.MG, B = pass.MB, A = pass.MA } : pass));
         }
 
-        var bytes = new byte[n];
+        // Uploading copies the pixels: one kept buffer serves every text (a big one is made for that text alone).
+        var bytes = _pixels.Length >= n ? _pixels : new byte[n];
+        if (bytes.Length <= KeptScratchLength) _pixels = bytes;
         for (int i = 0; i < n; i += 4)
         {
             float a = canvas[i + 3];
-            if (a <= 0f) continue;
+            if (a <= 0f)
+            {
+                bytes[i] = bytes[i + 1] = bytes[i + 2] = bytes[i + 3] = 0;
+                continue;
+            }
             // Stored straight (not premultiplied) so the window's usual blending draws it like the glyph runs.
             bytes[i] = ToByte(canvas[i] / a);
             bytes[i + 1] = ToByte(canvas[i + 1] / a);

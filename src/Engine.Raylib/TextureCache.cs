@@ -100,6 +100,19 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Texture pixels held for the pictures (smaller copies included), and the pictures' own pixels still alive (for diagnostics).</summary>
+    public (long Texels, long Pictures) Bytes()
+    {
+        long tex = 0, pics = 0;
+        foreach (var e in _entries)
+        {
+            long b = (long)e.Texture.Width * e.Texture.Height * 4;
+            tex += e.Texture.Mipmaps > 1 ? b * 4 / 3 : b;
+            if (e.Owner.TryGetTarget(out var img)) pics += img.Rgba.Length;
+        }
+        return (tex, pics);
+    }
+
     public void Dispose()
     {
         foreach (var e in _entries)

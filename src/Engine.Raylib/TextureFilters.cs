@@ -10,6 +10,10 @@ internal static unsafe class TextureFilters
 {
     private const int MinFilter = 0x2801, MagFilter = 0x2800;
     private const int Nearest = 0x2600, LinearMipmapLinear = 0x2703;
+    private const int KeptChainLength = 1 << 18;
+
+    // Uploads happen on the window's thread only.
+    private static byte[]? _chain;
 
     /// <summary>
     /// Picking one texel per pixel drops whole rows and columns once a picture is drawn smaller than its pixels
@@ -40,7 +44,9 @@ internal static unsafe class TextureFilters
     /// </summary>
     public static Texture2D LoadWithMipmaps(ReadOnlySpan<byte> rgba, int width, int height, DrawStats stats)
     {
-        var chain = MipChain.Build(rgba, width, height, out int levels);
+        var chain = MipChain.Build(rgba, width, height, out int levels, _chain);
+        // Uploading copies the pixels: a small chain's buffer serves the next one.
+        if (chain.Length <= KeptChainLength) _chain = chain;
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
         stats.Uploads++;

@@ -192,6 +192,8 @@ public static class WindowChild
                 var threads = ThreadTimes();
                 Console.WriteLine("# threads (cpu s): " + string.Join(", ", threads.Select(kv => (kv.Key, kv.Value - threads0.GetValueOrDefault(kv.Key)))
                     .Where(kv => kv.Item2 > 0.005).OrderByDescending(kv => kv.Item2).Select(kv => $"{kv.Key} {kv.Item2:0.00}")));
+                Console.WriteLine("# memory: " + window.MemoryReport + $"; given back {window.MemoryReleases} times");
+                Console.WriteLine("# " + MemoryFigures());
                 Console.WriteLine("numbers: " + (HomeMngr.Instance?.UI.attackVFXMount.Children.Count ?? 0).ToString(Inv));
                 break;
             }
@@ -246,6 +248,15 @@ public static class WindowChild
         cpuMs = (u.UtimeSec + u.StimeSec) * 1000.0 + (u.UtimeUsec + u.StimeUsec) / 1000.0;
         involuntary = u.Nivcsw;
         voluntary = u.Nvcsw;
+    }
+
+    /// <summary>What the managed side holds: the collector's heap (live and committed), its work so far, and the JIT's.</summary>
+    private static string MemoryFigures()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        return $"gc heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (committed {gc.TotalCommittedBytes / 1048576.0:0.0}), "
+            + $"{GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB allocated since the start, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}; "
+            + $"jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; assemblies {AppDomain.CurrentDomain.GetAssemblies().Length}";
     }
 
     private static double Pct(List<double> sorted, double p) =>

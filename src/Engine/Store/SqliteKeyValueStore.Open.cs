@@ -150,7 +150,8 @@ public sealed partial class SqliteKeyValueStore
                     string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version={version}; COMMIT;"));
             }
             string journal = Scalar(conn, "PRAGMA journal_mode=WAL;") as string ?? "";
-            if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
+            _walJournal = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase);
+            if (!_walJournal)
                 _log.Warning($"save store '{Path}' runs without a WAL journal (the file system gave '{journal}')");
             Exec(conn, "PRAGMA synchronous=FULL;");
             _syncFull = true;

@@ -28,12 +28,14 @@ public sealed partial class SqliteKeyValueStore
     private bool _batchSyncOnly;
     private bool _syncFailTold;
 
-    // The connection's synchronous setting now (it was opened with a full sync).
+    // The connection's synchronous setting now (it was opened with a full sync), and whether it may leave one out:
+    // only a WAL journal stays whole through a power cut with commits the disk has not taken yet.
     private bool _syncFull;
+    private bool _walJournal;
 
     /// <summary>Whether a commit handed over now syncs: asked for, or the last sync is older than <see cref="SyncSeconds"/>.</summary>
     private bool SyncDue(bool force) =>
-        force || _syncAsked || SyncSeconds <= 0 || _time.MonotonicSeconds - _syncedAt >= SyncSeconds;
+        force || _syncAsked || !_walJournal || SyncSeconds <= 0 || _time.MonotonicSeconds - _syncedAt >= SyncSeconds;
 
     /// <summary>A commit has waited its time for a sync (or a pause asked for one) and no commit comes to carry it.</summary>
     private bool SyncOverdue => _unsyncedSince is double since && (_syncAsked || _time.MonotonicSeconds - since >= SyncSeconds);
