@@ -15,9 +15,17 @@ public static unsafe class DisplayProbe
 
     /// <summary>
     /// Null when a display answers and offers OpenGL 3.3 (or the OS always has a display); otherwise one line saying
-    /// what is missing.
+    /// what is missing. When an X display answers, <paramref name="held"/> is a connection to it made before the
+    /// check's own closed, for the window's opening to hold (see <see cref="X11Connection"/>).
     /// </summary>
-    public static string? WhyNoDisplay() => WhyNoDisplay(Environment.GetEnvironmentVariable, TryOpenX11);
+    public static string? WhyNoDisplay(out X11Connection? held)
+    {
+        X11Connection? kept = null;
+        string? why = WhyNoDisplay(Environment.GetEnvironmentVariable, display => TryOpenX11(display, out kept));
+        if (why != null) kept?.Dispose();
+        held = why == null ? kept : null;
+        return why;
+    }
 
     private static string? WhyNoDisplay(Func<string, string?> env, Func<string, X11Answer> openX11)
     {
@@ -59,8 +67,9 @@ public static unsafe class DisplayProbe
     }
 
     /// <summary>What the X server said, or NotAsked when libX11 is not there to ask (the window library then tries itself).</summary>
-    private static X11Answer TryOpenX11(string display)
+    private static X11Answer TryOpenX11(string display, out X11Connection? held)
     {
+        held = null;
         // Left loaded: the window library uses the same one a moment later.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return X11Answer.NotAsked;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return X11Answer.NotAsked;
@@ -69,10 +78,14 @@ public static unsafe class DisplayProbe
         {
             nint d = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(name);
             if (d == 0) return X11Answer.CannotOpen;
-            try { return OffersGl33(lib, d) == false ? X11Answer.NoGl33 : X11Answer.Opened; }
+            var answer = X11Answer.NotAsked;
+            try { return answer = OffersGl33(lib, d) == false ? X11Answer.NoGl33 : X11Answer.Opened; }
             finally
             {
                 WindowLibraries.HoldLoadedDriver();
+                // The server is never without a client from here until the window library has connected: one whose
+                // last client leaves resets itself, and the window's connection then waited for the reset.
+                if (answer == X11Answer.Opened) held = X11Connection.TryHold(display);
                 ((delegate* unmanaged[Cdecl]<nint, int>)close)(d);
             }
         }

@@ -82,14 +82,17 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowCont
     /// The window library's own window, with no backend yet: the launcher makes the backend on a worker meanwhile
     /// (its types and tables take a few milliseconds to load) and hands it the window with <see cref="TakeOpenWindow"/>.
     /// </summary>
-    public static void OpenNativeWindow(WindowOptions options)
+    /// <param name="options">The window's size, place and title.</param>
+    /// <param name="held">A connection to the display already made (the launcher's display check keeps one), held in
+    /// place of a new one and closed once the window is open.</param>
+    public static void OpenNativeWindow(WindowOptions options, X11Connection? held = null)
     {
         RasterizerThreads.Limit();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         // The window library names the class after the title it is created with and offers no other way to set it
         // from here: the window is made under its class name, then given its title.
-        using (X11Connection.Hold())
+        using (held ?? X11Connection.Hold())
             Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.WindowClass ?? options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
         if (options.WindowClass != null) Raylib.SetWindowTitle(options.Title);

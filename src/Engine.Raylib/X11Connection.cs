@@ -9,8 +9,9 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// A connection to the X server held while the window library makes its own. An X server whose last client leaves
 /// resets itself, and a client connecting meanwhile is turned away: the start's display check is such a client,
 /// and the window library, turned away, crashes the process. Held from before the window library connects until
-/// it has, the server cannot reset in between. A try that is turned away (a reset under way) is logged with the
-/// reason and made again for a short while, then refused in words rather than by a crash.
+/// it has, the server cannot reset in between; the launcher's display check makes it before its own connection
+/// closes (<see cref="TryHold"/>), so the server has a client all along. A try that is turned away (a reset under
+/// way) is logged with the reason and made again for a short while, then refused in words rather than by a crash.
 /// </summary>
 public sealed partial class X11Connection : IDisposable
 {
@@ -33,6 +34,13 @@ public sealed partial class X11Connection : IDisposable
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         return string.IsNullOrEmpty(display) ? null : Hold(display);
+    }
+
+    /// <summary>A connection to <paramref name="display"/> in one try; null when it is turned away (or there is no libxcb).</summary>
+    public static X11Connection? TryHold(string display)
+    {
+        var (c, why) = TryConnect(display);
+        return why == null && c != 0 ? new X11Connection(c) : null;
     }
 
     /// <summary>A connection to <paramref name="display"/>, tried again while the server turns it away.</summary>

@@ -100,7 +100,7 @@ public static class DesktopApp
         RaylibBackend? window = null;
         try
         {
-            RaylibBackend.OpenNativeWindow(options);
+            RaylibBackend.OpenNativeWindow(options, early.TakeHeldDisplay());
             window = making.GetAwaiter().GetResult();
             window.TakeOpenWindow();
         }

@@ -15,6 +15,7 @@ internal sealed class EarlyStart
     private readonly ManualResetEventSlim _decided = new();
     private volatile bool _window;
     private string? _noDisplay;
+    private X11Connection? _held;
     private Exception? _failed;
 
     public EarlyStart()
@@ -25,10 +26,11 @@ internal sealed class EarlyStart
 
     private void Run()
     {
-        try { _noDisplay = DisplayProbe.WhyNoDisplay(); }
+        try { _noDisplay = DisplayProbe.WhyNoDisplay(out _held); }
         catch (Exception e) { _failed = e; }
         _answered.Set();
         _decided.Wait();
+        if (!_window) TakeHeldDisplay()?.Dispose();
         if (_window && _noDisplay == null && _failed == null) WindowLibraries.Preload();
     }
 
@@ -37,6 +39,13 @@ internal sealed class EarlyStart
     {
         _window = window;
         _decided.Set();
+    }
+
+    /// <summary>The connection the display check kept to the X display, for the window's opening to hold (once; null where there is none).</summary>
+    public X11Connection? TakeHeldDisplay()
+    {
+        _answered.Wait();
+        return Interlocked.Exchange(ref _held, null);
     }
 
     /// <summary>Waits until the display's probe is done, whatever it found.</summary>
