@@ -168,8 +168,11 @@ public sealed class SaveFaultProcessTests : IDisposable
             game.Kill();
         }
         // The player comes back a thousand seconds later (the wall clock only: frames keep their own clock, and
-        // the files keep the times they were written at).
-        using (var back = Play(("LD_PRELOAD", FakeTime), ("FAKETIME", "+1000"), ("FAKETIME_NO_CACHE", "1"), ("DONT_FAKE_MONOTONIC", "1"), ("NO_FAKE_STAT", "1")))
+        // the files keep the times they were written at). The time library reads its setting from the environment
+        // on every clock read, on every thread; the game's start adds its window variables to the environment when
+        // they are not set, and a second addition moves the environment under such a reader. Set here, nothing moves.
+        using (var back = Play(("LD_PRELOAD", FakeTime), ("FAKETIME", "+1000"), ("FAKETIME_NO_CACHE", "1"), ("DONT_FAKE_MONOTONIC", "1"), ("NO_FAKE_STAT", "1"),
+            ("LP_NUM_THREADS", "4"), ("XCOMPOSEFILE", "/dev/null")))
             back.AssertExit(0);
 
         using var doc = System.Text.Json.JsonDocument.Parse(Saved()["user_info"]);
