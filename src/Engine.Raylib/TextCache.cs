@@ -55,6 +55,7 @@ internal sealed unsafe class TextCache : IDisposable
     private long _bytes;
 
     private readonly DrawStats _stats;
+    private byte[]? _mipScratch;
 
     public TextCache(PixelFont font, DrawStats stats)
     {
@@ -100,7 +101,7 @@ internal sealed unsafe class TextCache : IDisposable
         }
         if (shrunk)
         {
-            entry.Texture = TextureFilters.LoadWithMipmaps(bytes, w, h, _stats);
+            entry.Texture = TextureFilters.LoadWithMipmaps(bytes, w, h, _stats, ref _mipScratch);
             TextureFilters.SampleShrunk(entry.Texture);
         }
         else

@@ -20,6 +20,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly List<Entry> _entries = new();
     private readonly DrawStats _stats;
+    private byte[]? _mipScratch;
     private int _sweepCountdown = 600;
 
     public TextureCache(DrawStats stats) => _stats = stats;
@@ -69,14 +70,14 @@ internal sealed unsafe class TextureCache : IDisposable
     private void SetFilter(Entry e, PixelImage image)
     {
         if (!e.Point) Raylib.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
-        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture, image.Rgba, _stats);
+        else if (e.Shrunk) TextureFilters.FilterWhenShrunk(ref e.Texture, image.Rgba, _stats, ref _mipScratch);
         else Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
     }
 
     /// <param name="mipmaps">Upload the smaller copies too, made on the CPU (see <see cref="TextureFilters.LoadWithMipmaps"/>).</param>
     private Texture2D Upload(PixelImage image, bool mipmaps)
     {
-        if (mipmaps) return TextureFilters.LoadWithMipmaps(image.Rgba, image.Width, image.Height, _stats);
+        if (mipmaps) return TextureFilters.LoadWithMipmaps(image.Rgba, image.Width, image.Height, _stats, ref _mipScratch);
         _stats.Uploads++;
         fixed (byte* p = image.Rgba)
         {

@@ -12,20 +12,17 @@ internal static unsafe class TextureFilters
     private const int Nearest = 0x2600, LinearMipmapLinear = 0x2703;
     private const int KeptChainLength = 1 << 18;
 
-    // Uploads happen on the window's thread only.
-    private static byte[]? _chain;
-
     /// <summary>
     /// Picking one texel per pixel drops whole rows and columns once a picture is drawn smaller than its pixels
     /// (letters break up in a small window); averaging them keeps every line. Drawn larger, pixels stay sharp.
     /// A texture without its smaller copies is uploaded again with them, from <paramref name="rgba"/>.
     /// </summary>
-    public static void FilterWhenShrunk(ref Texture2D texture, ReadOnlySpan<byte> rgba, DrawStats stats)
+    public static void FilterWhenShrunk(ref Texture2D texture, ReadOnlySpan<byte> rgba, DrawStats stats, ref byte[]? scratch)
     {
         if (texture.Mipmaps <= 1)
         {
             Raylib.UnloadTexture(texture);
-            texture = LoadWithMipmaps(rgba, texture.Width, texture.Height, stats);
+            texture = LoadWithMipmaps(rgba, texture.Width, texture.Height, stats, ref scratch);
         }
         SampleShrunk(texture);
     }
@@ -40,13 +37,13 @@ internal static unsafe class TextureFilters
     /// <summary>
     /// Uploads RGBA pixels with every smaller copy made here. The GPU's own mipmap generation is a blit through
     /// shaders that the software rasteriser compiles at first use, on the menu's first frame; averaging a few small
-    /// pictures on the CPU needs no shader at all.
+    /// pictures on the CPU needs no shader at all. <paramref name="scratch"/> is the caller's buffer for the chain:
+    /// uploading copies the pixels, so a small chain's buffer serves the next one.
     /// </summary>
-    public static Texture2D LoadWithMipmaps(ReadOnlySpan<byte> rgba, int width, int height, DrawStats stats)
+    public static Texture2D LoadWithMipmaps(ReadOnlySpan<byte> rgba, int width, int height, DrawStats stats, ref byte[]? scratch)
     {
-        var chain = MipChain.Build(rgba, width, height, out int levels, _chain);
-        // Uploading copies the pixels: a small chain's buffer serves the next one.
-        if (chain.Length <= KeptChainLength) _chain = chain;
+        var chain = MipChain.Build(rgba, width, height, out int levels, scratch);
+        if (chain.Length <= KeptChainLength) scratch = chain;
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
         stats.Uploads++;
