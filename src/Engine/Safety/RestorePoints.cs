@@ -90,10 +90,9 @@ public sealed partial class RestorePoints
 
             long expected = _store.CountCommittedKeys();
             temp = Path.Combine(Folder, TempPrefix + Guid.NewGuid().ToString("N") + ".db");
-            using (var dest = new SqliteConnection(SqliteKeyValueStore.ConnectionString(temp, readOnly: false)))
+            using (var dest = SqliteFile.Open(temp, readOnly: false))
             {
-                dest.Open();
-                _store.Connection.BackupDatabase(dest);
+                _store.Connection.BackupTo(dest);
                 // The copy carries the store's WAL flag; a copy is one self-contained file.
                 SqliteKeyValueStore.Exec(dest, "PRAGMA journal_mode=DELETE;");
             }
@@ -191,8 +190,7 @@ public sealed partial class RestorePoints
         try
         {
             if (!File.Exists(file)) return "the file is missing";
-            using var conn = new SqliteConnection(SqliteKeyValueStore.ConnectionString(file, readOnly: true));
-            conn.Open();
+            using var conn = SqliteFile.Open(Path.GetFullPath(file), readOnly: true);
             string check = SqliteKeyValueStore.Scalar(conn, "PRAGMA integrity_check;") as string ?? "no answer";
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) return "integrity check: " + check;
             int version = Convert.ToInt32(SqliteKeyValueStore.Scalar(conn, "PRAGMA user_version;"), CultureInfo.InvariantCulture);

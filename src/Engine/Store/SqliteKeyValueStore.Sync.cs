@@ -48,8 +48,7 @@ public sealed partial class SqliteKeyValueStore
     private void UseSync(bool full)
     {
         if (_syncFull == full) return;
-        int rc = raw.sqlite3_exec(_connection.Handle, full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        _connection.Exec(full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         _syncFull = full;
     }
 

@@ -14,6 +14,8 @@ public class MaterialEffectTests
         var mat = new Material("Shaders/fisheye");
         mat.SetFloat("_FishEyeUvAmount", 0.5f);
         var n = new Node("enemy");
+        // Big enough on screen that every one of these steps moves it visibly.
+        n.Rect.SetSize(300, 300);
         var idle = n.AddBehaviour(new MatHomeEnemyIdle { mat = mat, minValue = 0, maxValue = 0.1f, stepValue = 0.04f, isZoomIn = true });
         n.SetParent(host.Runtime.SceneRoot);
         Assert.Equal(0f, mat.GetFloat("_FishEyeUvAmount"));
@@ -29,6 +31,56 @@ public class MaterialEffectTests
         idle.isEnable = false;
         host.Step(3);
         Assert.Equal(0.04f, mat.GetFloat("_FishEyeUvAmount"), 4);
+    }
+
+    public static TheoryData<int, int> Windows() => new() { { 1280, 720 }, { 640, 360 }, { 2560, 1440 }, { 320, 180 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Enemy_idle_shows_its_amount_only_in_visible_steps_and_at_the_turns(int width, int height)
+    {
+        using var host = Game.Tests.UI.UiTestHost.New();
+        host.Runtime.Device.ScreenWidth = width;
+        host.Runtime.Device.ScreenHeight = height;
+        var mat = new Material("Shaders/fisheye");
+        var n = new Node("enemy");
+        n.Rect.SetSize(560, 560);
+        var idle = n.AddBehaviour(new MatHomeEnemyIdle { mat = mat, minValue = 0, maxValue = 0.12f, stepValue = 0.0025f });
+        n.SetParent(host.Runtime.SceneRoot);
+        idle.SetEnable(true);
+        host.Step();
+
+        // The design screen is 1280 x 720 here: the enemy's side in window pixels.
+        float pixels = 560f * width / 1280f;
+        float Moved(float a, float b) => MathF.Abs(a - b) * MatHomeEnemyIdle.ShiftPerAmount * pixels;
+        float shown = mat.GetFloat(idle.matKey), prevCurrent = idle.currentValue;
+        int changes = 0, frames = 2 * 96;
+        bool sawMin = false, sawMax = false;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            // The swing itself is untouched: one step a frame, clamped at the bounds.
+            Assert.True(MathF.Abs(idle.currentValue - prevCurrent) <= 0.0025f + 1e-6f);
+            Assert.NotEqual(prevCurrent, idle.currentValue);
+            prevCurrent = idle.currentValue;
+
+            float now = mat.GetFloat(idle.matKey);
+            Assert.Equal(idle.shownValue, now);
+            bool atTurn = now == 0f || now == 0.12f;
+            sawMin |= now == 0f && i > 0;
+            sawMax |= now == 0.12f;
+            if (now != shown)
+            {
+                changes++;
+                Assert.True(atTurn || Moved(now, shown) >= MatHomeEnemyIdle.VisibleShiftPixels - 1e-4f, $"frame {i}: {shown} -> {now} moves {Moved(now, shown)} px");
+                shown = now;
+            }
+            // What is drawn never lags the swing by a visible amount.
+            Assert.True(Moved(idle.currentValue, now) < MatHomeEnemyIdle.VisibleShiftPixels, $"frame {i}: shows {now}, swing at {idle.currentValue}");
+        }
+        Assert.True(sawMin && sawMax);
+        // A step a frame moves it a tenth of a pixel at 280 px: far fewer changes than frames there.
+        if (pixels < 400) Assert.True(changes * 3 <= frames, $"{changes} changes in {frames} frames");
     }
 
     private static (MatFadeAmountScript fade, Material mat) Fade(HeadlessHost host, float times)
