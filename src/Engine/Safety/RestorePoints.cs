@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 
 namespace Hearth;
 
@@ -115,7 +114,7 @@ public sealed partial class RestorePoints
             _log.Info($"restore point '{name}' made ({expected} keys)");
             return new RestorePointInfo(name, final, seq, DateTime.SpecifyKind(utc, DateTimeKind.Utc), tag, new FileInfo(final).Length);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SqliteFile.IsFailure(e) || e is IOException or UnauthorizedAccessException)
         {
             return Fail($"restore point ({tag}) could not be made: {e.Message}");
         }
@@ -143,7 +142,7 @@ public sealed partial class RestorePoints
         {
             _store.ReplaceAll(values!);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteFile.IsFailure(e))
         {
             return Refuse($"restore point '{name}' could not be written into the save: {e.Message}", out message);
         }
@@ -172,7 +171,7 @@ public sealed partial class RestorePoints
             {
                 _store.ReplaceAll(values!);
             }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            catch (Exception e) when (SqliteFile.IsFailure(e) || e is InvalidOperationException)
             {
                 Fail($"restore point '{point.Name}' could not be loaded: {e.Message}");
                 return null;
@@ -201,7 +200,7 @@ public sealed partial class RestorePoints
             values = read;
             return null;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteFile.IsFailure(e))
         {
             return e.Message;
         }

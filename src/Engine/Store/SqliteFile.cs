@@ -8,7 +8,8 @@ namespace Hearth;
 /// One open SQLite file, straight on the native bindings. The save asks SQLite for a handful of fixed statements,
 /// and the ADO.NET layer over them (connection strings, their validation, commands, readers, type mapping) was most
 /// of the memory the save cost a running game. Failures still come as <see cref="SqliteException"/> with SQLite's
-/// own codes and texts, so every caller handles them as before.
+/// own codes and texts. Only this class names that type (callers ask <see cref="IsFailure"/> and <see cref="Code"/>):
+/// a method that names it loads the package and the ADO.NET types under it before it first runs.
 /// </summary>
 internal sealed class SqliteFile : IDisposable
 {
@@ -46,9 +47,25 @@ internal sealed class SqliteFile : IDisposable
         if (rc != raw.SQLITE_OK && rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE) Fail(rc, Handle);
     }
 
-    // Kept out of line: the exception's types load only when something fails.
+    // Out of line, so that only a failure loads the exception's types.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Fail(int rc, sqlite3 db) => SqliteException.ThrowExceptionForRC(rc, db);
+
+    /// <summary>The failure <paramref name="rc"/> with SQLite's text for it, to hand on rather than throw.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public Exception Error(int rc) => new SqliteException(raw.sqlite3_errmsg(Handle).utf8_to_string(), rc);
+
+    /// <summary>Whether <paramref name="e"/> is a failure SQLite reported.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static bool IsFailure(Exception e) => e is SqliteException;
+
+    /// <summary>SQLite's result code in a failure it reported (0 for any other exception).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static int Code(Exception e) => e is SqliteException s ? s.SqliteErrorCode : 0;
+
+    /// <summary>A made-up failure with the given code (tests make commits fail this way).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Exception Simulated(int rc) => new SqliteException("simulated write failure", rc);
 
     /// <summary>How long statements wait for a lock from now on.</summary>
     public void BusyTimeout(int milliseconds) => raw.sqlite3_busy_timeout(Handle, milliseconds);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Microsoft.Data.Sqlite;
 
 namespace Hearth;
 
@@ -48,7 +47,7 @@ public sealed partial class SqliteKeyValueStore
             }
             return freed;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteFile.IsFailure(e))
         {
             _log.Warning($"save store '{Path}' could not make room in its journal: {e.Message}");
             return false;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Hearth;
 
@@ -35,7 +34,7 @@ public sealed partial class SqliteKeyValueStore
         {
             return TryOpen(true);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
+        catch (Exception e) when (SqliteFile.Code(e) is SqliteCantOpen or SqliteReadOnly)
         {
             _snapshotDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hearth-save-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_snapshotDir);
@@ -153,7 +152,7 @@ public sealed partial class SqliteKeyValueStore
             _upsertChars = conn.Prepare(UpsertSql);
             return null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (Exception e) when (SqliteFile.Code(e) is SqliteCorrupt or SqliteNotADatabase)
         {
             conn?.Dispose();
             return e.Message;

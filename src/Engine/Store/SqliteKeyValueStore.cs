@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Hearth;
@@ -46,7 +45,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long _writeVersion;
     private bool _sent;
     private double _sentAt;
-    private SqliteException? _batchError;
+    // A failure SQLite reported (only SqliteFile names its type: see there).
+    private Exception? _batchError;
     private ExceptionDispatchInfo? _batchFault;
     private Thread? _writer;
     private volatile bool _stopWriter;
@@ -497,15 +497,15 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown. A full disk gets one more try after the journal makes room.</summary>
-    private SqliteException? Write(Dictionary<string, Change> writes, bool deleteAll, bool sync)
+    private Exception? Write(Dictionary<string, Change> writes, bool deleteAll, bool sync)
     {
         var error = WriteOnce(writes, deleteAll, sync);
         // Once a streak: after the fold the journal starts over, so later tries write into the room it holds anyway.
-        if (error is { SqliteErrorCode: SqliteFull } && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll, sync);
+        if (error != null && SqliteFile.Code(error) == SqliteFull && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll, sync);
         return error;
     }
 
-    private SqliteException? WriteOnce(Dictionary<string, Change> writes, bool deleteAll, bool sync)
+    private Exception? WriteOnce(Dictionary<string, Change> writes, bool deleteAll, bool sync)
     {
         bool begun = false;
         try
@@ -520,7 +520,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 if (value.IsDelete) _connection.Run(_delete!, key);
                 else if (value.Chars != null) UpsertChars(key, value.Chars.AsSpan(0, value.Length));
                 else _connection.Run(_upsert!, key, value.Text);
-                if (first && WriteFault?.Invoke() is int code) throw new SqliteException("simulated write failure", code);
+                if (first && WriteFault?.Invoke() is int code) throw SqliteFile.Simulated(code);
                 first = false;
             }
             _connection.Commit();
@@ -531,9 +531,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (begun)
             {
                 try { _connection.Rollback(); }
-                catch (SqliteException) { }
+                catch (Exception r) when (SqliteFile.IsFailure(r)) { }
             }
-            if (e is SqliteException failed) return failed;
+            if (SqliteFile.IsFailure(e)) return e;
             throw;
         }
     }
@@ -575,14 +575,14 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         WriteTroubleCleared?.Invoke();
     }
 
-    private void Failed(SqliteException e, double attemptedAt)
+    private void Failed(Exception e, double attemptedAt)
     {
         // The writes stay pending and are tried again after a short wait; the player hears once per streak.
         LastCommitError = e.Message;
         _nextAttempt = attemptedAt + RetryIntervalSeconds;
         if (_commitFailing) return;
         _commitFailing = true;
-        WriteTroubleMessage = TroubleText(e.SqliteErrorCode);
+        WriteTroubleMessage = TroubleText(SqliteFile.Code(e));
         _log.Error($"save store '{Path}' could not write: {e.Message}");
         WriteTroubleStarted?.Invoke(WriteTroubleMessage);
     }
@@ -627,7 +627,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch
         {
             try { _connection.Rollback(); }
-            catch (SqliteException) { }
+            catch (Exception r) when (SqliteFile.IsFailure(r)) { }
             throw;
         }
         _values = new Dictionary<string, string?>(StringComparer.Ordinal);
