@@ -95,6 +95,11 @@ public sealed class DrawList
             world = local * parentWorld;
         }
         var pivot = node.Rect.Pivot;
+        if (_clipped && node.DrawsWithin is { } margin)
+        {
+            var (lo, hi) = LocalRect(pivot, size);
+            if (OutsideClip(world, lo - new Vector2(margin), hi + new Vector2(margin))) return;
+        }
         var bs = node.Behaviours;
         if (bs.Count > 0)
         {

@@ -67,6 +67,31 @@ public class DrawListTests
         Assert.Contains("after", names);
     }
 
+    // A 100 x 100 row under the 400 x 400 clipping panel, 400 up (its bottom 150 above the panel's top), with a child
+    // reaching 'reach' below the row.
+    [Theory]
+    [InlineData(null, 200f, true)]    // no promise: walked, and the child reaching into the panel is drawn
+    [InlineData(200f, 200f, true)]    // the promise covers the reach: the grown row touches the panel
+    [InlineData(100f, 40f, false)]    // grown by 100 the row still misses the panel: not walked
+    public void A_node_that_promises_to_draw_near_its_rectangle_is_skipped_whole_when_that_misses_the_clip(float? within, float reach, bool kept)
+    {
+        using var host = new HeadlessHost();
+        var panel = Panel(host.Runtime, null, 400, 0);
+        var row = host.Runtime.CreateNode("row", panel);
+        row.Rect.Center(100, 100, 0, 400);
+        row.DrawsWithin = within;
+        row.AddBehaviour<Image>();
+        var child = host.Runtime.CreateNode("child", row);
+        child.Rect.Center(50, 50, 0, -50 - reach + 25);
+        child.AddBehaviour<Image>();
+
+        var list = new DrawList();
+        list.Build(host.Runtime);
+
+        Assert.Equal(kept, Names(list).Contains("child"));
+        Assert.DoesNotContain("row", Names(list));
+    }
+
     private static Node Panel(Runtime rt, Node? parent, float side, float x)
     {
         var n = rt.CreateNode("panel", parent);
