@@ -8,9 +8,12 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// The desktop window: polls input and window state into the runtime, draws the tree letterboxed into whatever
 /// shape the window has, and writes screenshots. Draws straight to the window (no full-size offscreen target):
-/// software GL pays for every pixel twice otherwise. Split by concern: the window and its states here and in
-/// RaylibBackend.Window.cs, input polling, frames and pacing, screenshots; the pixels in <see cref="Renderer"/>,
-/// what to redraw in <see cref="ChangedAreas"/>.
+/// software GL pays for every pixel twice otherwise. Mesa's integer span path for textured rectangles (llvmpipe)
+/// is not used either: it needs a colour-only target, blue-first textures, premultiplied blending and a shader that
+/// only samples, and with all of that in place the home screen cost the same CPU (the tinted layers and the enemy's
+/// fish-eye stay on the general path) while some translucent layers came out wrong. Split by concern: the window
+/// and its states here and in RaylibBackend.Window.cs, input polling, frames and pacing, screenshots; the pixels in
+/// <see cref="Renderer"/>, what to redraw in <see cref="ChangedAreas"/>.
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IPlatformBackend, IWindowControl, IDisposable
 {

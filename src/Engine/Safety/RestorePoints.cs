@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Microsoft.Data.Sqlite;
 
 namespace Hearth;
 
@@ -90,10 +89,9 @@ public sealed partial class RestorePoints
 
             long expected = _store.CountCommittedKeys();
             temp = Path.Combine(Folder, TempPrefix + Guid.NewGuid().ToString("N") + ".db");
-            using (var dest = new SqliteConnection(SqliteKeyValueStore.ConnectionString(temp, readOnly: false)))
+            using (var dest = SqliteFile.Open(temp, readOnly: false))
             {
-                dest.Open();
-                _store.Connection.BackupDatabase(dest);
+                _store.Connection.BackupTo(dest);
                 // The copy carries the store's WAL flag; a copy is one self-contained file.
                 SqliteKeyValueStore.Exec(dest, "PRAGMA journal_mode=DELETE;");
             }
@@ -116,7 +114,7 @@ public sealed partial class RestorePoints
             _log.Info($"restore point '{name}' made ({expected} keys)");
             return new RestorePointInfo(name, final, seq, DateTime.SpecifyKind(utc, DateTimeKind.Utc), tag, new FileInfo(final).Length);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SqliteFile.IsFailure(e) || e is IOException or UnauthorizedAccessException)
         {
             return Fail($"restore point ({tag}) could not be made: {e.Message}");
         }
@@ -144,7 +142,7 @@ public sealed partial class RestorePoints
         {
             _store.ReplaceAll(values!);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteFile.IsFailure(e))
         {
             return Refuse($"restore point '{name}' could not be written into the save: {e.Message}", out message);
         }
@@ -173,7 +171,7 @@ public sealed partial class RestorePoints
             {
                 _store.ReplaceAll(values!);
             }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            catch (Exception e) when (SqliteFile.IsFailure(e) || e is InvalidOperationException)
             {
                 Fail($"restore point '{point.Name}' could not be loaded: {e.Message}");
                 return null;
@@ -191,8 +189,7 @@ public sealed partial class RestorePoints
         try
         {
             if (!File.Exists(file)) return "the file is missing";
-            using var conn = new SqliteConnection(SqliteKeyValueStore.ConnectionString(file, readOnly: true));
-            conn.Open();
+            using var conn = SqliteFile.Open(Path.GetFullPath(file), readOnly: true);
             string check = SqliteKeyValueStore.Scalar(conn, "PRAGMA integrity_check;") as string ?? "no answer";
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) return "integrity check: " + check;
             int version = Convert.ToInt32(SqliteKeyValueStore.Scalar(conn, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
@@ -203,7 +200,7 @@ public sealed partial class RestorePoints
             values = read;
             return null;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteFile.IsFailure(e))
         {
             return e.Message;
         }

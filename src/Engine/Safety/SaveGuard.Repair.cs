@@ -74,7 +74,7 @@ public static partial class SaveGuard
                     options.Reached?.Invoke("repair-written");
                     return;
                 }
-                catch (Microsoft.Data.Sqlite.SqliteException e)
+                catch (Exception e) when (SqliteFile.IsFailure(e))
                 {
                     log.Error($"restore point '{from.Name}' could not be written into the save: {e.Message}");
                 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Hearth;
 
@@ -161,16 +160,16 @@ public static partial class SaveGuard
         if (cannotWrite == null)
         {
             try { store = new SqliteKeyValueStore(path, log, time, readOnly: false, options.Reached); }
-            catch (SqliteException e) when (IsHeld(e))
+            catch (Exception e) when (IsHeld(e))
             {
                 return HeldElsewhere(session, log, productName, e);
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (SqliteFile.IsFailure(e) || e is IOException or UnauthorizedAccessException)
             {
                 // The reason in SQLite's words is for the log; the player needs to know where and what.
-                cannotWrite = e is SqliteException { SqliteErrorCode: 13 } || e is IOException io && DataFolderLock.IsDiskFull(io)
+                cannotWrite = SqliteFile.Code(e) == 13 || e is IOException io && DataFolderLock.IsDiskFull(io)
                     ? $"The disk holding the save folder {dir} is full."
-                    : e is SqliteException { SqliteErrorCode: not (8 or 14) }
+                    : SqliteFile.IsFailure(e) && SqliteFile.Code(e) is not (8 or 14)
                     ? $"The save could not be opened for writing ({e.Message})."
                     : $"The save folder {dir} cannot be written to.";
                 log.Error($"save store '{path}' could not be opened for writing: {e.Message}");
@@ -183,11 +182,11 @@ public static partial class SaveGuard
             {
                 store = File.Exists(path) ? new SqliteKeyValueStore(path, log, time, readOnly: true) : null;
             }
-            catch (SqliteException e) when (IsHeld(e))
+            catch (Exception e) when (IsHeld(e))
             {
                 return HeldElsewhere(session, log, productName, e);
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (SqliteFile.IsFailure(e) || e is IOException or UnauthorizedAccessException)
             {
                 log.Error($"save store '{path}' could not be read either: {e.Message}");
             }
@@ -238,11 +237,11 @@ public static partial class SaveGuard
         return session;
     }
 
-    private static bool IsHeld(SqliteException e) =>
-        e.SqliteErrorCode is SqliteKeyValueStore.SqliteBusy or SqliteKeyValueStore.SqliteLocked;
+    private static bool IsHeld(Exception e) =>
+        SqliteFile.IsFailure(e) && SqliteFile.Code(e) is SqliteKeyValueStore.SqliteBusy or SqliteKeyValueStore.SqliteLocked;
 
     // Another copy holds the save file itself: its save.lock was deleted under it, and this copy made a new one.
-    private static SaveSession HeldElsewhere(SaveSession session, PlatformLog log, string productName, SqliteException e)
+    private static SaveSession HeldElsewhere(SaveSession session, PlatformLog log, string productName, Exception e)
     {
         string message = DataFolderLock.HeldMessage(productName, null);
         log.Error($"save folder refused: the save is held by another process ({e.Message})");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Microsoft.Data.Sqlite;
 
 namespace Hearth;
 
@@ -21,7 +20,7 @@ public sealed partial class SqliteKeyValueStore
 
     private bool _foldTold;
 
-    private static void BoundWal(SqliteConnection conn)
+    private static void BoundWal(SqliteFile conn)
     {
         // In pages of the file's own size: a save made with larger pages gets as many bytes, not more.
         long pageSize = Convert.ToInt64(Scalar(conn, "PRAGMA page_size;"), CultureInfo.InvariantCulture);
@@ -37,10 +36,9 @@ public sealed partial class SqliteKeyValueStore
     {
         try
         {
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "PRAGMA wal_checkpoint(RESTART);";
-            using var r = cmd.ExecuteReader();
-            bool freed = r.Read() && r.GetInt64(0) == 0 && r.GetInt64(1) > 0;
+            // Its row: whether the checkpoint was blocked, the WAL's frames, the frames copied.
+            bool freed = false;
+            _connection.Rows("PRAGMA wal_checkpoint(RESTART);", 2, r => freed = r[0] == "0" && long.TryParse(r[1], CultureInfo.InvariantCulture, out long frames) && frames > 0);
             if (freed && !_foldTold)
             {
                 // Said once: on a full disk it happens every few commits, and the log is on the same disk.
@@ -49,7 +47,7 @@ public sealed partial class SqliteKeyValueStore
             }
             return freed;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (SqliteFile.IsFailure(e))
         {
             _log.Warning($"save store '{Path}' could not make room in its journal: {e.Message}");
             return false;
@@ -115,7 +113,6 @@ public sealed partial class SqliteKeyValueStore
         _log.Error($"save store '{Path}' is no longer the file the game has open (deleted or replaced); writing the whole save to a new file");
         CloseStatements();
         _connection.Dispose();
-        SqliteConnection.ClearAllPools();
         // Whatever took the save's place is kept, never written over.
         if (File.Exists(Path))
         {
@@ -140,8 +137,7 @@ public sealed partial class SqliteKeyValueStore
         _delete?.Dispose();
         _deleteAll?.Dispose();
         _upsertChars?.Dispose();
-        _upsert = _delete = _deleteAll = null;
-        _upsertChars = null;
+        _upsert = _delete = _deleteAll = _upsertChars = null;
     }
 
     /// <summary>Seconds of play since the oldest write that is not yet on disk; 0 when everything is saved.</summary>

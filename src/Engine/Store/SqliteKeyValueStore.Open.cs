@@ -1,6 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Hearth;
 
@@ -17,8 +15,7 @@ public sealed partial class SqliteKeyValueStore
     {
         try
         {
-            using var conn = new SqliteConnection(ConnectionString(":memory:", readOnly: false));
-            conn.Open();
+            using var conn = SqliteFile.Open(":memory:", readOnly: false);
             Exec(conn, "PRAGMA user_version;");
         }
         catch (Exception)
@@ -26,15 +23,6 @@ public sealed partial class SqliteKeyValueStore
             // Run on a thread of its own, so nothing may escape; the save's own open meets the same trouble and says so.
         }
     }
-
-    internal static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
-    {
-        DataSource = path,
-        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
-        // Pooled connections keep the file open after Dispose, and a damaged file has to be moved.
-        Pooling = false,
-        DefaultTimeout = 5,
-    }.ToString();
 
     /// <summary>
     /// A read-only open. SQLite needs to create the -shm (and maybe the -wal) beside a WAL save even to read it, which
@@ -46,7 +34,7 @@ public sealed partial class SqliteKeyValueStore
         {
             return TryOpen(true);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
+        catch (Exception e) when (SqliteFile.Code(e) is SqliteCantOpen or SqliteReadOnly)
         {
             _snapshotDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "hearth-save-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_snapshotDir);
@@ -70,7 +58,6 @@ public sealed partial class SqliteKeyValueStore
     private void DropSnapshot()
     {
         if (_snapshotDir == null) return;
-        SqliteConnection.ClearAllPools();
         try { Directory.Delete(_snapshotDir, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -80,10 +67,10 @@ public sealed partial class SqliteKeyValueStore
     /// <summary>Opens the file and loads every value; returns why the file counts as damaged, or null.</summary>
     private string? TryOpen(bool readOnly)
     {
-        var conn = new SqliteConnection(ConnectionString(_openPath, readOnly));
+        SqliteFile? conn = null;
         try
         {
-            conn.Open();
+            conn = SqliteFile.Open(_openPath, readOnly);
             // Before anything touches the new file: the first write fixes its page size.
             if (!readOnly && _creating) Exec(conn, string.Create(CultureInfo.InvariantCulture, $"PRAGMA page_size={NewPageSize};"));
             if (!readOnly)
@@ -91,10 +78,9 @@ public sealed partial class SqliteKeyValueStore
                 // Held for as long as the store is open, on the save itself: deleting save.lock cannot let a second
                 // copy in. Set before the first read so the WAL index lives in memory and the lock is never let go.
                 Exec(conn, "PRAGMA locking_mode=EXCLUSIVE;");
-                using var probe = conn.CreateCommand();
-                probe.CommandText = "BEGIN IMMEDIATE; COMMIT;";
-                probe.CommandTimeout = 1;
-                probe.ExecuteNonQuery();
+                conn.BusyTimeout(1000);
+                conn.Exec("BEGIN IMMEDIATE; COMMIT;");
+                conn.BusyTimeout(SqliteFile.DefaultBusyMilliseconds);
             }
             string check = Scalar(conn, "PRAGMA integrity_check;") as string ?? "no answer";
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
@@ -160,21 +146,21 @@ public sealed partial class SqliteKeyValueStore
             LoadValues(conn, (k, v) => _values[k] = v);
 
             _connection = conn;
-            _upsert = Prepare(conn, UpsertSql, "$key", "$value");
-            _delete = Prepare(conn, "DELETE FROM kv WHERE key = $key;", "$key");
-            _deleteAll = Prepare(conn, "DELETE FROM kv;");
-            _upsertChars = PrepareRaw(conn, UpsertSql);
+            _upsert = conn.Prepare(UpsertSql);
+            _delete = conn.Prepare("DELETE FROM kv WHERE key = $key;");
+            _deleteAll = conn.Prepare("DELETE FROM kv;");
+            _upsertChars = conn.Prepare(UpsertSql);
             return null;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (Exception e) when (SqliteFile.Code(e) is SqliteCorrupt or SqliteNotADatabase)
         {
-            conn.Dispose();
+            conn?.Dispose();
             return e.Message;
         }
         catch
         {
             // Locked, no permission, disk gone: not damage, so the file stays where it is.
-            conn.Dispose();
+            conn?.Dispose();
             throw;
         }
     }
@@ -182,42 +168,28 @@ public sealed partial class SqliteKeyValueStore
     internal enum TableShape { Missing, Ours, Other }
 
     /// <summary>Whether the file has our kv table with its key and value columns.</summary>
-    internal static TableShape KvShape(SqliteConnection conn)
+    internal static TableShape KvShape(SqliteFile conn)
     {
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var cmd = conn.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('kv');";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add(r.GetString(0));
-        }
+        conn.Rows("SELECT name FROM pragma_table_info('kv');", 1, r => columns.Add(r[0] ?? ""));
         if (columns.Count == 0) return TableShape.Missing;
         return columns.Contains("key") && columns.Contains("value") ? TableShape.Ours : TableShape.Other;
     }
 
-    private static List<string> TableNames(SqliteConnection conn)
+    private static List<string> TableNames(SqliteFile conn)
     {
         var names = new List<string>();
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY name;";
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) names.Add(r.GetString(0));
+        conn.Rows("SELECT name FROM sqlite_master WHERE type='table' AND name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY name;", 1, r => names.Add(r[0] ?? ""));
         return names;
     }
 
-    internal static void LoadValues(SqliteConnection conn, Dictionary<string, string> into) => LoadValues(conn, (k, v) => into[k] = v);
+    internal static void LoadValues(SqliteFile conn, Dictionary<string, string> into) => LoadValues(conn, (k, v) => into[k] = v);
 
-    private static void LoadValues(SqliteConnection conn, Action<string, string> into)
-    {
-        using var read = conn.CreateCommand();
-        read.CommandText = "SELECT key, value FROM kv;";
-        using var r = read.ExecuteReader();
-        while (r.Read())
+    private static void LoadValues(SqliteFile conn, Action<string, string> into) =>
+        conn.Rows("SELECT key, value FROM kv;", 2, r =>
         {
-            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
-            into(r.GetString(0), r.GetString(1));
-        }
-    }
+            if (r[0] is { } key && r[1] is { } value) into(key, value);
+        });
 
     /// <summary>Keys in the file as committed (what a backup of it must hold).</summary>
     internal long CountCommittedKeys() => Convert.ToInt64(Scalar(Connection, "SELECT count(*) FROM kv;"), CultureInfo.InvariantCulture);
@@ -256,7 +228,6 @@ public sealed partial class SqliteKeyValueStore
 
     private string MoveAside(DateTime utc, Dictionary<string, string> before)
     {
-        SqliteConnection.ClearAllPools();
         string stamp = ".damaged-" + utc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = Path + stamp;
         for (int n = 2; File.Exists(aside) || Companions.Any(c => File.Exists(aside + c)); n++)
@@ -285,39 +256,9 @@ public sealed partial class SqliteKeyValueStore
         catch (UnauthorizedAccessException) { }
     }
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
-    private static SqliteCommand Prepare(SqliteConnection conn, string sql, params string[] names)
-    {
-        var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var n in names) cmd.Parameters.Add(new SqliteParameter(n, SqliteType.Text));
-        cmd.Prepare();
-        return cmd;
-    }
-
     private const string UpsertSql = "INSERT INTO kv (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
 
-    // The same statement on the connection's own handle, for text bound straight from characters.
-    private static sqlite3_stmt PrepareRaw(SqliteConnection conn, string sql)
-    {
-        int rc = raw.sqlite3_prepare_v2(conn.Handle, sql, out var stmt);
-        SqliteException.ThrowExceptionForRC(rc, conn.Handle);
-        return stmt;
-    }
+    internal static object? Scalar(SqliteFile conn, string sql) => conn.Scalar(sql);
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
-    internal static object? Scalar(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
-
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA2100", Justification = "only this class's constant SQL comes through; values go in parameters")]
-    internal static void Exec(SqliteConnection conn, string sql)
-    {
-        using var cmd = conn.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    internal static void Exec(SqliteFile conn, string sql) => conn.Exec(sql);
 }

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Hearth;
@@ -48,8 +47,7 @@ public sealed partial class SqliteKeyValueStore
     private void UseSync(bool full)
     {
         if (_syncFull == full) return;
-        int rc = raw.sqlite3_exec(_connection.Handle, full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-        SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        _connection.Exec(full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         _syncFull = full;
     }
 
@@ -78,10 +76,10 @@ public sealed partial class SqliteKeyValueStore
     }
 
     // With the normal setting a checkpoint syncs the journal before it copies it into the save.
-    private SqliteException? Checkpoint()
+    private Exception? Checkpoint()
     {
         int rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
-        return rc == raw.SQLITE_OK ? null : new SqliteException(raw.sqlite3_errmsg(_connection.Handle).utf8_to_string(), rc);
+        return rc == raw.SQLITE_OK ? null : _connection.Error(rc);
     }
 
     /// <summary>How a sync of what was written went. A failed one is tried again a <see cref="SyncSeconds"/> later: the writes are in the file all the same.</summary>

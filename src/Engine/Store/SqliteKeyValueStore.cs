@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Hearth;
@@ -46,16 +45,17 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long _writeVersion;
     private bool _sent;
     private double _sentAt;
-    private SqliteException? _batchError;
+    // A failure SQLite reported (only SqliteFile names its type: see there).
+    private Exception? _batchError;
     private ExceptionDispatchInfo? _batchFault;
     private Thread? _writer;
     private volatile bool _stopWriter;
     private readonly AutoResetEvent _wake = new(false);
     private readonly ManualResetEventSlim _writerIdle = new(true);
-    private SqliteConnection _connection = null!;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
+    private SqliteFile _connection = null!;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _deleteAll;
     private sqlite3_stmt? _upsertChars;
     private bool _commitFailing;
     private double _nextAttempt;
@@ -184,7 +184,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Test seam: returns an SQLite error code to fail the next commit with (after its first write), or null.</summary>
     internal Func<int?>? WriteFault { get; set; }
 
-    internal SqliteConnection Connection
+    internal SqliteFile Connection
     {
         get
         {
@@ -497,59 +497,44 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>One transaction of the given writes; the failure (rolled back) is returned, not thrown. A full disk gets one more try after the journal makes room.</summary>
-    private SqliteException? Write(Dictionary<string, Change> writes, bool deleteAll, bool sync)
+    private Exception? Write(Dictionary<string, Change> writes, bool deleteAll, bool sync)
     {
         var error = WriteOnce(writes, deleteAll, sync);
         // Once a streak: after the fold the journal starts over, so later tries write into the room it holds anyway.
-        if (error is { SqliteErrorCode: SqliteFull } && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll, sync);
+        if (error != null && SqliteFile.Code(error) == SqliteFull && !_commitFailing && MakeRoom()) error = WriteOnce(writes, deleteAll, sync);
         return error;
     }
 
-    private SqliteException? WriteOnce(Dictionary<string, Change> writes, bool deleteAll, bool sync)
+    private Exception? WriteOnce(Dictionary<string, Change> writes, bool deleteAll, bool sync)
     {
-        SqliteTransaction? tx = null;
+        bool begun = false;
         try
         {
             UseSync(sync);
-            tx = _connection.BeginTransaction();
-            _upsert!.Transaction = tx;
-            _delete!.Transaction = tx;
-            _deleteAll!.Transaction = tx;
-            if (deleteAll) _deleteAll.ExecuteNonQuery();
+            _connection.Begin();
+            begun = true;
+            if (deleteAll) _connection.Run(_deleteAll!);
             bool first = true;
             foreach (var (key, value) in writes)
             {
-                if (value.IsDelete)
-                {
-                    _delete.Parameters[0].Value = key;
-                    _delete.ExecuteNonQuery();
-                }
+                if (value.IsDelete) _connection.Run(_delete!, key);
                 else if (value.Chars != null) UpsertChars(key, value.Chars.AsSpan(0, value.Length));
-                else
-                {
-                    _upsert.Parameters[0].Value = key;
-                    _upsert.Parameters[1].Value = value.Text;
-                    _upsert.ExecuteNonQuery();
-                }
-                if (first && WriteFault?.Invoke() is int code) throw new SqliteException("simulated write failure", code);
+                else _connection.Run(_upsert!, key, value.Text);
+                if (first && WriteFault?.Invoke() is int code) throw SqliteFile.Simulated(code);
                 first = false;
             }
-            tx.Commit();
+            _connection.Commit();
             return null;
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
-            try { tx?.Rollback(); }
-            catch (SqliteException) { }
-            catch (InvalidOperationException) { }
-            return e;
-        }
-        finally
-        {
-            tx?.Dispose();
-            if (_upsert != null) _upsert.Transaction = null;
-            if (_delete != null) _delete.Transaction = null;
-            if (_deleteAll != null) _deleteAll.Transaction = null;
+            if (begun)
+            {
+                try { _connection.Rollback(); }
+                catch (Exception r) when (SqliteFile.IsFailure(r)) { }
+            }
+            if (SqliteFile.IsFailure(e)) return e;
+            throw;
         }
     }
 
@@ -563,7 +548,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             int rc = raw.sqlite3_bind_text16(stmt, 1, key);
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_text16(stmt, 2, value);
             if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(stmt);
-            if (rc != raw.SQLITE_DONE) SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+            if (rc != raw.SQLITE_DONE) _connection.Check(rc);
         }
         finally
         {
@@ -590,14 +575,14 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         WriteTroubleCleared?.Invoke();
     }
 
-    private void Failed(SqliteException e, double attemptedAt)
+    private void Failed(Exception e, double attemptedAt)
     {
         // The writes stay pending and are tried again after a short wait; the player hears once per streak.
         LastCommitError = e.Message;
         _nextAttempt = attemptedAt + RetryIntervalSeconds;
         if (_commitFailing) return;
         _commitFailing = true;
-        WriteTroubleMessage = TroubleText(e.SqliteErrorCode);
+        WriteTroubleMessage = TroubleText(SqliteFile.Code(e));
         _log.Error($"save store '{Path}' could not write: {e.Message}");
         WriteTroubleStarted?.Invoke(WriteTroubleMessage);
     }
@@ -632,26 +617,18 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (IsReadOnly) throw new InvalidOperationException("the save store is read-only");
         Settle();
         UseSync(true);
-        using (var tx = _connection.BeginTransaction())
+        _connection.Begin();
+        try
         {
-            _deleteAll!.Transaction = tx;
-            _upsert!.Transaction = tx;
-            try
-            {
-                _deleteAll.ExecuteNonQuery();
-                foreach (var (key, value) in values)
-                {
-                    _upsert.Parameters[0].Value = key;
-                    _upsert.Parameters[1].Value = value;
-                    _upsert.ExecuteNonQuery();
-                }
-                tx.Commit();
-            }
-            finally
-            {
-                _deleteAll.Transaction = null;
-                _upsert.Transaction = null;
-            }
+            _connection.Run(_deleteAll!);
+            foreach (var (key, value) in values) _connection.Run(_upsert!, key, value);
+            _connection.Commit();
+        }
+        catch
+        {
+            try { _connection.Rollback(); }
+            catch (Exception r) when (SqliteFile.IsFailure(r)) { }
+            throw;
         }
         _values = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var (key, value) in values) _values[key] = value;
