@@ -19,10 +19,10 @@ public sealed class WindowSettings
 
     /// <summary>
     /// At most this many pictures a second while unfocused (the game itself keeps its pace); 0 draws every frame.
-    /// Pictures fall on game frames: 5 at 12 frames a second draws every third, 4 a second, where each picture was
-    /// most of the unfocused cost, so fewer pictures is what saves the CPU while the player looks elsewhere.
+    /// Pictures fall on game frames: 2 at 12 frames a second draws every sixth. The pictures are most of the
+    /// unfocused cost (their drawing and the rasteriser's work), and four a second cost a third more than two.
     /// </summary>
-    public int unfocusedDrawRate { get; set; } = 5;
+    public int unfocusedDrawRate { get; set; } = 2;
 
     /// <summary>
     /// Game frames per second while unfocused. Each frame gets the real time that passed, so heroes, tasks and
