@@ -36,6 +36,7 @@ internal sealed unsafe partial class Renderer
         public bool ExtentKnown, HasExtent;
         public Vector2 ExtentMin, ExtentMax;
         public long Used;
+        public TextCache.Entry? Cached;
     }
 
     /// <summary>Lays the item's text out (or finds it laid out as it stands) and makes it the current text.</summary>
@@ -74,7 +75,8 @@ internal sealed unsafe partial class Renderer
         _unlaid.Clear();
         foreach (var kv in _laid)
             if (_layoutFrame - kv.Value.Used > LayoutIdleFrames) _unlaid.Add(kv.Key);
-        foreach (var t in _unlaid) _laid.Remove(t);
+        foreach (var t in _unlaid)
+            if (_laid.Remove(t, out var gone)) TextCache.Forget(ref gone.Cached);
         _unlaid.Clear();
     }
     private readonly List<GeoQuad> _markQuads = new(4);
@@ -203,6 +205,7 @@ internal sealed unsafe partial class Renderer
             };
             entry = _textCache.Add(key, t.Value, lines, _lineOrigins.AsSpan(0, lines.Count), passes[..n], shrunk: shrink < 1f);
         }
+        TextCache.Show(ref _lt.Cached, entry);
         if (entry.Width == 0) return true;
         byte alpha = B(c.A);
         if (alpha == 0) return true;

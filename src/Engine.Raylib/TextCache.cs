@@ -9,7 +9,8 @@ using Raylib = Raylib_cs.Raylib;
 /// Each distinct text (string, size, scale, colours, outline, shadow, line placement) rasterised once on the CPU
 /// from the font's pixels, with its shadow and outline passes blended in, and uploaded as one small texture. The
 /// window then draws one quad per text instead of up to ten glyph runs: software GL pays per triangle.
-/// Entries unused for a while, or past the memory cap, are dropped oldest first.
+/// Entries unused for a while, or past the memory cap, are dropped oldest first; an entry no text shows any more
+/// (the text moved on to another value or size: a count that went up, a damage number reused) goes sooner.
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
@@ -26,6 +27,8 @@ internal sealed unsafe class TextCache : IDisposable
         public Texture2D Texture;
         public int OffsetX, OffsetY, Width, Height;
         public long LastUsed;
+        // Texts whose latest picture this is (see Show).
+        public int Holders;
     }
 
     /// <summary>One glyph run to rasterise: a line's glyphs at a whole-pixel offset from the text's origin, in one colour.</summary>
@@ -41,6 +44,9 @@ internal sealed unsafe class TextCache : IDisposable
 
     private const long MaxBytes = 24L << 20;
     private const int IdleFrames = 180;
+    // A picture no text shows any more mostly never comes back (coins only go up); a text that flips between a few
+    // values or sizes within this finds its pictures still here.
+    private const int ReplacedIdleFrames = 30;
     // Four values a pixel: the scratch for texts of up to 64 K pixels stays.
     private const int KeptScratchLength = 1 << 18;
 
@@ -81,6 +87,22 @@ internal sealed unsafe class TextCache : IDisposable
             return true;
         }
         return false;
+    }
+
+    /// <summary>Notes that a text's latest picture is <paramref name="now"/> (<paramref name="shown"/> is the text's own slot).</summary>
+    public static void Show(ref Entry? shown, Entry now)
+    {
+        if (ReferenceEquals(shown, now)) return;
+        if (shown != null) shown.Holders--;
+        now.Holders++;
+        shown = now;
+    }
+
+    /// <summary>The text is gone: its latest picture is no longer held for it.</summary>
+    public static void Forget(ref Entry? shown)
+    {
+        if (shown != null) shown.Holders--;
+        shown = null;
     }
 
     /// <summary>
@@ -262,14 +284,17 @@ internal sealed unsafe class TextCache : IDisposable
         }
     }
 
-    /// <summary>Once a frame: drops texts not drawn for a few seconds, and the oldest while over the memory cap.</summary>
+    /// <summary>
+    /// Once a frame: drops texts not drawn for a few seconds (those no text shows any more after a moment), and the
+    /// oldest while over the memory cap.
+    /// </summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % 30 != 0 && _bytes <= MaxBytes) return;
         _drop.Clear();
         foreach (var kv in _entries)
-            if (_frame - kv.Value.LastUsed > IdleFrames) _drop.Add(kv.Key);
+            if (_frame - kv.Value.LastUsed > (kv.Value.Holders > 0 ? IdleFrames : ReplacedIdleFrames)) _drop.Add(kv.Key);
         foreach (var key in _drop) Remove(key);
         if (_bytes <= MaxBytes) return;
         _drop.Clear();

@@ -65,7 +65,9 @@ public sealed class ChangedAreas
     private ItemRecord[] _prev = new ItemRecord[256], _cur = new ItemRecord[256];
     private int _prevCount;
     private readonly Dictionary<object, int> _owners = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<int> _matched = new();
+    // Which of last frame's records this frame matched: the frame's number where matched (no clearing each frame).
+    private int[] _matchedIn = new int[256];
+    private int _matchFrame;
     private readonly DirtyRects _dirty = new();
     private readonly List<PixelBox> _clips = new(8);
     private Letterbox _lastBox;
@@ -124,24 +126,39 @@ public sealed class ChangedAreas
         _dirty.Clear();
         if (!whole)
         {
-            _owners.Clear();
-            for (int j = 0; j < _prevCount; j++)
-                if (_prev[j].Owner != null) _owners[_prev[j].Owner!] = j;
-            _matched.Clear();
-            int lastOld = -1;
+            // Items mostly keep their order from one frame to the next: each is looked for first just after the
+            // last one found, and the table of owners is only made for the frames where that misses.
+            bool ownersMade = false;
+            if (_matchedIn.Length < _prevCount) _matchedIn = new int[_prev.Length];
+            if (++_matchFrame == int.MaxValue) { Array.Clear(_matchedIn); _matchFrame = 1; }
+            int lastOld = -1, next = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 ref var cur = ref _cur[i];
                 if (cur.Owner == null) continue;
-                if (!_owners.TryGetValue(cur.Owner, out int j)) { AddDirty(in cur); TraceItem("new", in cur); continue; }
-                _matched.Add(j);
+                while (next < _prevCount && _prev[next].Owner == null) next++;
+                int j;
+                if (next < _prevCount && ReferenceEquals(_prev[next].Owner, cur.Owner)) j = next;
+                else
+                {
+                    if (!ownersMade)
+                    {
+                        _owners.Clear();
+                        for (int k = 0; k < _prevCount; k++)
+                            if (_prev[k].Owner != null) _owners[_prev[k].Owner!] = k;
+                        ownersMade = true;
+                    }
+                    if (!_owners.TryGetValue(cur.Owner, out j)) { AddDirty(in cur); TraceItem("new", in cur); continue; }
+                }
+                _matchedIn[j] = _matchFrame;
+                next = j + 1;
                 ref var old = ref _prev[j];
                 // An item that moved behind one it used to be in front of is redrawn where it lies.
                 if (j < lastOld || !cur.SameLook(in old)) { AddDirty(in cur); AddDirty(in old); TraceItem(j < lastOld ? "reordered" : cur.Difference(in old), in cur); }
                 lastOld = Math.Max(lastOld, j);
             }
             for (int j = 0; j < _prevCount; j++)
-                if (_prev[j].Owner != null && !_matched.Contains(j)) { AddDirty(in _prev[j]); TraceItem("gone", in _prev[j]); }
+                if (_prev[j].Owner != null && _matchedIn[j] != _matchFrame) { AddDirty(in _prev[j]); TraceItem("gone", in _prev[j]); }
             if (_dirty.Area * 10 > (long)w * h * 7) whole = true;
         }
         if (whole)

@@ -43,9 +43,31 @@ public sealed class DrawList
     public void Build(Runtime rt)
     {
         Clear();
+        _clipped = false;
         Visit(rt.SceneRoot, Matrix3x2.Identity, 1f, default, default);
         Visit(rt.Persistent, Matrix3x2.Identity, 1f, default, default);
         Visit(rt.Overlay, Matrix3x2.Identity, 1f, default, default);
+    }
+
+    // The innermost clip so far (design space), when there is one.
+    private bool _clipped;
+    private Vector2 _clipMin, _clipMax;
+
+    /// <summary>
+    /// A picture wholly outside the clip it sits in (a row scrolled out of a list) shows nothing: it is left out, so
+    /// nothing later weighs it frame after frame. An image draws inside its rectangle; a text may spill out of its
+    /// own, so texts stay for the window to bound.
+    /// </summary>
+    private bool OutsideClip(in Matrix3x2 world, Vector2 min, Vector2 max)
+    {
+        if (!_clipped) return false;
+        var a = Vector2.Transform(min, world);
+        var b = Vector2.Transform(max, world);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), world);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), world);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return hi.X < _clipMin.X || lo.X > _clipMax.X || hi.Y < _clipMin.Y || lo.Y > _clipMax.Y;
     }
 
     /// <summary>As <see cref="RectXform.LocalRect"/>, from the size the walk already has.</summary>
@@ -73,6 +95,11 @@ public sealed class DrawList
             world = local * parentWorld;
         }
         var pivot = node.Rect.Pivot;
+        if (_clipped && node.DrawsWithin is { } margin)
+        {
+            var (lo, hi) = LocalRect(pivot, size);
+            if (OutsideClip(world, lo - new Vector2(margin), hi + new Vector2(margin))) return;
+        }
         var bs = node.Behaviours;
         if (bs.Count > 0)
         {
@@ -90,6 +117,7 @@ public sealed class DrawList
                     c = c with { A = c.A * alpha };
                     if (c.A <= 0.001f || img.Sprite == null && img.Material == null && c.A <= 0) continue;
                     rect ??= LocalRect(pivot, size);
+                    if (OutsideClip(world, rect.Value.min, rect.Value.max)) continue;
                     ref var it = ref Add();
                     it.Kind = DrawKind.Image; it.World = world; it.Min = rect.Value.min; it.Max = rect.Value.max; it.Color = c; it.Image = img;
                 }
@@ -106,17 +134,23 @@ public sealed class DrawList
         }
         var cs = node.Children;
         if (cs.Count == 0) return;
+        bool wasClipped = _clipped;
+        Vector2 oldMin = _clipMin, oldMax = _clipMax;
         if (node.ClipChildren)
         {
             var (bmin, bmax) = node.Rect.WorldBounds;
             ref var push = ref Add();
             push.Kind = DrawKind.PushClip; push.ClipMin = bmin; push.ClipMax = bmax;
+            _clipMin = wasClipped ? Vector2.Max(bmin, oldMin) : bmin;
+            _clipMax = wasClipped ? Vector2.Min(bmax, oldMax) : bmax;
+            _clipped = true;
         }
         for (int i = 0; i < cs.Count; i++) Visit(cs[i], world, alpha, size, pivot);
         if (node.ClipChildren)
         {
             ref var pop = ref Add();
             pop.Kind = DrawKind.PopClip;
+            _clipped = wasClipped; _clipMin = oldMin; _clipMax = oldMax;
         }
     }
 }

@@ -55,6 +55,13 @@ public sealed class Node
     /// <summary>Children are drawn clipped to this node's rectangle and only take pointers inside it.</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>
+    /// A promise that everything under this node draws within its rectangle grown by this many design units on
+    /// every side (null: no promise). Inside a clip, a node whose grown rectangle lies wholly outside it (a row
+    /// scrolled out of a list) is not walked at all when the picture is collected.
+    /// </summary>
+    public float? DrawsWithin { get; set; }
+
     /// <summary>Opacity multiplier for this node and everything under it.</summary>
     public float GroupAlpha { get; set; } = 1f;
 

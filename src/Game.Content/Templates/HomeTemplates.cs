@@ -7,6 +7,8 @@ namespace Vorn.Content;
 public static class HomeTemplates
 {
     public const float HeroItemHeight = 196f;
+    /// <summary>How far past its rectangle anything in a hero row may draw.</summary>
+    public const float HeroItemDrawMargin = 100f;
 
     public static void Register(Runtime rt)
     {
@@ -20,6 +22,8 @@ public static class HomeTemplates
     {
         var root = new Node("ui_list_item_hero");
         root.Rect.Center(1040, HeroItemHeight);
+        // Texts shrink to their boxes; the level-up burst over the portrait reaches furthest out, by under 70.
+        root.DrawsWithin = HeroItemDrawMargin;
         var bg = UiBuild.KitSprite(UiSprites.PanelDark);
         root.AddBehaviour(new Image { Sprite = bg, Kind = bg?.HasBorder == true ? ImageKind.Sliced : ImageKind.Simple, Color = bg != null ? Color.White : UiPalette.PanelInner, TakesPointer = false });
 
