@@ -8,7 +8,8 @@ using Raylib = Raylib_cs.Raylib;
 /// <summary>
 /// Sounds through the machine's audio device. Each voice is an alias of its clip's loaded sound, so one clip can
 /// overlap itself. Without a device (servers, CI) everything plays silently: voices still last as long as their
-/// clip, so the game behaves the same either way.
+/// clip, so the game behaves the same either way. Either way a played clip's samples are let go: the device holds
+/// its own copy in its own format.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
@@ -52,7 +53,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         int id = _next++;
         var v = new Voice { Clip = clip, Loop = loop, Started = _time.MonotonicSeconds };
-        if (IsReady && clip.Samples.Length > 0 && Load(clip) is Sound sound)
+        if (!IsReady) clip.ReleaseSamples();
+        else if (Load(clip) is Sound sound)
         {
             v.Alias = Raylib.LoadSoundAlias(sound);
             v.HasAlias = true;
@@ -66,6 +68,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     private Sound? Load(SoundClip clip)
     {
         if (clip.BackendHandle is Sound s) return s;
+        if (clip.Samples.Length == 0) return null;
         fixed (short* p = clip.Samples)
         {
             var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
@@ -74,6 +77,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (!Raylib.IsSoundValid(sound)) return null;
             clip.BackendHandle = sound;
             _loaded.Add(sound);
+            clip.ReleaseSamples();
             return sound;
         }
     }

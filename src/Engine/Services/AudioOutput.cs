@@ -7,13 +7,24 @@ public sealed class SoundClip
     {
         Name = name;
         Samples = samples;
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
-    public short[] Samples { get; }
+
+    /// <summary>The PCM samples; empty once <see cref="ReleaseSamples"/> gave them up.</summary>
+    public short[] Samples { get; private set; }
+
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>
+    /// For a backend that holds its own copy of the sound (or, with no device, plays nothing): the samples are let
+    /// go, which for the music loop is a megabyte. <see cref="Length"/> and <see cref="SampleCount"/> stay.
+    /// </summary>
+    public void ReleaseSamples() => Samples = Array.Empty<short>();
 
     /// <summary>Handle the backend attaches (its loaded sound); opaque to the engine.</summary>
     public object? BackendHandle { get; set; }
