@@ -199,7 +199,11 @@ internal sealed unsafe class TextCache : IDisposable
         var canvas = _canvas.Length >= n ? _canvas : new float[n];
         if (canvas.Length <= KeptScratchLength) _canvas = canvas;
         Array.Clear(canvas, 0, n);
-        if (_columns.Length < w) _columns = new int[w];
+        if (_columns.Length < w)
+        {
+            _columns = new int[w];
+            _inked = new (int, int)[w];
+        }
 
         for (int p = 0; p < passes.Length; p++)
         {
@@ -274,6 +278,8 @@ internal sealed unsafe class TextCache : IDisposable
     private readonly List<int> _lineEnds = new(4);
     // Per pixel column of the glyph being filled: its texel column in the atlas.
     private int[] _columns = new int[256];
+    // The inked pixels of the texel row being filled: pixel column and texel.
+    private (int Px, int T)[] _inked = new (int, int)[256];
 
     /// <summary>The glyph boxes of one line, added to <see cref="_boxes"/>.</summary>
     private void LayBoxes(PixelFace face, string text, TextLine line, float k, in TextMarks marks)
@@ -305,20 +311,31 @@ internal sealed unsafe class TextCache : IDisposable
             cols[px - px0] = Math.Clamp((int)MathF.Floor(u * _atlasW), 0, _atlasW - 1);
         }
         var atlas = _atlas;
+        // A texel row covers several pixel rows: its inked pixels (most of a glyph's box is clear) are listed once.
+        var inked = _inked;
+        int inkedRow = -1, count = 0;
         for (int py = py0; py < py1; py++)
         {
             float v = g.V0 + (py + 0.5f - y0) * dv;
             int ty = Math.Clamp((int)MathF.Floor(v * _atlasH), 0, _atlasH - 1);
-            int row = ty * _atlasW;
-            int c = (py * w + px0) * 4;
-            for (int px = px0; px < px1; px++, c += 4)
+            if (ty != inkedRow)
             {
-                int t = (row + cols[px - px0]) * 4;
-                byte ta = atlas[t + 3];
-                // Most of a glyph's box is clear: nothing to blend.
-                if (ta == 0) continue;
-                float sa = pass.A * ta * (1f / 255f);
+                inkedRow = ty;
+                count = 0;
+                int row = ty * _atlasW;
+                for (int px = px0; px < px1; px++)
+                {
+                    int t = (row + cols[px - px0]) * 4;
+                    if (atlas[t + 3] != 0) { inked[count].Px = px; inked[count].T = t; count++; }
+                }
+            }
+            int line = py * w;
+            for (int j = 0; j < count; j++)
+            {
+                int t = inked[j].T;
+                float sa = pass.A * atlas[t + 3] * (1f / 255f);
                 if (sa <= 0f) continue;
+                int c = (line + inked[j].Px) * 4;
                 float keep = 1f - sa;
                 canvas[c] = pass.R * atlas[t] * (1f / 255f) * sa + canvas[c] * keep;
                 canvas[c + 1] = pass.G * atlas[t + 1] * (1f / 255f) * sa + canvas[c + 1] * keep;
