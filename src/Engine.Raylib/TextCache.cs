@@ -148,26 +148,43 @@ internal sealed unsafe class TextCache : IDisposable
     /// <summary>
     /// A text's pixels (straight alpha, <paramref name="w"/> by <paramref name="h"/>, placed at <paramref name="ox"/>,
     /// <paramref name="oy"/> from the first line's origin), at the start of a buffer that the next text reuses; null
-    /// when no glyph has a pixel. CPU only: no window needed.
+    /// when no glyph has a pixel. CPU only: no window needed (the tests call it).
     /// </summary>
-    private byte[]? Rasterize(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes,
+    internal byte[]? Rasterize(in Key key, string text, IReadOnlyList<TextLine> lines, ReadOnlySpan<(int X, int Y)> lineOrigins, ReadOnlySpan<Pass> passes,
         out int ox, out int oy, out int w, out int h)
     {
         var face = _font.Faces[key.Face];
         float k = key.PixelSize / face.BaseSize;
-        const float ppu = 1f;
+        // Every pass places the same glyph boxes, each at its own whole-pixel shift: laid out once per line.
+        _boxes.Clear();
+        _lineEnds.Clear();
+        for (int li = 0; li < lines.Count; li++)
+        {
+            LayBoxes(face, text, lines[li], k, key.Marks);
+            _lineEnds.Add(_boxes.Count);
+        }
+        var boxes = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_boxes);
         // Bounds of every glyph box of every pass, in pixels relative to the first line's origin.
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int p = 0; p < passes.Length; p++)
+        {
+            int from = 0;
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + passes[p].Dx, lineOrigins[li].Y + passes[p].Dy, key.Marks,
-                    (x0, y0, x1, y1, _, _) =>
-                    {
-                        if (x0 < minX) minX = x0;
-                        if (y0 < minY) minY = y0;
-                        if (x1 > maxX) maxX = x1;
-                        if (y1 > maxY) maxY = y1;
-                    });
+            {
+                float baseX = lineOrigins[li].X + passes[p].Dx, baseY = lineOrigins[li].Y + passes[p].Dy;
+                int to = _lineEnds[li];
+                for (int b = from; b < to; b++)
+                {
+                    ref readonly var gb = ref boxes[b];
+                    float x0 = baseX + gb.X, y0 = baseY + gb.Y, x1 = x0 + gb.W, y1 = y0 + gb.H;
+                    if (x0 < minX) minX = x0;
+                    if (y0 < minY) minY = y0;
+                    if (x1 > maxX) maxX = x1;
+                    if (y1 > maxY) maxY = y1;
+                }
+                from = to;
+            }
+        }
         if (minX > maxX)
         {
             ox = oy = w = h = 0;
@@ -177,21 +194,30 @@ internal sealed unsafe class TextCache : IDisposable
         oy = (int)MathF.Floor(minY);
         w = Math.Max(1, (int)MathF.Ceiling(maxX) - ox);
         h = Math.Max(1, (int)MathF.Ceiling(maxY) - oy);
-        // Out parameters cannot be captured by the fill below.
-        int width = w, height = h;
         int n = w * h * 4;
         // The scratch is kept for the next text only while it is small: one big text must not hold megabytes for good.
         var canvas = _canvas.Length >= n ? _canvas : new float[n];
         if (canvas.Length <= KeptScratchLength) _canvas = canvas;
         Array.Clear(canvas, 0, n);
+        if (_columns.Length < w) _columns = new int[w];
 
         for (int p = 0; p < passes.Length; p++)
         {
             var pass = passes[p];
+            var marked = pass with { R = pass.MR, G = pass.MG, B = pass.MB, A = pass.MA };
+            int from = 0;
             for (int li = 0; li < lines.Count; li++)
-                ForGlyphs(face, text, lines[li], k, ppu, lineOrigins[li].X + pass.Dx - ox, lineOrigins[li].Y + pass.Dy - oy, key.Marks,
-                    (x0, y0, x1, y1, g, marked) => Fill(canvas, width, height, x0, y0, x1, y1, g, pass.Marked && marked
-                        ? pass with { R = pass.MR, G = pass.MG, B = pass.MB, A = pass.MA } : pass));
+            {
+                float baseX = lineOrigins[li].X + pass.Dx - ox, baseY = lineOrigins[li].Y + pass.Dy - oy;
+                int to = _lineEnds[li];
+                for (int b = from; b < to; b++)
+                {
+                    ref readonly var gb = ref boxes[b];
+                    float x0 = baseX + gb.X, y0 = baseY + gb.Y;
+                    Fill(canvas, w, h, x0, y0, x0 + gb.W, y0 + gb.H, face.Glyphs[gb.Glyph], pass.Marked && gb.Marked ? marked : pass);
+                }
+                from = to;
+            }
         }
 
         // Uploading copies the pixels: one kept buffer serves every text (a big one is made for that text alone).
@@ -236,10 +262,21 @@ internal sealed unsafe class TextCache : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
 
-    private delegate void GlyphBox(float x0, float y0, float x1, float y1, PixelFont.Glyph g, bool marked);
+    /// <summary>A glyph's box relative to its line's origin, in pixels (y down).</summary>
+    private struct GlyphBox
+    {
+        public float X, Y, W, H;
+        public char Glyph;
+        public bool Marked;
+    }
 
-    /// <summary>The glyph boxes of one line, in pixels (y down), with the line's origin at (baseX, baseY).</summary>
-    private static void ForGlyphs(PixelFace face, string text, TextLine line, float k, float ppu, float baseX, float baseY, in TextMarks marks, GlyphBox each)
+    private readonly List<GlyphBox> _boxes = new(32);
+    private readonly List<int> _lineEnds = new(4);
+    // Per pixel column of the glyph being filled: its texel column in the atlas.
+    private int[] _columns = new int[256];
+
+    /// <summary>The glyph boxes of one line, added to <see cref="_boxes"/>.</summary>
+    private void LayBoxes(PixelFace face, string text, TextLine line, float k, in TextMarks marks)
     {
         float pen = 0;
         for (int i = line.Start; i < line.Start + line.Length; i++)
@@ -248,37 +285,44 @@ internal sealed unsafe class TextCache : IDisposable
             char ch = text[i];
             ref readonly var g = ref face.Get(ch);
             if (ch != ' ' && ch != '\t')
-            {
-                float x0 = baseX + (pen + g.OffsetX * k) * ppu, y0 = baseY + g.OffsetY * k * ppu;
-                each(x0, y0, x0 + g.Width * k * ppu, y0 + g.Height * k * ppu, g, marks.Covers(i));
-            }
+                _boxes.Add(new GlyphBox { X = pen + g.OffsetX * k, Y = g.OffsetY * k, W = g.Width * k, H = g.Height * k, Glyph = ch < 256 ? ch : '?', Marked = marks.Covers(i) });
             pen += g.Advance * k + k;
         }
     }
 
     /// <summary>Fills the pixels whose centres fall inside the box (left and top edges in), nearest texel, source over.</summary>
-    private void Fill(float[] canvas, int w, int h, float x0, float y0, float x1, float y1, PixelFont.Glyph g, Pass pass)
+    private void Fill(float[] canvas, int w, int h, float x0, float y0, float x1, float y1, in PixelFont.Glyph g, in Pass pass)
     {
         int px0 = Math.Max(0, (int)MathF.Ceiling(x0 - 0.5f)), px1 = Math.Min(w, (int)MathF.Ceiling(x1 - 0.5f));
         int py0 = Math.Max(0, (int)MathF.Ceiling(y0 - 0.5f)), py1 = Math.Min(h, (int)MathF.Ceiling(y1 - 0.5f));
+        if (px0 >= px1 || py0 >= py1) return;
         float du = (g.U1 - g.U0) / (x1 - x0), dv = (g.V1 - g.V0) / (y1 - y0);
+        // Every row samples the same texel columns: found once, not per pixel.
+        var cols = _columns;
+        for (int px = px0; px < px1; px++)
+        {
+            float u = g.U0 + (px + 0.5f - x0) * du;
+            cols[px - px0] = Math.Clamp((int)MathF.Floor(u * _atlasW), 0, _atlasW - 1);
+        }
+        var atlas = _atlas;
         for (int py = py0; py < py1; py++)
         {
             float v = g.V0 + (py + 0.5f - y0) * dv;
             int ty = Math.Clamp((int)MathF.Floor(v * _atlasH), 0, _atlasH - 1);
             int row = ty * _atlasW;
-            for (int px = px0; px < px1; px++)
+            int c = (py * w + px0) * 4;
+            for (int px = px0; px < px1; px++, c += 4)
             {
-                float u = g.U0 + (px + 0.5f - x0) * du;
-                int tx = Math.Clamp((int)MathF.Floor(u * _atlasW), 0, _atlasW - 1);
-                int t = (row + tx) * 4;
-                float sa = pass.A * _atlas[t + 3] * (1f / 255f);
+                int t = (row + cols[px - px0]) * 4;
+                byte ta = atlas[t + 3];
+                // Most of a glyph's box is clear: nothing to blend.
+                if (ta == 0) continue;
+                float sa = pass.A * ta * (1f / 255f);
                 if (sa <= 0f) continue;
-                int c = (py * w + px) * 4;
                 float keep = 1f - sa;
-                canvas[c] = pass.R * _atlas[t] * (1f / 255f) * sa + canvas[c] * keep;
-                canvas[c + 1] = pass.G * _atlas[t + 1] * (1f / 255f) * sa + canvas[c + 1] * keep;
-                canvas[c + 2] = pass.B * _atlas[t + 2] * (1f / 255f) * sa + canvas[c + 2] * keep;
+                canvas[c] = pass.R * atlas[t] * (1f / 255f) * sa + canvas[c] * keep;
+                canvas[c + 1] = pass.G * atlas[t + 1] * (1f / 255f) * sa + canvas[c + 1] * keep;
+                canvas[c + 2] = pass.B * atlas[t + 2] * (1f / 255f) * sa + canvas[c + 2] * keep;
                 canvas[c + 3] = sa + canvas[c + 3] * keep;
             }
         }

@@ -33,4 +33,59 @@ public class TextCacheTests
         string watched = what == "shown" ? "label" : "100";
         Assert.Equal(kept, cache.TryGet(Key(watched), out _));
     }
+
+    // Two 2 x 2 blocks of ink, one font pixel apart, drawn at one window pixel per font pixel. A picture is a row
+    // per line: '#' the fill, 'r' the marked fill, 'o' the outline, 's' the shadow, '.' clear.
+    [Theory]
+    [InlineData("fill", "##.##|##.##")]
+    [InlineData("outline", "ooooooo|o##o##o|o##o##o|ooooooo")]
+    [InlineData("shadow", "##.##.|##s##s|.ss.ss")]
+    [InlineData("marked", "##...rr|##...rr")]
+    public void Passes_blend_in_order_around_the_glyphs_ink(string kind, string picture)
+    {
+        var face = new BitmapFace("blocks", 2);
+        foreach (char c in "ab") face.Add(new BitmapGlyph(c, 2, 2, 0, 2, new[] { true, true, true, true }));
+        var cache = new TextCache(new PixelFont(new BitmapFont(face)), new DrawStats());
+        var marks = kind == "marked" ? default(TextMarks).With(1, 1) : default;
+        var passes = new List<TextCache.Pass>();
+        if (kind == "shadow") passes.Add(new TextCache.Pass { Dx = 1, Dy = 1, A = 0.5f });
+        if (kind == "outline")
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dy != 0) passes.Add(new TextCache.Pass { Dx = dx, Dy = dy, G = 1f, A = 1f });
+        passes.Add(new TextCache.Pass { R = 1f, G = 1f, B = 1f, A = 1f, Marked = kind == "marked", MR = 1f, MA = 1f });
+        var key = new TextCache.Key("ab", 2f, 0, 0, 0, 0xffffffff, 17, 0, marks);
+
+        var bytes = cache.Rasterize(key, "ab", new[] { new TextLine(0, 2, 0, 0, 0) }, new[] { (0, 0) }, passes.ToArray(), out int ox, out int oy, out int w, out int h)!;
+
+        var rows = new List<string>();
+        for (int y = 0; y < h; y++)
+        {
+            var row = new char[w];
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                row[x] = (bytes[i], bytes[i + 1], bytes[i + 2], bytes[i + 3]) switch
+                {
+                    (_, _, _, 0) => '.',
+                    (255, 255, 255, 255) => '#',
+                    (255, 0, 0, 255) => 'r',
+                    (0, 255, 0, 255) => 'o',
+                    (0, 0, 0, 128) => 's',
+                    var p => throw new Xunit.Sdk.XunitException($"pixel {x},{y}: {p}"),
+                };
+            }
+            rows.Add(new string(row));
+        }
+        Assert.Equal(picture, Trimmed(rows));
+    }
+
+    // The glyph boxes carry a clear border: the picture compared is the inked part.
+    private static string Trimmed(List<string> rows)
+    {
+        var inked = rows.Where(r => r.Any(c => c != '.')).ToList();
+        int left = inked.Min(r => r.TakeWhile(c => c == '.').Count());
+        int right = inked.Max(r => r.TrimEnd('.').Length);
+        return string.Join("|", inked.Select(r => r[left..right]));
+    }
 }

@@ -293,18 +293,19 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < cs.Count; i++) RegisterSubtree(cs[i]);
     }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Late)> s_steps = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Frame, bool Late, bool First)> s_steps = new();
 
-    // Whether a behaviour type overrides the frame and late-frame steps (an empty base step needs no call). The
-    // methods of every behaviour type are kept for this look-up even in a trimmed, natively compiled build
-    // (the annotation on Behaviour).
-    private static (bool Frame, bool Late) StepsOf(
+    // Whether a behaviour type overrides the frame, late-frame and first-frame steps (an empty base step needs no
+    // call). The methods of every behaviour type are kept for this look-up even in a trimmed, natively compiled
+    // build (the annotation on Behaviour).
+    private static (bool Frame, bool Late, bool First) StepsOf(
         [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Behaviour.StepLookup)] Type t)
     {
         if (s_steps.TryGetValue(t, out var known)) return known;
         const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance
             | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        var steps = (Overrides(t, nameof(Behaviour.OnFrame), f), Overrides(t, nameof(Behaviour.OnLateFrame), f));
+        var steps = (Overrides(t, nameof(Behaviour.OnFrame), f), Overrides(t, nameof(Behaviour.OnLateFrame), f),
+            Overrides(t, nameof(Behaviour.OnFirstFrame), f));
         s_steps.TryAdd(t, steps);
         return steps;
 
@@ -319,9 +320,12 @@ public sealed partial class Runtime : IDisposable
         {
             b.Order = _nextOrder++;
             _all.Add(b);
-            var (frame, late) = StepsOf(b.GetType());
+            var (frame, late, first) = StepsOf(b.GetType());
             if (frame) _frameSteps.Add(b);
             if (late) _lateSteps.Add(b);
+            // The first-frame step only gates the frame steps: with none of the three, there is nothing to wait
+            // for, and the hundreds of pictures and texts in closed panels would be looked at every frame.
+            if (!frame && !late && !first) b.FirstFrameDone = true;
         }
         Wake(b);
     }

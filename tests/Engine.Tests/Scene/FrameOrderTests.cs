@@ -134,6 +134,13 @@ public class FrameOrderTests
         protected internal override void OnLateFrame() => Log.Add(Id + ":late");
     }
 
+    private sealed class FirstOnly : Behaviour
+    {
+        public List<string> Log = null!;
+        public string Id = "";
+        protected internal override void OnFirstFrame() => Log.Add(Id + ":first");
+    }
+
     [Fact]
     public void Frame_steps_run_for_inherited_and_late_only_types_in_creation_order()
     {
@@ -147,6 +154,8 @@ public class FrameOrderTests
             n.AddBehaviour(new InheritsStep { Log = log, Id = "b" });
             var off = rt.CreateNode("off", root);
             off.AddBehaviour(new StepBase { Log = log, Id = "off" });
+            off.AddBehaviour<Text>();
+            off.AddBehaviour(new FirstOnly { Log = log, Id = "once" });
             off.SetActive(false);
             n.AddBehaviour(new StepBase { Log = log, Id = "c" });
         });
@@ -159,6 +168,6 @@ public class FrameOrderTests
         rt.SceneRoot.FindChild("off")!.SetActive(true);
         rt.SceneRoot.FindChild("n")!.GetBehaviour<InheritsStep>()!.Node.Destroy();
         rt.RunFrame(); // "off" starts this frame; everything on the destroyed "n" is gone at once
-        Assert.Equal(new[] { "off:frame" }, log);
+        Assert.Equal(new[] { "once:first", "off:frame" }, log);
     }
 }
