@@ -35,20 +35,42 @@ internal sealed unsafe partial class Renderer
         public int Face;
         public bool ExtentKnown, HasExtent;
         public Vector2 ExtentMin, ExtentMax;
-        public long Used;
+        public long Used = -2;
         public TextCache.Entry? Cached;
+        // Window pixels per local unit when first asked for in the frame it was last drawn in.
+        public float FramePpu;
+        // Window pixels per pixel of its picture: 1, or while its size is on the move, its world scale (see Lay).
+        public float Scale = 1f;
     }
 
-    /// <summary>Lays the item's text out (or finds it laid out as it stands) and makes it the current text.</summary>
-    private Laid Lay(ref DrawItem it, float ppu)
+    // A text whose size moves (a damage number's pop, a button's bounce) would be rasterised anew at every size it
+    // passes through: it is drawn meanwhile from its picture at world scale 1, the one it shows at rest, scaled on
+    // the GPU. Far from that size the scaled picture would look coarse or lose its letters, so it is not used there.
+    private const float MinMovingScale = 0.5f, MaxMovingScale = 2f;
+
+    /// <summary>
+    /// Lays the item's text out (or finds it laid out as it stands) and makes it the current text. While its size is
+    /// on the move it is laid out as at world scale 1 (<see cref="Laid.Scale"/> says by how much it is drawn scaled).
+    /// </summary>
+    private Laid Lay(ref DrawItem it, float unitsToDesign, float boxScale)
     {
+        float ppu = unitsToDesign * boxScale;
         var t = it.Text!;
         if (!_laid.TryGetValue(t, out var l))
         {
             l = new Laid();
             _laid[t] = l;
         }
-        l.Used = _layoutFrame;
+        if (l.Used != _layoutFrame)
+        {
+            // First asked for this frame: on the move when its size differs from the last drawn frame's.
+            bool moving = l.Used == _layoutFrame - 1 && l.FramePpu > 0 && l.FramePpu != ppu;
+            l.Scale = MovingScale(moving, unitsToDesign);
+            l.FramePpu = ppu;
+            l.Used = _layoutFrame;
+        }
+        // Exactly as at rest, so the picture is the one it shows there.
+        if (l.Scale != 1f) ppu = boxScale;
         var box = it.Max - it.Min;
         if (!string.Equals(l.Value, t.Value, StringComparison.Ordinal) || l.FontSize != t.FontSize || l.Box != box || l.Alignment != t.Alignment
             || l.Wrap != t.Wrap || l.ShrinkToFit != t.ShrinkToFit || l.LineSpacing != t.LineSpacing || l.Ppu != ppu || l.Marks != t.Marks)
@@ -66,6 +88,10 @@ internal sealed unsafe partial class Renderer
         _lt = l;
         return l;
     }
+
+    /// <summary>How much larger than its picture a text is drawn: its world scale while on the move and near enough 1, else 1.</summary>
+    internal static float MovingScale(bool moving, float unitsToDesign) =>
+        moving && unitsToDesign >= MinMovingScale && unitsToDesign <= MaxMovingScale && MathF.Abs(unitsToDesign - 1f) > 1e-4f ? unitsToDesign : 1f;
 
     /// <summary>Once a drawn frame: forgets the layouts of texts not asked for in a while (most are gone).</summary>
     private void EndTextFrame()
@@ -95,7 +121,7 @@ internal sealed unsafe partial class Renderer
         float unitsToDesign = new Vector2(world.M21, world.M22).Length();
         float ppu = unitsToDesign * box.Scale;
         if (ppu <= 0) return;
-        if (Lay(ref it, ppu).Lines.Count == 0) return;
+        if (Lay(ref it, unitsToDesign, box.Scale).Lines.Count == 0) return;
         if (TextOutsideClip(ref it, box, t.OutlineWidth / unitsToDesign)) return;
 
         if (_textCache != null && DrawCachedText(ref it, box, unitsToDesign, ppu)) return;
@@ -140,10 +166,19 @@ internal sealed unsafe partial class Renderer
         if (MathF.Abs(world.M11 - world.M22) > 1e-4f * world.M22) return false;
         IReadOnlyList<TextLine> lines = ShownPart(ref it, box, _lt.Lines);
         if (lines.Count > _lineOrigins.Length) _lineOrigins = new (int, int)[lines.Count * 2];
+        // On the move, it is rasterised as at world scale 1 and drawn scaled (see Lay).
+        float moved = _lt.Scale;
+        if (moved != 1f)
+        {
+            ppu = _lt.Ppu;
+            unitsToDesign = 1f;
+        }
         // Smaller than one window pixel per font pixel, picking pixels would drop whole columns of the letters:
         // the text is rasterised at one pixel per font pixel and filtered down as it is drawn.
         float shrink = MathF.Min(1f, _lt.Size * ppu / Face.BaseSize);
         if (shrink < 0.999f) ppu /= shrink; else shrink = 1f;
+        // Window pixels per pixel of the picture.
+        float drawn = shrink * moved;
         float widest = 0;
         for (int li = 0; li < lines.Count; li++) widest = MathF.Max(widest, lines[li].Width * ppu);
         float tall = lines.Count * _lt.Size * t.LineSpacing * ppu;
@@ -157,8 +192,8 @@ internal sealed unsafe partial class Renderer
             if (line.Length == 0) { _lineOrigins[li] = default; continue; }
             var w = box.DesignToWindow(Vector2.Transform(new Vector2(it.Min.X + line.X, it.Max.Y - line.Y), world));
             if (first < 0) { first = li; bx = (int)MathF.Round(w.X); by = (int)MathF.Round(w.Y); fx = w.X; fy = w.Y; }
-            int sx = shrink < 1f ? (int)MathF.Round((w.X - fx) / shrink) : (int)MathF.Round(w.X) - bx;
-            int sy = shrink < 1f ? (int)MathF.Round((w.Y - fy) / shrink) : (int)MathF.Round(w.Y) - by;
+            int sx = drawn != 1f ? (int)MathF.Round((w.X - fx) / drawn) : (int)MathF.Round(w.X) - bx;
+            int sy = drawn != 1f ? (int)MathF.Round((w.Y - fy) / drawn) : (int)MathF.Round(w.Y) - by;
             _lineOrigins[li] = (sx, sy);
             hash = hash * 1_000_003 + line.Start;
             hash = hash * 1_000_003 + line.Length;
@@ -209,7 +244,7 @@ internal sealed unsafe partial class Renderer
         if (entry.Width == 0) return true;
         byte alpha = B(c.A);
         if (alpha == 0) return true;
-        float x0 = bx + entry.OffsetX * shrink, y0 = by + entry.OffsetY * shrink, x1 = x0 + entry.Width * shrink, y1 = y0 + entry.Height * shrink;
+        float x0 = bx + entry.OffsetX * drawn, y0 = by + entry.OffsetY * drawn, x1 = x0 + entry.Width * drawn, y1 = y0 + entry.Height * drawn;
         _stats.Quads++;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(entry.Texture.Id);
@@ -288,15 +323,16 @@ internal sealed unsafe partial class Renderer
     private static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r << 24 | g << 16 | b << 8 | a);
 
     /// <summary>Window pixels a text may touch: its laid-out lines widened as <see cref="TextOutsideClip"/> does. False when it draws nothing.</summary>
-    public bool TextBounds(ref DrawItem it, Letterbox box, out (float X0, float Y0, float X1, float Y1) bounds)
+    public bool TextBounds(ref DrawItem it, Letterbox box, out (float X0, float Y0, float X1, float Y1) bounds, out bool provisional)
     {
         bounds = default;
+        provisional = false;
         var t = it.Text!;
         var world = it.World;
         float unitsToDesign = new Vector2(world.M21, world.M22).Length();
         float ppu = unitsToDesign * box.Scale;
         if (ppu <= 0) return false;
-        var laid = Lay(ref it, ppu);
+        var laid = Lay(ref it, unitsToDesign, box.Scale);
         if (laid.Lines.Count == 0) return false;
         if (!laid.ExtentKnown)
         {
@@ -306,11 +342,19 @@ internal sealed unsafe partial class Renderer
         if (!laid.HasExtent) return false;
         var (min, max) = (laid.ExtentMin, laid.ExtentMax);
         var (x0, y0, x1, y1) = ChangedAreas.WindowBounds(min, max, world, box);
-        // Outline and shadow reach whole window pixels past the glyphs; the line's snap to a whole pixel one more.
-        float reach = 1f;
-        if (t.OutlineWidth > 0) reach += Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu));
-        if (t.Shadow) reach += Math.Max(1, (int)MathF.Round(_lt.Size / Face.BaseSize * ppu));
-        bounds = (x0 - reach, y0 - reach, x1 + reach, y1 + reach);
+        // Outline and shadow reach whole pixels of the picture past the glyphs (scaled with it while it moves, unless
+        // it is drawn glyph by glyph); the line's snap to a whole pixel one more.
+        float moved = laid.Scale;
+        provisional = moved != 1f;
+        float reach = 1f, shadow = 0f;
+        if (t.OutlineWidth > 0) reach += MathF.Max(1f, moved) * Math.Max(1, (int)MathF.Round(t.OutlineWidth / unitsToDesign * ppu));
+        if (t.Shadow)
+            shadow = MathF.Max(moved * Math.Max(1, (int)MathF.Round(_lt.Size / Face.BaseSize * laid.Ppu)),
+                Math.Max(1, (int)MathF.Round(_lt.Size / Face.BaseSize * ppu)));
+        // The shadow falls right and down of an upright text; turned or mirrored, it may fall anywhere.
+        bool upright = MathF.Abs(world.M12) < 1e-5f && MathF.Abs(world.M21) < 1e-5f && world.M11 > 0 && world.M22 > 0;
+        float before = upright ? reach : reach + shadow;
+        bounds = (x0 - before, y0 - before, x1 + reach + shadow, y1 + reach + shadow);
         return true;
     }
 

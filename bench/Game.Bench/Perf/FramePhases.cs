@@ -17,7 +17,8 @@ public sealed class FramePhases
 
     private readonly HeadlessHost _host;
     private readonly Runtime _rt;
-    private readonly Action _clockBegin, _inputBegin, _settle, _scenes, _firstFrame, _route, _routines, _destroys, _commit;
+    private readonly Action _clockBegin, _inputBegin, _settle, _scenes, _firstFrame, _route, _routines, _destroys;
+    private readonly Action<bool> _commit;
     private readonly Action<PlatformLog> _drain;
     private readonly Action<float, float> _tweens;
     private readonly Action<Behaviour, int> _guard;
@@ -43,8 +44,8 @@ public sealed class FramePhases
         _tweens = Bind<Action<float, float>>(_rt.Tweens, "Advance");
         _routines = Bind<Action>(_rt.Routines, "Advance");
         _destroys = Bind<Action>(_rt, "FlushDestroys");
-        _commit = Bind<Action>(_rt, "CommitStore");
-        _guard = Bind<Action<Behaviour, int>>(_rt, "Guard");
+        _commit = Bind<Action<bool>>(_rt, "CommitStore");
+        _guard = StepCaller(_rt);
         var p = Expression.Parameter(typeof(Behaviour));
         _firstDone = Expression.Lambda<Func<Behaviour, bool>>(
             Expression.Field(p, typeof(Behaviour).GetField("FirstFrameDone", Any)!), p).Compile();
@@ -60,6 +61,20 @@ public sealed class FramePhases
         var m = target.GetType().GetMethod(name, Any, typeof(T).GetMethod("Invoke")!.GetParameters().Select(q => q.ParameterType).ToArray())
             ?? throw new MissingMethodException(target.GetType().Name, name);
         return (T)Delegate.CreateDelegate(typeof(T), target, m);
+    }
+
+    /// <summary>The runtime's guarded call of one behaviour step: 0 its frame step, 1 its late frame step.</summary>
+    private static Action<Behaviour, int> StepCaller(Runtime rt)
+    {
+        var step = typeof(Runtime).GetNestedType("Step", Any) ?? throw new MissingMemberException(nameof(Runtime), "Step");
+        var call = typeof(Runtime).GetMethod("Call", Any, [typeof(Behaviour), step, typeof(bool)])
+            ?? throw new MissingMethodException(nameof(Runtime), "Call");
+        var b = Expression.Parameter(typeof(Behaviour));
+        var which = Expression.Parameter(typeof(int));
+        var chosen = Expression.Condition(Expression.Equal(which, Expression.Constant(0)),
+            Expression.Constant(Enum.Parse(step, "Frame"), step), Expression.Constant(Enum.Parse(step, "LateFrame"), step));
+        return Expression.Lambda<Action<Behaviour, int>>(
+            Expression.Call(Expression.Constant(rt), call, b, chosen, Expression.Constant(false)), b, which).Compile();
     }
 
     private static long Now => GC.GetAllocatedBytesForCurrentThread();
@@ -107,7 +122,7 @@ public sealed class FramePhases
         t = RunSteps(_lateSteps, 1, 9, t);
         _destroys();
         t = Mark(10, t);
-        _commit();
+        _commit(false);
         t = Mark(11, t);
         backend.Draw(_rt);
         Mark(12, t);

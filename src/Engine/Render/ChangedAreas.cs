@@ -33,8 +33,12 @@ public readonly record struct PixelBox(int X, int Y, int W, int H)
 /// <summary>What the changed-area drawing needs from whatever draws the pixels (the window, or a test's raster).</summary>
 public interface IDrawTarget
 {
-    /// <summary>Window pixels a text may touch, outline and shadow included. False when it draws nothing.</summary>
-    bool TextBounds(ref DrawItem item, Letterbox box, out (float X0, float Y0, float X1, float Y1) bounds);
+    /// <summary>
+    /// Window pixels a text may touch, outline and shadow included. False when it draws nothing. A text may be drawn
+    /// for now from a picture of another size while its size is on the move (<paramref name="provisional"/>): its
+    /// exact picture replaces that once it rests, which needs a redraw though the item itself stays the same.
+    /// </summary>
+    bool TextBounds(ref DrawItem item, Letterbox box, out (float X0, float Y0, float X1, float Y1) bounds, out bool provisional);
 
     /// <summary>Only these pixels change until the next call.</summary>
     void Scissor(PixelBox rect);
@@ -276,7 +280,8 @@ public sealed class ChangedAreas
                 r.Flags = (int)t.Alignment | (t.Wrap ? 1 << 16 : 0) | (t.ShrinkToFit ? 1 << 17 : 0) | (t.Shadow ? 1 << 18 : 0);
                 r.F1 = t.FontSize; r.F2 = t.LineSpacing; r.F3 = t.OutlineWidth; r.Color2 = t.OutlineColor;
                 if (!t.Marks.IsEmpty) r.MaterialHash = HashCode.Combine(t.Marks, t.MarkColor);
-                if (!target.TextBounds(ref it, box, out b)) continue;
+                if (!target.TextBounds(ref it, box, out b, out bool provisional)) continue;
+                if (provisional) r.Flags |= 1 << 19;
             }
             r.X0 = Math.Max(clip.X, (int)MathF.Floor(b.x0) - 1);
             r.Y0 = Math.Max(clip.Y, (int)MathF.Floor(b.y0) - 1);

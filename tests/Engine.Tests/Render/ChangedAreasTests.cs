@@ -7,7 +7,9 @@ namespace Engine.Tests.Render;
 /// <summary>
 /// The kept picture, redrawn only where the draw list changed, against drawing everything afresh, on a small CPU
 /// raster of the draw list. The raster fills a pixel when its centre lies inside an item, as the window does, and
-/// a window that is resized gets a drawable full of noise, made again when the window system catches up.
+/// a window that is resized gets a drawable full of noise, made again when the window system catches up. A text
+/// whose size changed since the last frame is drawn in a stand-in pattern, as the window draws a text on the move
+/// from a picture of another size, and in its own once it rests.
 /// </summary>
 public class ChangedAreasTests
 {
@@ -17,6 +19,9 @@ public class ChangedAreasTests
         public readonly int W, H;
         public readonly uint[] Px;
         private PixelBox _scissor;
+
+        /// <summary>Texts drawn in the stand-in pattern this frame.</summary>
+        public HashSet<Text> Moving = new();
 
         public Raster(int w, int h, Random noise)
         {
@@ -41,8 +46,9 @@ public class ChangedAreasTests
         private static (Vector2 Min, Vector2 Max) TextRect(ref DrawItem it) =>
             (new Vector2(it.Min.X, it.Max.Y - it.Text!.FontSize), new Vector2(it.Min.X + it.Text.Value.Length * Cell * it.Text.FontSize, it.Max.Y));
 
-        public bool TextBounds(ref DrawItem item, Letterbox box, out (float X0, float Y0, float X1, float Y1) bounds)
+        public bool TextBounds(ref DrawItem item, Letterbox box, out (float X0, float Y0, float X1, float Y1) bounds, out bool provisional)
         {
+            provisional = Moving.Contains(item.Text!);
             var (min, max) = TextRect(ref item);
             bounds = ChangedAreas.WindowBounds(min, max, item.World, box);
             return item.Text!.Value.Length > 0;
@@ -58,7 +64,7 @@ public class ChangedAreasTests
                 int ci = (int)((local.X - min.X) / cell);
                 int gx = (int)((local.X - min.X - ci * cell) / cell * 3), gy = (int)((max.Y - local.Y) / t.FontSize * 5);
                 if (ci >= t.Value.Length || gx > 2 || gy > 4) return 0;
-                int bits = (int)(t.Value[ci] * 2654435761u >> 9);
+                int bits = (int)(t.Value[ci] * 2654435761u >> 9) ^ (Moving.Contains(t) ? 0x5a5a : 0);
                 return (bits >> (gy * 3 + gx) & 1) != 0 ? 0xffffffffu : 0;
             });
         }
@@ -190,8 +196,13 @@ public class ChangedAreasTests
         public string Change()
         {
             var n = Pick();
-            switch (_rng.Next(9))
+            switch (_rng.Next(10))
             {
+                case 8:
+                    // Mostly a text's size (a pop, a bounce): drawn in the stand-in pattern this frame, its own after.
+                    float k = R(0.6f, 1.4f);
+                    n.Rect.LocalScale = new Vector3(k, k, 1);
+                    return "scale " + n.Name;
                 case 0:
                     n.Rect.AnchoredPosition += new Vector2(R(-60, 60), R(-60, 60));
                     return "move " + n.Name;
@@ -256,6 +267,7 @@ public class ChangedAreasTests
         bool drawableKnown = false;
         int partial = 0;
         var log = new List<string>();
+        var lastSizes = new Dictionary<Text, float>();
 
         for (int frame = 0; frame < 160; frame++)
         {
@@ -309,10 +321,20 @@ public class ChangedAreasTests
             bool lagging = drawable != null && drawableKnown;
             var state = new WindowState(ww, wh, lagging ? -1 : ww, lagging ? -1 : wh, fullscreen, focused, false);
             list.Build(host.Runtime);
+            var moving = new HashSet<Text>();
+            var textSizes = new Dictionary<Text, float>();
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].Text is { } t)
+                {
+                    textSizes[t] = list[i].World.M22;
+                    if (lastSizes.TryGetValue(t, out var was) && was != list[i].World.M22) moving.Add(t);
+                }
+            lastSizes = textSizes;
+            kept.Moving = moving;
             if (areas.Plan(list, box, state, kept) > 0) areas.DrawPlanned(list, box, kept);
             if (!areas.LastWasWhole) partial++;
 
-            var full = new Raster(ww, wh, noise);
+            var full = new Raster(ww, wh, noise) { Moving = moving };
             reference.DrawAll(list, box, ww, wh, full);
             for (int i = 0; i < full.Px.Length; i++)
                 if (full.Px[i] != kept.Px[i])
