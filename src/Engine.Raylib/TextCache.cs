@@ -218,7 +218,7 @@ internal sealed unsafe class TextCache : IDisposable
                 {
                     ref readonly var gb = ref boxes[b];
                     float x0 = baseX + gb.X, y0 = baseY + gb.Y;
-                    Fill(canvas, w, h, x0, y0, x0 + gb.W, y0 + gb.H, face.Glyphs[gb.Glyph], pass.Marked && gb.Marked ? marked : pass);
+                    Fill(canvas, w, h, x0, y0, x0 + gb.W, y0 + gb.H, face.Get(gb.Glyph), pass.Marked && gb.Marked ? marked : pass);
                 }
                 from = to;
             }
@@ -291,7 +291,7 @@ internal sealed unsafe class TextCache : IDisposable
             char ch = text[i];
             ref readonly var g = ref face.Get(ch);
             if (ch != ' ' && ch != '\t')
-                _boxes.Add(new GlyphBox { X = pen + g.OffsetX * k, Y = g.OffsetY * k, W = g.Width * k, H = g.Height * k, Glyph = ch < 256 ? ch : '?', Marked = marks.Covers(i) });
+                _boxes.Add(new GlyphBox { X = pen + g.OffsetX * k, Y = g.OffsetY * k, W = g.Width * k, H = g.Height * k, Glyph = ch, Marked = marks.Covers(i) });
             pen += g.Advance * k + k;
         }
     }
